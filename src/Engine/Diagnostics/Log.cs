@@ -1,0 +1,102 @@
+namespace SoleSalon.Engine;
+
+/// <summary>Severity of a log line.</summary>
+public enum LogLevel
+{
+    /// <summary>Plain information.</summary>
+    Info,
+    /// <summary>Something unusual; play goes on.</summary>
+    Warning,
+    /// <summary>Something failed; play goes on.</summary>
+    Error,
+    /// <summary>An exception was caught.</summary>
+    Exception,
+}
+
+/// <summary>
+/// The engine log: lines go to the console (unless muted), to an optional file and to every registered
+/// callback (the crash reporter registers one).
+/// </summary>
+public static class Log
+{
+    private static readonly object _gate = new();
+    private static StreamWriter? _file;
+    private static readonly List<Action<string, string, LogLevel>> _callbacks = new();
+    private static readonly List<string> _recent = new();
+
+    /// <summary>Whether lines are also written to standard error (the console).</summary>
+    public static bool ToConsole { get; set; } = true;
+    /// <summary>How many recent lines <see cref="Recent"/> keeps.</summary>
+    public static int RecentCapacity { get; set; } = 4096;
+
+    /// <summary>Registers a callback (message, stack trace, level).</summary>
+    public static void AddCallback(Action<string, string, LogLevel> callback) { lock (_gate) _callbacks.Add(callback); }
+    /// <summary>Removes a callback.</summary>
+    public static void RemoveCallback(Action<string, string, LogLevel> callback) { lock (_gate) _callbacks.Remove(callback); }
+
+    /// <summary>The most recent lines, oldest first (tests read them).</summary>
+    public static IReadOnlyList<string> Recent { get { lock (_gate) return _recent.ToArray(); } }
+
+    /// <summary>Also writes every line to this file (appending); null stops it.</summary>
+    public static void SetFile(string? path)
+    {
+        lock (_gate)
+        {
+            _file?.Dispose();
+            _file = null;
+            if (path == null) return;
+            try
+            {
+                _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"log file {path} cannot be written: {e.Message}");
+            }
+        }
+    }
+
+    /// <summary>Writes an information line.</summary>
+    public static void Info(object? message) => Write(LogLevel.Info, message?.ToString() ?? "Null", "");
+    /// <summary>Writes a warning line.</summary>
+    public static void Warning(object? message) => Write(LogLevel.Warning, message?.ToString() ?? "Null", "");
+    /// <summary>Writes an error line.</summary>
+    public static void Error(object? message) => Write(LogLevel.Error, message?.ToString() ?? "Null", "");
+    /// <summary>Writes a caught exception with its stack trace.</summary>
+    public static void Exception(Exception e) => Write(LogLevel.Exception, $"{e.GetType().Name}: {e.Message}", e.StackTrace ?? "");
+
+    private static void Write(LogLevel level, string message, string stack)
+    {
+        Action<string, string, LogLevel>[] callbacks;
+        lock (_gate)
+        {
+            string prefix = level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", LogLevel.Exception => "[exception] ", _ => "" };
+            string line = prefix + message;
+            _recent.Add(line);
+            if (_recent.Count > RecentCapacity) _recent.RemoveRange(0, _recent.Count - RecentCapacity);
+            if (ToConsole) Console.Error.WriteLine(line);
+            _file?.WriteLine(stack.Length > 0 ? line + Environment.NewLine + stack : line);
+            callbacks = _callbacks.ToArray();
+        }
+        foreach (var cb in callbacks)
+        {
+            try { cb(message, stack, level); }
+            catch (System.Exception e) { Console.Error.WriteLine($"log callback failed: {e.Message}"); }
+        }
+    }
+
+    /// <summary>True when a recent line contains the text.</summary>
+    public static bool Contains(string text)
+    {
+        lock (_gate) foreach (var l in _recent) if (l.Contains(text, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    internal static void Reset()
+    {
+        lock (_gate) { _recent.Clear(); _callbacks.Clear(); }
+    }
+
+    /// <summary>Closes the log file.</summary>
+    public static void Close() => SetFile(null);
+}

@@ -1,0 +1,88 @@
+namespace SoleSalon.Engine;
+
+/// <summary>A loaded (or loading) scene: its root nodes and the live components that it ticks.</summary>
+public sealed class Scene
+{
+    private readonly List<Node> _roots = new();
+    private readonly List<Component?> _components = new();
+    private int _holes;
+
+    internal Scene(string name) { Name = name; }
+
+    /// <summary>The scene's name ("SampleScene").</summary>
+    public string Name { get; }
+    /// <summary>True once the scene is loaded and its nodes can be active.</summary>
+    public bool IsLoaded { get; internal set; }
+    /// <summary>The root nodes in order.</summary>
+    public IReadOnlyList<Node> Roots => _roots;
+    /// <summary>Number of live components (for benchmarks and tests).</summary>
+    public int ComponentCount => _components.Count - _holes;
+
+    internal void AddRoot(Node n)
+    {
+        _roots.Add(n);
+        n.SetSceneRecursive(this);
+    }
+
+    internal void RemoveRoot(Node n) => _roots.Remove(n);
+
+    internal void Register(Component c)
+    {
+        if (c.RegistryIndex >= 0) return;
+        c.RegistryIndex = _components.Count;
+        _components.Add(c);
+    }
+
+    internal void Unregister(Component c)
+    {
+        int i = c.RegistryIndex;
+        if (i < 0 || i >= _components.Count || _components[i] != c) return;
+        _components[i] = null;
+        c.RegistryIndex = -1;
+        _holes++;
+    }
+
+    /// <summary>Copies the live components into buf (reused between frames) in registration order.</summary>
+    internal void Snapshot(List<Component> buf)
+    {
+        if (_holes > 64 && _holes > _components.Count / 4) Compact();
+        foreach (var c in _components) if (c != null) buf.Add(c);
+    }
+
+    private void Compact()
+    {
+        int w = 0;
+        for (int r = 0; r < _components.Count; r++)
+        {
+            var c = _components[r];
+            if (c == null) continue;
+            c.RegistryIndex = w;
+            _components[w++] = c;
+        }
+        _components.RemoveRange(w, _components.Count - w);
+        _holes = 0;
+    }
+
+    /// <summary>The first active node of this scene with the given root-relative path or name.</summary>
+    public Node? FindRoot(string name)
+    {
+        foreach (var r in _roots) if (r.Name == name && !r.IsDestroyed) return r;
+        return null;
+    }
+
+    internal void Activate()
+    {
+        IsLoaded = true;
+        foreach (var r in _roots.ToArray()) r.RefreshActive();
+    }
+
+    internal void Unload()
+    {
+        foreach (var r in _roots.ToArray())
+        {
+            if (!r.IsDestroyed) Node.DestroyImmediate(r);
+        }
+        _roots.Clear();
+        IsLoaded = false;
+    }
+}
