@@ -15,7 +15,7 @@ public enum RenderMode
 /// Surface look: colour, main texture, emission, glossiness and render mode, with the named properties the
 /// game uses ("_Color", "_MainTex", "_EmissionColor", "_Glossiness") plus free named values.
 /// </summary>
-public sealed class Material
+public sealed class Material : IHasColor
 {
     private readonly Dictionary<string, float> _floats = new();
     private readonly Dictionary<string, Color> _colors = new();
