@@ -92,7 +92,7 @@ public sealed class Node
 
     private void AttachComponent(Component c)
     {
-        if (c.Node != null) throw new InvalidOperationException("component is attached already");
+        if (c.NodeOrNull != null) throw new InvalidOperationException("component is attached already");
         c.Attach(this);
         _components.Add(c);
         Scene?.Register(c);
