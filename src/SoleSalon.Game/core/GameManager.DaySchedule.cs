@@ -52,6 +52,54 @@ public partial class GameManager
     };
 
     /// <summary>
+    /// Builds the day's queues of models and main conditions; a day already begun resumes with the
+    /// customers not yet finished.
+    /// </summary>
+    internal void SetDayDate()
+    {
+        var (models, diseases) = BuildDay(Day, GameProgress.PeopleNumber, CuredPeopleNumber, NeedToCurePeopleNumber,
+            GameProgress.GetHistoryDiseaseType(1), GameProgress.GetHistoryDiseaseType(2), GameProgress.GetHistoryDiseaseType(3));
+        // the queues are empty whenever a day is drawn; clearing keeps a stray call from doubling them
+        NeedToCurePeople_PeopleIndex.Clear();
+        NeedToCurePeople_PeopleIndex.AddRange(models);
+        NeedToCurePeople_DiseaseType.Clear();
+        NeedToCurePeople_DiseaseType.AddRange(diseases);
+    }
+
+    /// <summary>
+    /// First step of building a customer's foot: marks the foot shown and, unless the visit is extras-only,
+    /// offers the extra care step to every third mission. Returns the mission number.
+    /// </summary>
+    internal int BeginShowFoot()
+    {
+        showFoot = true;
+        int m = GameProgress.PeopleNumber + 1;
+        if (!OnlyMoreStep && m % 3 == 0) IsMoreStep = true;
+        return m;
+    }
+
+    /// <summary>
+    /// Chooses the conditions of the foot of mission <paramref name="m"/>: the main one at the head of the
+    /// queue (left there) and the extras that join it, and writes <see cref="Analytics_ToolNames"/>. The
+    /// analytics text keeps an extra equal to the main condition; the returned extras do not. Null, logged,
+    /// when no main condition is queued.
+    /// </summary>
+    internal FootConditions? ChooseFootConditions(int m)
+    {
+        if (NeedToCurePeople_DiseaseType.Count == 0)
+        {
+            Log.Warning($"no main condition queued for mission {m}");
+            return null;
+        }
+        var main = NeedToCurePeople_DiseaseType[0];
+        var extras = DrawExtras(Day, m, main, GameProgress.HasNextOneDisease,
+            GameProgress.GetHistoryDiseaseType(1), GameProgress.GetHistoryDiseaseType(2), GameProgress.GetHistoryDiseaseType(3));
+        Analytics_ToolNames = AnalyticsToolNames(main, extras);
+        extras.Remove(main);
+        return new FootConditions(main, extras);
+    }
+
+    /// <summary>
     /// The day's queues from scratch: a model index and a main condition per customer, less the first
     /// <paramref name="cured"/> customers, who were finished before a restart. Models are drawn first.
     /// </summary>
