@@ -81,7 +81,7 @@ public partial class GameManager : Component
     /// <summary>Foot-care mask material, black skin.</summary>
     public Material FootCare_Black = null!;
     /// <summary>Template of the floating tip text.</summary>
-    public Node GameTipTextTemplate = null!;
+    public Text GameTipTextTemplate = null!;
     /// <summary>Template of the mouth test.</summary>
     public Node MouthTemplate = null!;
     /// <summary>The treatment chair in use.</summary>
@@ -145,16 +145,35 @@ public partial class GameManager : Component
     /// <summary>Tool names of the current customer, for analytics.</summary>
     public string Analytics_ToolNames = "";
     // missionTip (mission list) and missionTool (tool bar) join here with the mission panels
-    // fitUpFreeButton0–2 and fitUpCashButton0–2 (buttons) join here with the canvas widgets
+    /// <summary>Free upgrade button of fit-up slot 0.</summary>
+    public Button fitUpFreeButton0 = null!;
+    /// <summary>Free upgrade button of fit-up slot 1.</summary>
+    public Button fitUpFreeButton1 = null!;
+    /// <summary>Free upgrade button of fit-up slot 2.</summary>
+    public Button fitUpFreeButton2 = null!;
+    /// <summary>Cash upgrade button of fit-up slot 0.</summary>
+    public Button fitUpCashButton0 = null!;
+    /// <summary>Cash upgrade button of fit-up slot 1.</summary>
+    public Button fitUpCashButton1 = null!;
+    /// <summary>Cash upgrade button of fit-up slot 2.</summary>
+    public Button fitUpCashButton2 = null!;
     // pushItem (promotion tile) joins here with the platform services
-    // btnSwitchFoot (button) joins here with the canvas widgets
+    /// <summary>Switches the foot between sole and top.</summary>
+    public Button btnSwitchFoot = null!;
     /// <summary>The tutorial is running.</summary>
     public bool isTuto;
     /// <summary>A foot has been built for the current customer.</summary>
     public bool showFoot;
     /// <summary>Conditions of the current foot.</summary>
     public List<DiseaseType> CurListDiseaseType = new();
-    // moreStepButton, _finishDoubleBtn, _giftRewardButton, _tipJarRewardButton (buttons) join here with the canvas widgets
+    /// <summary>The extra care offer's video button.</summary>
+    public Button moreStepButton = null!;
+    /// <summary>The finish panel's video bonus button.</summary>
+    public Button _finishDoubleBtn = null!;
+    /// <summary>The gift box's video button.</summary>
+    public Button _giftRewardButton = null!;
+    /// <summary>The tip jar's video button.</summary>
+    public Button _tipJarRewardButton = null!;
     /// <summary>The gift-box panel queued to open when the finish panel closes.</summary>
     public Action? GiftPanelHandler;
     /// <summary>The unlock panel queued to open when the finish panel closes.</summary>
@@ -168,8 +187,16 @@ public partial class GameManager : Component
     /// <summary>False while a free fit-up upgrade is applied.</summary>
     public bool canGetResult = true;
 
-    /// <summary>A logging hook that does nothing.</summary>
-    public void PrintLog(object log) { }
+    /// <inheritdoc />
+    protected override void Awake()
+    {
+        _GameManager = this;
+    }
+
+    /// <summary>A logging hook that deliberately does nothing (the text dictionary reports through it).</summary>
+    public void PrintLog(object log)
+    {
+    }
 
     // ---- rules the creation, first frame and tick apply ----
 
