@@ -51,11 +51,7 @@ public class PaintBench
         return _mask.Paint(_centre, _radius, _flip ? _scrape : _restore) + _counter.TotalA;
     }
 
-    /// <summary>The sphere rests on texels it has already scraped (the held knife standing still).</summary>
+    /// <summary>The sphere rests on texels it has already scraped (the held knife standing still): nothing changes.</summary>
     [Benchmark]
-    public int StampOnScrapedTexels()
-    {
-        _mask.Paint(_centre, _radius, _scrape);
-        return _mask.Paint(_centre, _radius, _scrape) + _counter.TotalA;
-    }
+    public int StampOnScrapedTexels() => _mask.Paint(_centre, _radius, _scrape) + _counter.TotalA;
 }
