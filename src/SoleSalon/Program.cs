@@ -1,12 +1,90 @@
+using System.Diagnostics;
+using SoleSalon.Engine;
+using SoleSalon.Game;
+
 namespace SoleSalon;
 
 /// <summary>The executable: parses the command line and runs the game in a window or headless.</summary>
 public static class Program
 {
     /// <summary>Entry point.</summary>
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>Runs the game with a command line; returns the exit code (2: bad command line, 1: cannot start).</summary>
+    internal static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        Console.Error.WriteLine("SoleSalon: the command line is not wired yet");
-        return 2;
+        if (!Options.TryParse(args, out var options, out var error))
+        {
+            stderr.WriteLine("SoleSalon: " + error);
+            return 2;
+        }
+        if (options.Help)
+        {
+            stdout.Write(Options.Usage);
+            return 0;
+        }
+        if (options.Autoplay)
+        {
+            stderr.WriteLine("SoleSalon: --autoplay is not available yet");
+            return 2;
+        }
+
+        if (!TryPrepareDataDir(options, out var dataDir, out error))
+        {
+            stderr.WriteLine("SoleSalon: " + error);
+            return options.DataDir != null ? 2 : 1;
+        }
+        Application.PersistentDataPath = dataDir;
+        Log.SetFile(Path.Combine(dataDir, "log.txt"));
+        try
+        {
+            return options.Headless ? RunHeadless(options, stdout) : RunWindow(options, stdout, stderr);
+        }
+        finally
+        {
+            Log.Close();
+        }
+    }
+
+    private static bool TryPrepareDataDir(Options options, out string dir, out string error)
+    {
+        error = "";
+        dir = Path.GetFullPath(options.DataDir ?? Application.DefaultDataPath());
+        try
+        {
+            Directory.CreateDirectory(dir);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            error = options.DataDir != null
+                ? $"--data-dir '{options.DataDir}' cannot be used as the data folder: {e.Message}"
+                : $"the data folder '{dir}' cannot be created: {e.Message} (choose one with --data-dir)";
+            return false;
+        }
+    }
+
+    private static int RunHeadless(Options options, TextWriter stdout)
+    {
+        using var host = new HeadlessHost(options.Width, options.Height);
+        GameSetup.Start();
+        var frameMs = new List<double>(options.Frames ?? 1024);
+        long t0 = Stopwatch.GetTimestamp();
+        while (!Application.QuitRequested && (options.Frames == null || host.Frames < options.Frames))
+        {
+            long start = Stopwatch.GetTimestamp();
+            host.Tick();
+            if (options.Bench) frameMs.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+        host.Quit();
+        Log.Info($"headless run: {host.Frames} frames in {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms");
+        if (options.Bench) stdout.WriteLine(FrameStats.ToJson("headless", frameMs));
+        return 0;
+    }
+
+    private static int RunWindow(Options options, TextWriter stdout, TextWriter stderr)
+    {
+        stderr.WriteLine("SoleSalon: the window is not available in this build; use --headless");
+        return 1;
     }
 }
