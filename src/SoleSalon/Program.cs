@@ -38,10 +38,27 @@ public static class Program
         Log.SetFile(Path.Combine(dataDir, "log.txt"));
         try
         {
-            return options.Headless ? RunHeadless(options, stdout) : RunWindow(options, stdout, stderr);
+            try
+            {
+                ProgressStore.Open(dataDir);
+            }
+            catch (ProgressStoreException e)
+            {
+                stderr.WriteLine("SoleSalon: " + e.Message);
+                return 1;
+            }
+            foreach (var (key, value) in options.Sets)
+            {
+                if (value is int i) ProgressStore.SetInt(key, i);
+                else ProgressStore.SetString(key, (string)value);
+            }
+            int code = options.Headless ? RunHeadless(options, stdout) : RunWindow(options, stdout, stderr);
+            if (code == 0 && options.DumpStore) stdout.WriteLine(ProgressStore.ToJson());
+            return code;
         }
         finally
         {
+            ProgressStore.Close();
             Log.Close();
         }
     }
