@@ -1,0 +1,173 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+
+[assembly: InternalsVisibleTo("Engine.Raylib.Tests")]
+
+namespace SoleSalon.Engine.Raylib;
+
+/// <summary>A canvas vertex: window pixel position, texture coordinate, tint, and the rounded-rect mask.</summary>
+internal struct CanvasVertex
+{
+    public Vector2 Position;
+    public Vector2 Uv;
+    /// <summary>
+    /// Kind and rounded-rect mask, carried in the batch's normal (which raylib normalises): (0, 0, 0) plain,
+    /// (0, 0, −1) text, otherwise xy = (|p| − (half size − radius)) / (radius · <see cref="CanvasBatch.MaskRange"/>)
+    /// and z = what makes the vector unit length. The xy part is linear across a quarter of the rect, so the
+    /// GPU interpolates it exactly.
+    /// </summary>
+    public Vector3 Mask;
+    public byte R, G, B, A;
+}
+
+/// <summary>
+/// Streams canvas geometry into raylib's render batch through one shader. Quads and convex polygons of
+/// the same texture share a batch entry, so the canvas costs one GL draw per texture change.
+/// </summary>
+internal sealed unsafe class CanvasBatch : IDisposable
+{
+    // The mask travels in the batch's normal attribute: no uniform changes, so rounded panels batch.
+    // The kind of each vertex travels there too (see CanvasVertex.Mask).
+    private const string VertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragMask;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragMask = vertexNormal;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragMask;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            // text reads a sharper mip level: small glyphs stay crisp without shimmering
+            vec4 c = fragMask.z < -0.5 ? texture(texture0, fragTexCoord, TEXT_BIAS) : texture(texture0, fragTexCoord);
+            c *= colDiffuse * fragColor;
+            // rounded rect: s is the corner offset in radii; its screen derivative gives radii per pixel
+            vec2 s = fragMask.xy * MASK_RANGE;
+            float perPx = max(length(vec2(dFdx(s.x), dFdy(s.x))), length(vec2(dFdx(s.y), dFdy(s.y))));
+            if (fragMask.z > 0.5)
+            {
+                float d = length(max(s, 0.0)) + min(max(s.x, s.y), 0.0) - 1.0;
+                c.a *= clamp(0.5 - d / max(perPx, 1e-6), 0.0, 1.0);
+            }
+            finalColor = c;
+        }
+        """;
+
+    /// <summary>Largest corner offset, in radii, the mask encodes (a panel 8192 radii across).</summary>
+    public const float MaskRange = 8192f;
+    /// <summary>Mip bias of text: negative reads sharper levels (chosen on screenshots).</summary>
+    public const float TextMipBias = -0.65f;
+
+    private Shader _shader;
+    private uint _texture;
+    private bool _open;
+
+    public CanvasBatch()
+    {
+        var fragment = FragmentShader
+            .Replace("TEXT_BIAS", TextMipBias.ToString("0.0###", System.Globalization.CultureInfo.InvariantCulture))
+            .Replace("MASK_RANGE", MaskRange.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture));
+        _shader = Raylib_cs.Raylib.LoadShaderFromMemory(VertexShader, fragment);
+        if (!Raylib_cs.Raylib.IsShaderValid(_shader) || _shader.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException("the canvas shader did not compile (see the raylib log)");
+    }
+
+    /// <summary>Texture switches since <see cref="Begin"/>: one GL draw each.</summary>
+    public int DrawCalls { get; private set; }
+    /// <summary>Quads emitted since <see cref="Begin"/> (a polygon counts its fan quads).</summary>
+    public int Quads { get; private set; }
+
+    public void Begin()
+    {
+        Raylib_cs.Raylib.BeginShaderMode(_shader);
+        // mirrored nodes (negative scale) turn their quads around; the canvas has no back faces
+        Rlgl.DisableBackfaceCulling();
+        _open = true;
+        _texture = uint.MaxValue;
+        DrawCalls = 0;
+        Quads = 0;
+    }
+
+    public void End()
+    {
+        if (!_open) return;
+        _open = false;
+        Raylib_cs.Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetTexture(0);
+    }
+
+    private void Use(uint texture)
+    {
+        if (texture == _texture) return;
+        _texture = texture;
+        DrawCalls++;
+    }
+
+    public void Quad(uint texture, in CanvasVertex a, in CanvasVertex b, in CanvasVertex c, in CanvasVertex d)
+    {
+        Use(texture);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Put(a); Put(b); Put(c); Put(d);
+        Rlgl.End();
+        Quads++;
+    }
+
+    /// <summary>A convex polygon (counter-clockwise on screen), as a fan of quads.</summary>
+    public void Polygon(uint texture, ReadOnlySpan<CanvasVertex> v)
+    {
+        if (v.Length < 3) return;
+        Use(texture);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin((int)DrawMode.Quads);
+        int i = 1;
+        for (; i + 2 < v.Length; i += 2)
+        {
+            Put(v[0]); Put(v[i]); Put(v[i + 1]); Put(v[i + 2]);
+            Quads++;
+        }
+        if (i + 1 < v.Length)
+        {
+            // one triangle left: a quad whose last corner repeats
+            Put(v[0]); Put(v[i]); Put(v[i + 1]); Put(v[i + 1]);
+            Quads++;
+        }
+        Rlgl.End();
+    }
+
+    private static void Put(in CanvasVertex v)
+    {
+        Rlgl.Color4ub(v.R, v.G, v.B, v.A);
+        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+        Rlgl.Normal3f(v.Mask.X, v.Mask.Y, v.Mask.Z);
+        Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+    }
+
+    public void Dispose()
+    {
+        End();
+        if (_shader.Id != 0 && Raylib_cs.Raylib.IsWindowReady()) Raylib_cs.Raylib.UnloadShader(_shader);
+        _shader = default;
+    }
+}
