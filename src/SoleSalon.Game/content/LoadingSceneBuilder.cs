@@ -29,6 +29,8 @@ public static class LoadingSceneBuilder
     /// <summary>Creates the scene's nodes.</summary>
     public static void Build()
     {
+        // the percentage text changes every frame: its glyphs belong in the atlas from the start
+        GlyphSet.Register("正在加载中（0123456789%）美足沙龙SoleSalon · 足部护理");
         var camNode = new Node("Main Camera") { Tag = "MainCamera" };
         var cam = camNode.AddComponent<Camera>();
         cam.BackgroundColor = SkyBottom;
