@@ -14,7 +14,7 @@ public class TweenTargetTests : TweenFixture
         var other = new Node("Other").Transform;
         int done = 0;
         light.ScaleTo(1f, 0.3f).OnComplete(() => done++);
-        light.RotateBy(new Vector3(0f, 0f, 30f), 1f).SetLoops(-1, LoopKind.Incremental).SetEase(Ease.Linear);
+        light.RotateBy(new Vector3(0f, 0f, 30f), 0.1f).SetLoops(-1, LoopKind.Incremental).SetEase(Ease.Linear);
         light.LocalMoveYTo(5f, 1f).SetDelay(2f); // still waiting: completing reads its start, then lands
         other.ScaleTo(2f, 1f);
         Host.Run(15);
@@ -29,8 +29,8 @@ public class TweenTargetTests : TweenFixture
             Assert.Equal(Vector3.One, light.LocalScale);
             Assert.Equal(1, done);
             Assert.Equal(5f, light.LocalPosition.Y);
-            // an endless spin completes at the end of its current loop
-            Assert.Equal(30f, light.LocalEulerAngles.Z, 3);
+            // an endless spin, in its third loop, completes at the end of that loop
+            Assert.Equal(90f, light.LocalEulerAngles.Z, 3);
         }
         else
         {
