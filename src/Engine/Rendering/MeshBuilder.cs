@@ -334,7 +334,7 @@ public static class MeshBuilder
             for (int j = 0; j < cols; j++)
             {
                 // a point on the axis takes the middle of its column's span, so its triangles map evenly
-                float u = p.X == 0f ? (j + 0.5f) / segments : (float)j / segments;
+                float u = p.X == 0f ? MathF.Min((j + 0.5f) / segments, 1f) : (float)j / segments;
                 float a = u * MathF.PI * 2f;
                 float s = MathF.Sin(a), c = MathF.Cos(a);
                 b.Vertex(new Vector3(p.X * s, p.Y, p.X * c), new Vector3(n.X * s, n.Y, n.X * c), new Vector2(u, v[i] / total));

@@ -23,8 +23,8 @@ public class RaycastTests
             case "box":
             {
                 // scale (2, 1, 1) then +90° about y: local x ∈ [0, 1] becomes world z ∈ [−2, 0]
-                var parent = Node("parent", new Vector3(10, 0, 0), new Vector3(0, 90, 0), new Vector3(2, 1, 1));
-                var box = Node("box", parent: parent).AddComponent<BoxCollider>();
+                var parent = Make("parent", new Vector3(10, 0, 0), new Vector3(0, 90, 0), new Vector3(2, 1, 1));
+                var box = Make("box", parent: parent).AddComponent<BoxCollider>();
                 box.Center = new Vector3(0.5f, 0, 0);
                 collider = box;
                 ray = new Ray(new Vector3(10.2f, 0.3f, -10), Vector3.UnitZ);
@@ -35,8 +35,8 @@ public class RaycastTests
             case "sphere":
             {
                 // the largest scale axis sizes the sphere: radius 0.5 × 3; local (1, 0, 0) turns to world +y
-                var parent = Node("parent", new Vector3(0, 5, 0), new Vector3(0, 0, 90), new Vector3(1, 3, 1));
-                var sphere = Node("ball", new Vector3(1, 0, 0), parent: parent).AddComponent<SphereCollider>();
+                var parent = Make("parent", new Vector3(0, 5, 0), new Vector3(0, 0, 90), new Vector3(1, 3, 1));
+                var sphere = Make("ball", new Vector3(1, 0, 0), parent: parent).AddComponent<SphereCollider>();
                 collider = sphere;
                 ray = new Ray(new Vector3(0, 6, -10), Vector3.UnitZ);
                 point = new Vector3(0, 6, -1.5f);
@@ -47,8 +47,8 @@ public class RaycastTests
             {
                 // +90° about x turns local +z into −y and +y into +z: the unit cube becomes 1 × 4 × 1 along y
                 bool mirrored = shape == "mirrored mesh";
-                var parent = Node("parent", Vector3.Zero, new Vector3(90, 0, 0), new Vector3(mirrored ? -1 : 1, 1, 4));
-                var node = Node("cube", parent: parent);
+                var parent = Make("parent", Vector3.Zero, new Vector3(90, 0, 0), new Vector3(mirrored ? -1 : 1, 1, 4));
+                var node = Make("cube", parent: parent);
                 node.AddComponent<MeshRenderer>().Mesh = MeshBuilder.Cube();
                 collider = node.AddComponent<MeshCollider>();
                 ray = new Ray(new Vector3(0, 10, 0), -Vector3.UnitY);
@@ -83,7 +83,7 @@ public class RaycastTests
         var boxes = new BoxCollider[3];
         for (int i = 0; i < 3; i++)
         {
-            boxes[i] = Node("b" + i, new Vector3(0, 0, 2 * (i + 1))).AddComponent<BoxCollider>();
+            boxes[i] = Make("b" + i, new Vector3(0, 0, 2 * (i + 1))).AddComponent<BoxCollider>();
             boxes[i].Size = new Vector3(1, 1, 0.2f);
         }
         boxes[2].Node.Layer = 8;
@@ -108,7 +108,7 @@ public class RaycastTests
         boxes[0].Enabled = true;
         boxes[1].Node.SetActive(true);
         Assert.Same(boxes[0], Hit(100));
-        SoleSalon.Engine.Node.DestroyImmediate(boxes[0].Node);
+        Node.DestroyImmediate(boxes[0].Node);
         Assert.Same(boxes[1], Hit(100));
         Assert.Equal(2, PhysicsApi.ColliderCount);
     }
@@ -117,15 +117,15 @@ public class RaycastTests
     public void Rays_from_inside_a_shape_or_at_a_back_face_miss_it()
     {
         using var host = Start();
-        var sphere = Node("s").AddComponent<SphereCollider>();
+        var sphere = Make("s").AddComponent<SphereCollider>();
         var inside = new Ray(Vector3.Zero, Vector3.UnitX);
         Assert.False(PhysicsApi.Raycast(inside, out _));
         sphere.Enabled = false;
-        var box = Node("b").AddComponent<BoxCollider>();
+        var box = Make("b").AddComponent<BoxCollider>();
         Assert.False(PhysicsApi.Raycast(inside, out _));
         box.Enabled = false;
 
-        var node = Node("m");
+        var node = Make("m");
         node.AddComponent<MeshRenderer>().Mesh = MeshBuilder.Cube();
         node.AddComponent<MeshCollider>();
         Assert.False(PhysicsApi.Raycast(inside, out _));

@@ -14,7 +14,7 @@ internal static class TestWorld
         return host;
     }
 
-    public static Node Node(string name, Vector3 position = default, Vector3 euler = default, Vector3? scale = null, Node? parent = null)
+    public static Node Make(string name, Vector3 position = default, Vector3 euler = default, Vector3? scale = null, Node? parent = null)
     {
         var n = new Node(name, parent);
         n.Transform.LocalPosition = position;

@@ -10,12 +10,12 @@ public class TriggerTests
     public void A_contact_is_reported_once_to_both_nodes_and_again_only_after_separating()
     {
         using var host = Start();
-        var tool = Node("tool", new Vector3(5, 0, 0));
+        var tool = Make("tool", new Vector3(5, 0, 0));
         var toolProbe = tool.AddComponent<ContactProbe>();
         var trigger = tool.AddComponent<SphereCollider>();
         trigger.Radius = 0.2f;
         trigger.IsTrigger = true;
-        var target = Node("piece", Vector3.Zero, new Vector3(0, 45, 0));
+        var target = Make("piece", Vector3.Zero, new Vector3(0, 45, 0));
         var targetProbe = target.AddComponent<ContactProbe>();
         var second = target.AddComponent<ContactProbe>();
         var box = target.AddComponent<BoxCollider>();
@@ -59,15 +59,15 @@ public class TriggerTests
     public void A_trigger_below_a_body_reports_to_the_body_node_and_not_to_its_own_colliders()
     {
         using var host = Start();
-        var tool = Node("Knife", new Vector3(5, 0, 0));
+        var tool = Make("Knife", new Vector3(5, 0, 0));
         tool.AddComponent<Rigidbody>();
         var toolProbe = tool.AddComponent<ContactProbe>();
         var handle = tool.AddComponent<BoxCollider>(); // part of the same body: never a contact
-        var child = Node("Collider", parent: tool);
+        var child = Make("Collider", parent: tool);
         var childProbe = child.AddComponent<ContactProbe>();
         var trigger = child.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
-        var target = Node("nail");
+        var target = Make("nail");
         var targetCollider = target.AddComponent<SphereCollider>();
 
         tool.Transform.Position = new Vector3(0.5f, 0, 0);
@@ -97,10 +97,10 @@ public class TriggerTests
     public void Shapes_touch_exactly_when_they_overlap(string pair, bool touches)
     {
         using var host = Start();
-        var probe = Node("probe").AddComponent<ContactProbe>();
+        var probe = Make("probe").AddComponent<ContactProbe>();
         var p = probe.Node;
         Collider trigger;
-        var other = Node("other");
+        var other = Make("other");
         switch (pair)
         {
             case "sphere-sphere touching":
