@@ -63,6 +63,12 @@ internal static class ImageGeometry
             return;
         }
 
+        if (q.Fill != FillShape.Radial360 && q.Radius > 0f && IsAxisAligned(q))
+        {
+            Corners(batch, q, amount, cx, cy, radius);
+            return;
+        }
+
         // a masked image reaches one pixel past its rect so that its outer edge is smoothed on both sides
         float padX = 0f, padY = 0f;
         if (radius > 0f)
@@ -84,12 +90,41 @@ internal static class ImageGeometry
         }
     }
 
+    // An unrotated rounded rect: only the four corner squares run the mask, the rest is plain (its
+    // straight edges are as sharp as any unrounded image's); far fewer masked pixels on big panels.
+    private static void Corners(CanvasBatch batch, in ImageQuad q, float amount, float cx, float cy, float radius)
+    {
+        float sx = q.Ex.Length(), sy = q.Ey.Length();
+        float r = MathF.Min(radius, MathF.Min(q.X1 - q.X0, q.Y1 - q.Y0) * 0.5f);
+        float padX = 1f / MathF.Max(sx, 1e-6f), padY = 1f / MathF.Max(sy, 1e-6f);
+        Span<Vector2> quad = stackalloc Vector2[4];
+        // plain: the middle column, and the left and right columns between the corners
+        Piece(batch, q, amount, quad, q.X0 + r, q.X1 - r, q.Y0, q.Y1, cx, cy, 0f);
+        Piece(batch, q, amount, quad, q.X0, q.X0 + r, q.Y0 + r, q.Y1 - r, cx, cy, 0f);
+        Piece(batch, q, amount, quad, q.X1 - r, q.X1, q.Y0 + r, q.Y1 - r, cx, cy, 0f);
+        // masked corners, one pixel beyond the rect for the smoothed outer edge
+        Piece(batch, q, amount, quad, q.X0 - padX, q.X0 + r, q.Y0 - padY, q.Y0 + r, cx, cy, radius);
+        Piece(batch, q, amount, quad, q.X1 - r, q.X1 + padX, q.Y0 - padY, q.Y0 + r, cx, cy, radius);
+        Piece(batch, q, amount, quad, q.X1 - r, q.X1 + padX, q.Y1 - r, q.Y1 + padY, cx, cy, radius);
+        Piece(batch, q, amount, quad, q.X0 - padX, q.X0 + r, q.Y1 - r, q.Y1 + padY, cx, cy, radius);
+    }
+
+    private static void Piece(CanvasBatch batch, in ImageQuad q, float amount, Span<Vector2> quad, float x0, float x1, float y0, float y1, float cx, float cy, float radius)
+    {
+        CutLinear(q, amount, ref x0, ref x1, ref y0, ref y1);
+        if (x1 <= x0 || y1 <= y0) return;
+        quad[0] = new(x0, y1); quad[1] = new(x0, y0); quad[2] = new(x1, y0); quad[3] = new(x1, y1);
+        Polygon(batch, q, quad, cx, cy, radius);
+    }
+
+    private static bool IsAxisAligned(in ImageQuad q)
+        => (MathF.Abs(q.Ex.Y) < 1e-4f && MathF.Abs(q.Ey.X) < 1e-4f) || (MathF.Abs(q.Ex.X) < 1e-4f && MathF.Abs(q.Ey.Y) < 1e-4f);
+
     // Rounded corners as asked; a rotated square image gets a half-pixel radius so that its edges are smoothed.
     private static float EffectiveRadius(in ImageQuad q)
     {
         if (q.Radius > 0f) return q.Radius;
-        bool aligned = (MathF.Abs(q.Ex.Y) < 1e-4f && MathF.Abs(q.Ey.X) < 1e-4f) || (MathF.Abs(q.Ex.X) < 1e-4f && MathF.Abs(q.Ey.Y) < 1e-4f);
-        if (aligned) return 0f;
+        if (IsAxisAligned(q)) return 0f;
         return 0.5f / MathF.Max(MathF.Min(q.Ex.Length(), q.Ey.Length()), 1e-6f);
     }
 

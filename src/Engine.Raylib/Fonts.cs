@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using Raylib_cs;
+using RlImage = Raylib_cs.Image;
 using RlTexture = Raylib_cs.Texture2D;
 
 namespace SoleSalon.Engine.Raylib;
@@ -23,7 +24,7 @@ internal readonly struct AtlasGlyph
 
 /// <summary>
 /// The game's font as one glyph atlas (ASCII, every registered character and whatever texts asked for),
-/// rasterised at one pixel size and drawn scaled with trilinear filtering. A text that needs a glyph the
+/// rasterised at one pixel size and drawn scaled with bilinear filtering. A text that needs a glyph the
 /// atlas lacks rebuilds it once with every missing character added.
 /// </summary>
 public sealed unsafe class Fonts : IGlyphMetrics, IDisposable
@@ -53,6 +54,7 @@ public sealed unsafe class Fonts : IGlyphMetrics, IDisposable
         Path = path;
         PixelSize = pixelSize;
         _fileData = File.ReadAllBytes(path);
+        EmSize = pixelSize * EmPerLineBox(_fileData);
         for (int c = 32; c < 127; c++) _wanted.Add(c);
         Build();
         if (_glyphs.Count <= 1) throw new InvalidDataException($"font file holds no usable TrueType face: {path}");
@@ -75,8 +77,10 @@ public sealed unsafe class Fonts : IGlyphMetrics, IDisposable
     /// <summary>Bumped at each build; cached layouts of an older generation are stale.</summary>
     public int Generation => Builds;
 
-    /// <summary>Line height in atlas pixels.</summary>
+    /// <summary>Line box (ascent + descent) in atlas pixels: the atlas pixel size.</summary>
     public float LineHeight => PixelSize;
+    /// <summary>The em in atlas pixels (smaller than the line box by the font's ascent and descent).</summary>
+    public float EmSize { get; }
 
     internal uint TextureId => _texture.Id;
     internal AtlasGlyph Solid { get; private set; }
@@ -146,7 +150,7 @@ public sealed unsafe class Fonts : IGlyphMetrics, IDisposable
             Raylib_cs.Raylib.UnloadImage(solid->Image);
             byte* px = (byte*)Raylib_cs.Raylib.MemAlloc(SolidSize * SolidSize);
             for (int i = 0; i < SolidSize * SolidSize; i++) px[i] = 255;
-            solid->Image = new Image { Data = px, Width = SolidSize, Height = SolidSize, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+            solid->Image = new RlImage { Data = px, Width = SolidSize, Height = SolidSize, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
             solid->OffsetX = 0; solid->OffsetY = 0; solid->AdvanceX = 0;
 
             Rectangle* recs = null;
@@ -154,8 +158,9 @@ public sealed unsafe class Fonts : IGlyphMetrics, IDisposable
             try
             {
                 var texture = Raylib_cs.Raylib.LoadTextureFromImage(atlas);
-                Raylib_cs.Raylib.GenTextureMipmaps(ref texture);
-                Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+                // bilinear without mipmaps: as sharp as trilinear with a sharpening bias at the game's text
+                // sizes (compared on screenshots), and llvmpipe draws mipmapped text ~0.6 ms slower per frame
+                Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
                 Raylib_cs.Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
                 if (_texture.Id != 0) Raylib_cs.Raylib.UnloadTexture(_texture);
                 _texture = texture;
@@ -193,6 +198,33 @@ public sealed unsafe class Fonts : IGlyphMetrics, IDisposable
         var line = $"font atlas built: {_glyphs.Count} glyphs at {PixelSize} px, {_texture.Width}x{_texture.Height}, {LastBuildMilliseconds:0.0} ms";
         if (Builds == 1) Log.Info(line);
         else Log.Info(line + " (a text needed glyphs the atlas lacked)");
+    }
+
+    // stb_truetype scales ascent − descent (hhea) to the pixel size: the em is that much smaller
+    private static float EmPerLineBox(byte[] ttf)
+    {
+        static int U16(byte[] b, int o) => (b[o] << 8) | b[o + 1];
+        static int S16(byte[] b, int o) => (short)U16(b, o);
+        try
+        {
+            int tables = U16(ttf, 4);
+            int head = -1, hhea = -1;
+            for (int i = 0; i < tables; i++)
+            {
+                int rec = 12 + 16 * i;
+                int off = (ttf[rec + 8] << 24) | (ttf[rec + 9] << 16) | (ttf[rec + 10] << 8) | ttf[rec + 11];
+                if (ttf[rec] == 'h' && ttf[rec + 1] == 'e' && ttf[rec + 2] == 'a' && ttf[rec + 3] == 'd') head = off;
+                if (ttf[rec] == 'h' && ttf[rec + 1] == 'h' && ttf[rec + 2] == 'e' && ttf[rec + 3] == 'a') hhea = off;
+            }
+            if (head < 0 || hhea < 0) return 1f;
+            int upem = U16(ttf, head + 18);
+            int box = S16(ttf, hhea + 4) - S16(ttf, hhea + 6);
+            return upem > 0 && box > 0 ? (float)upem / box : 1f;
+        }
+        catch (IndexOutOfRangeException)
+        {
+            return 1f;
+        }
     }
 
     /// <summary>Frees the atlas texture.</summary>

@@ -3,22 +3,24 @@ namespace SoleSalon.Engine.Raylib;
 /// <summary>Glyph measures a layout needs, in the font's own pixels.</summary>
 public interface IGlyphMetrics
 {
-    /// <summary>Height of one line at the font's pixel size.</summary>
+    /// <summary>Height of one line box (ascent + descent) in font pixels.</summary>
     float LineHeight { get; }
-    /// <summary>Horizontal advance of a character at the font's pixel size (0 when absent).</summary>
+    /// <summary>The em in font pixels: a text of font size N has an em of N layout units.</summary>
+    float EmSize { get; }
+    /// <summary>Horizontal advance of a character in font pixels (0 when absent).</summary>
     float Advance(int codepoint);
 }
 
-/// <summary>A stretch of text in one colour (rich-text colour tags split a text into runs).</summary>
-public readonly record struct TextRun(string Text, Color Color);
-
-/// <summary>One placed character: pen position from the rect's top-left corner (y downwards), in the layout's units.</summary>
-public readonly record struct LaidGlyph(int Codepoint, float X, float Y, Color Color);
+/// <summary>
+/// One placed character: pen position at the top of its line box, from the rect's top-left corner (y
+/// downwards), in layout units; its run's colour (null: the text's colour) and weight.
+/// </summary>
+public readonly record struct LaidGlyph(int Codepoint, float X, float Y, Color? Color, bool Bold);
 
 /// <summary>How a text is laid out in its rect.</summary>
 public readonly record struct TextLayoutSettings
 {
-    /// <summary>Height of a line box in layout units (the text's font size).</summary>
+    /// <summary>The em in layout units (the text's font size).</summary>
     public float FontSize { get; init; }
     /// <summary>Rect width in layout units.</summary>
     public float Width { get; init; }
@@ -28,7 +30,7 @@ public readonly record struct TextLayoutSettings
     public float AlignX { get; init; }
     /// <summary>Vertical anchor: 0 top, 0.5 middle, 1 bottom.</summary>
     public float AlignY { get; init; }
-    /// <summary>Distance between baselines as a multiple of the font size.</summary>
+    /// <summary>Distance between baselines as a multiple of the line box.</summary>
     public float LineSpacing { get; init; }
     /// <summary>Whether lines wrap at the rect width.</summary>
     public bool Wrap { get; init; }
@@ -38,7 +40,7 @@ public readonly record struct TextLayoutSettings
 }
 
 /// <summary>The result's extent.</summary>
-public readonly record struct TextBlock(int Lines, float Width, float Height, float Top);
+public readonly record struct TextBlock(int Lines, float Width, float Height, float Top, float FontSize);
 
 /// <summary>
 /// Lays text out in a rect: lines break at the rect width between any two CJK characters and at spaces
@@ -50,7 +52,8 @@ public static class TextLayout
     private struct Cell
     {
         public int Codepoint;
-        public Color Color;
+        public Color? Color;
+        public bool Bold;
         public float Advance;
     }
 
@@ -62,10 +65,49 @@ public static class TextLayout
     {
         var cells = _cells ??= new();
         var lines = _lines ??= new();
+        Prepare(metrics, runs, settings, cells, lines);
+        return Place(metrics, settings, cells, lines, output);
+    }
+
+    /// <summary>
+    /// Lays the runs out at the largest whole font size from <see cref="TextLayoutSettings.FontSize"/> down to
+    /// <paramref name="minFontSize"/> at which the text fits the rect (the smallest when none does).
+    /// </summary>
+    public static TextBlock LayoutToFit(IGlyphMetrics metrics, IReadOnlyList<TextRun> runs, in TextLayoutSettings settings, int minFontSize, List<LaidGlyph> output)
+    {
+        var cells = _cells ??= new();
+        var lines = _lines ??= new();
+        int hi = (int)MathF.Floor(settings.FontSize), lo = Math.Max(1, Math.Min(minFontSize, hi));
+        if (Fits(metrics, runs, settings with { FontSize = hi }, cells, lines)) lo = hi;
+        else
+        {
+            // the largest size that fits, by bisection (fitting only gets easier as the size shrinks)
+            while (hi - lo > 1)
+            {
+                int mid = (lo + hi) / 2;
+                if (Fits(metrics, runs, settings with { FontSize = mid }, cells, lines)) lo = mid; else hi = mid;
+            }
+        }
+        var s = settings with { FontSize = lo };
+        Prepare(metrics, runs, s, cells, lines);
+        return Place(metrics, s, cells, lines, output);
+    }
+
+    private static bool Fits(IGlyphMetrics metrics, IReadOnlyList<TextRun> runs, in TextLayoutSettings s, List<Cell> cells, List<(int, int, float)> lines)
+    {
+        Prepare(metrics, runs, s, cells, lines);
+        float lineBox = s.FontSize * metrics.LineHeight / MathF.Max(metrics.EmSize, 1e-6f);
+        float height = lines.Count == 0 ? 0f : (lines.Count - 1) * lineBox * s.LineSpacing + lineBox;
+        if (height > s.Height + 0.01f) return false;
+        foreach (var (_, _, w) in lines) if (w > s.Width + 0.01f) return false;
+        return true;
+    }
+
+    private static void Prepare(IGlyphMetrics metrics, IReadOnlyList<TextRun> runs, in TextLayoutSettings settings, List<Cell> cells, List<(int, int, float)> lines)
+    {
         cells.Clear();
         lines.Clear();
-        float scale = metrics.LineHeight > 0 ? settings.FontSize / metrics.LineHeight : 0f;
-
+        float scale = metrics.EmSize > 0 ? settings.FontSize / metrics.EmSize : 0f;
         foreach (var run in runs)
         {
             if (string.IsNullOrEmpty(run.Text)) continue;
@@ -75,14 +117,17 @@ public static class TextLayout
                 if (cp == '\r') continue;
                 if (cp == '\t') cp = ' ';
                 float adv = cp == '\n' ? 0f : metrics.Advance(cp) * scale;
-                cells.Add(new Cell { Codepoint = cp, Color = run.Color, Advance = adv });
+                cells.Add(new Cell { Codepoint = cp, Color = run.Color, Bold = run.Bold, Advance = adv });
             }
         }
-
         BreakLines(cells, settings.Wrap ? settings.Width : float.PositiveInfinity, lines);
+    }
 
-        float lineStep = settings.FontSize * settings.LineSpacing;
-        float blockHeight = lines.Count == 0 ? 0f : (lines.Count - 1) * lineStep + settings.FontSize;
+    private static TextBlock Place(IGlyphMetrics metrics, in TextLayoutSettings settings, List<Cell> cells, List<(int Start, int End, float Width)> lines, List<LaidGlyph> output)
+    {
+        float lineBox = settings.FontSize * metrics.LineHeight / MathF.Max(metrics.EmSize, 1e-6f);
+        float lineStep = lineBox * settings.LineSpacing;
+        float blockHeight = lines.Count == 0 ? 0f : (lines.Count - 1) * lineStep + lineBox;
         float top = (settings.Height - blockHeight) * settings.AlignY;
         float widest = 0f;
         for (int l = 0; l < lines.Count; l++)
@@ -94,17 +139,17 @@ public static class TextLayout
             for (int i = start; i < end; i++)
             {
                 var c = cells[i];
-                if (c.Codepoint != ' ' && c.Codepoint != '\n') output.Add(new LaidGlyph(c.Codepoint, x, y, c.Color));
+                if (c.Codepoint != ' ' && c.Codepoint != '\n') output.Add(new LaidGlyph(c.Codepoint, x, y, c.Color, c.Bold));
                 x += c.Advance;
             }
         }
-        return new TextBlock(lines.Count, widest, blockHeight, top);
+        return new TextBlock(lines.Count, widest, blockHeight, top, settings.FontSize);
     }
 
     /// <summary>Width of a single line of text (no wrapping) in layout units.</summary>
     public static float MeasureLine(IGlyphMetrics metrics, string text, float fontSize)
     {
-        float scale = metrics.LineHeight > 0 ? fontSize / metrics.LineHeight : 0f;
+        float scale = metrics.EmSize > 0 ? fontSize / metrics.EmSize : 0f;
         float w = 0f, widest = 0f;
         foreach (var rune in text.EnumerateRunes())
         {
