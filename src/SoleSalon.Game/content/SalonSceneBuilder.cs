@@ -39,7 +39,7 @@ public static class SalonSceneBuilder
         Light.Ambient = new Color(0.50f, 0.45f, 0.42f);
         var room = new Node("Room");
         BuildShell(room);
-        BuildWindow(room, new Vector3(MinX, FloorY + 2.05f, 1.6f));
+        BuildWindow(room, new Vector3(MinX, FloorY + 2.05f, 3.6f));
         BuildLights();
         BuildCamera();
     }
