@@ -62,12 +62,18 @@ public static class Input
     /// <summary>Whether touches are simulated from the mouse (always on here).</summary>
     public static bool SimulateMouseWithTouches => true;
 
-    /// <summary>True while the button (0 = left) is held.</summary>
-    public static bool GetMouseButton(int button) => button == 0 && _down;
-    /// <summary>True in the frame the button was pressed.</summary>
-    public static bool GetMouseButtonDown(int button) => button == 0 && _down && !_wasDown;
-    /// <summary>True in the frame the button was released.</summary>
-    public static bool GetMouseButtonUp(int button) => button == 0 && !_down && _wasDown;
+    /// <summary>True while the button (0 = left) is held (false while the canvas holds the press).</summary>
+    public static bool GetMouseButton(int button) => button == 0 && _down && !CapturedByCanvas;
+    /// <summary>True in the frame the button was pressed (false when the press landed on the canvas).</summary>
+    public static bool GetMouseButtonDown(int button) => button == 0 && _down && !_wasDown && !CapturedByCanvas;
+    /// <summary>True in the frame the button was released (false when the press had landed on the canvas).</summary>
+    public static bool GetMouseButtonUp(int button) => button == 0 && !_down && _wasDown && !CapturedByCanvas;
+
+    // a press that landed on the canvas belongs to it until released: the scene-facing queries see nothing
+    internal static bool CapturedByCanvas;
+    internal static bool RawHeld => _down;
+    internal static bool RawPressed => _down && !_wasDown;
+    internal static bool RawReleased => !_down && _wasDown;
 
     /// <summary>True while the key is held.</summary>
     public static bool GetKey(Key key) => _keys.Contains(key);
@@ -76,8 +82,8 @@ public static class Input
     /// <summary>True in the frame the key went up.</summary>
     public static bool GetKeyUp(Key key) => !_keys.Contains(key) && _lastKeys.Contains(key);
 
-    /// <summary>"Mouse X" or "Mouse Y": the pointer's movement this frame in pixels × 0.1 (y up); 0 for other names.</summary>
-    public static float GetAxis(string axisName) => axisName switch
+    /// <summary>"Mouse X" or "Mouse Y": the pointer's movement this frame in pixels × 0.1 (y up); 0 for other names and while the canvas holds the press.</summary>
+    public static float GetAxis(string axisName) => CapturedByCanvas ? 0f : axisName switch
     {
         "Mouse X" => PointerDelta.X * AxisScale,
         "Mouse Y" => PointerDelta.Y * AxisScale,
@@ -87,8 +93,8 @@ public static class Input
     /// <summary>Pixels to axis units ("Mouse X" = delta × this).</summary>
     public const float AxisScale = 0.1f;
 
-    /// <summary>Touches on the screen: the held (or just released) left button is touch 0.</summary>
-    public static int TouchCount => _down || _wasDown ? 1 : 0;
+    /// <summary>Touches on the screen: the held (or just released) left button is touch 0; none while the canvas holds it.</summary>
+    public static int TouchCount => (_down || _wasDown) && !CapturedByCanvas ? 1 : 0;
 
     /// <summary>The touch at index (only 0 exists).</summary>
     public static Touch GetTouch(int index)
@@ -136,6 +142,7 @@ public static class Input
         _rawDown = _down = _wasDown = false;
         _rawKeys.Clear(); _keys.Clear(); _lastKeys.Clear();
         _hasPos = false;
+        CapturedByCanvas = false;
         PointerDelta = Vector2.Zero;
         Acceleration = Vector3.Zero;
     }

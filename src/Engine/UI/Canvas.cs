@@ -1,9 +1,291 @@
+using System.Numerics;
+
 namespace SoleSalon.Engine;
 
-// Placeholder shell: the canvas module replaces this file (keep ProcessPointer/ResetAll).
-/// <summary>The portrait canvas.</summary>
+/// <summary>One graphic to draw this frame, in drawing order, with everything the backend needs resolved.</summary>
+public readonly struct UiDrawItem
+{
+    internal UiDrawItem(Graphic graphic, Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br, Rect? clip, Color color, float pixelsPerUnit, bool blocks)
+    {
+        Graphic = graphic; BottomLeft = bl; TopLeft = tl; TopRight = tr; BottomRight = br;
+        Clip = clip; Color = color; PixelsPerUnit = pixelsPerUnit; BlocksRaycasts = blocks;
+    }
+
+    /// <summary>The graphic (an <see cref="Image"/>, <see cref="RawImage"/> or <see cref="Text"/>).</summary>
+    public Graphic Graphic { get; }
+    /// <summary>Bottom-left corner in screen pixels (bottom-left origin).</summary>
+    public Vector2 BottomLeft { get; }
+    /// <summary>Top-left corner in screen pixels.</summary>
+    public Vector2 TopLeft { get; }
+    /// <summary>Top-right corner in screen pixels.</summary>
+    public Vector2 TopRight { get; }
+    /// <summary>Bottom-right corner in screen pixels.</summary>
+    public Vector2 BottomRight { get; }
+    /// <summary>Screen-pixel bounds of the corners.</summary>
+    public Rect ScreenRect
+    {
+        get
+        {
+            Span<Vector2> c = [BottomLeft, TopLeft, TopRight, BottomRight];
+            return RectTransform.Bounds(c);
+        }
+    }
+    /// <summary>True when the rectangle is not rotated (corners form an axis-aligned box).</summary>
+    public bool IsAxisAligned => MathF.Abs(BottomLeft.Y - BottomRight.Y) < 0.01f && MathF.Abs(BottomLeft.X - TopLeft.X) < 0.01f;
+    /// <summary>Screen-pixel rectangle that masks clip this graphic to, or null.</summary>
+    public Rect? Clip { get; }
+    /// <summary>Final colour: the graphic's colour × the press/disabled tint, alpha × every canvas group's alpha above.</summary>
+    public Color Color { get; }
+    /// <summary>Screen pixels per local canvas unit (canvas scale × node scales): font pixels = font size × this.</summary>
+    public float PixelsPerUnit { get; }
+    /// <summary>Whether this graphic can take presses (raycast target in a hierarchy that blocks raycasts).</summary>
+    public bool BlocksRaycasts { get; }
+}
+
+/// <summary>
+/// The portrait canvas on a root node: 1080 units wide, as tall as the screen's aspect makes it. Its node's
+/// Transform maps canvas units to screen pixels (origin at the screen centre, scale = Screen.Width / 1080),
+/// so a canvas node's world position is its pivot in screen pixels (bottom-left origin, y up).
+/// Canvases draw in ascending <see cref="SortOrder"/>; inside a canvas, parents before children and earlier
+/// siblings before later ones. The press goes to the topmost raycast target under the pointer.
+/// </summary>
 public partial class Canvas : Component
 {
-    internal static void ProcessPointer() { }
-    internal static void ResetAll() { }
+    /// <summary>Canvas width in units; the height follows the screen's aspect.</summary>
+    public const float ReferenceWidth = 1080f;
+
+    private static readonly List<Canvas> _all = new();
+    private static readonly List<Canvas> _sorted = new();
+    private static readonly List<UiDrawItem> _items = new();
+    private static int _registrations;
+    private static Selectable? _pressed;
+    private int _sortOrder;
+    private int _registration;
+    private RectTransform? _rt;
+
+    /// <summary>Drawing order among canvases: higher draws later, on top, and takes presses first.</summary>
+    public int SortOrder { get => _sortOrder; set => _sortOrder = value; }
+
+    /// <summary>Canvas units to screen pixels.</summary>
+    public static float ScaleFactor => Screen.Width / ReferenceWidth;
+    /// <summary>The canvas size in units: (1080, 1080 × Screen.Height / Screen.Width).</summary>
+    public Vector2 Size => new(ReferenceWidth, Screen.Height / ScaleFactor);
+    /// <summary>The canvas node's rect transform (its size is driven by the screen).</summary>
+    public RectTransform RectTransform
+    {
+        get
+        {
+            _rt ??= GetComponent<RectTransform>() ?? Node.AddComponent<RectTransform>();
+            _rt.DrivenBy = this;
+            return _rt;
+        }
+    }
+
+    /// <summary>True when the pointer is over a graphic that takes presses, or a press held now began on the canvas.</summary>
+    public static bool IsPointerOverUI { get; private set; }
+    /// <summary>The selectable that holds the current press, if any.</summary>
+    public static Selectable? PressedSelectable => _pressed;
+    /// <summary>Active canvases in drawing order.</summary>
+    public static IReadOnlyList<Canvas> Sorted { get { Sort(); return _sorted; } }
+
+    /// <summary>A screen point (pixels, bottom-left origin) in canvas units (bottom-left origin).</summary>
+    public static Vector2 ScreenToCanvas(Vector2 screen) => screen / ScaleFactor;
+    /// <summary>A canvas point (units, bottom-left origin) in screen pixels.</summary>
+    public static Vector2 CanvasToScreen(Vector2 canvas) => canvas * ScaleFactor;
+
+    /// <inheritdoc/>
+    protected internal override void Awake()
+    {
+        if (Node.Parent != null) Log.Warning($"canvas on {Node.GetPath()} is not on a root node: it is laid out as if it were");
+        _ = RectTransform;
+        ApplyRoot();
+    }
+
+    /// <inheritdoc/>
+    protected internal override void OnEnable()
+    {
+        _ = RectTransform;
+        if (!_all.Contains(this)) { _registration = _registrations++; _all.Add(this); }
+    }
+
+    /// <inheritdoc/>
+    protected internal override void OnDisable()
+    {
+        _all.Remove(this);
+        if (_pressed != null && _pressed.GetComponentInParent<Canvas>() == this) _pressed = null;
+    }
+
+    /// <summary>Keeps the root Transform mapping canvas units to screen pixels.</summary>
+    internal void ApplyRoot()
+    {
+        var t = Transform;
+        float k = ScaleFactor;
+        var pos = new Vector3(Screen.Width * 0.5f, Screen.Height * 0.5f, 0f);
+        var scale = new Vector3(k, k, 1f);
+        if (t.LocalPosition != pos) t.LocalPosition = pos;
+        if (t.LocalScale != scale) t.LocalScale = scale;
+    }
+
+    /// <summary>Lays out every node of this canvas.</summary>
+    public void Layout() => RectTransform.ResolveTree(Size, new Vector2(0.5f));
+
+    private static void Sort()
+    {
+        _sorted.Clear();
+        foreach (var c in _all) if (c.IsActiveAndEnabled) _sorted.Add(c);
+        _sorted.Sort((a, b) => a._sortOrder != b._sortOrder ? a._sortOrder.CompareTo(b._sortOrder) : a._registration.CompareTo(b._registration));
+    }
+
+    /// <summary>
+    /// Lays out every active canvas and fills <paramref name="items"/> with the graphics to draw, bottom first.
+    /// Graphics of inactive nodes, disabled components and zero-alpha groups' subtrees are left out.
+    /// </summary>
+    public static void CollectDrawList(List<UiDrawItem> items)
+    {
+        items.Clear();
+        Sort();
+        foreach (var c in _sorted)
+        {
+            c.Layout();
+            Collect(c.Node, items, null, 1f, true, c.RectTransform.Size);
+        }
+    }
+
+    private static void Collect(Node node, List<UiDrawItem> items, Rect? clip, float alpha, bool blocks, Vector2 size)
+    {
+        if (!node.ActiveInHierarchy) return;
+        var comps = node.Components;
+        Mask? mask = null;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case CanvasGroup g when g.IsActiveAndEnabled:
+                    alpha *= g.Alpha;
+                    blocks &= g.BlocksRaycasts;
+                    break;
+                case Mask m when m.IsActiveAndEnabled:
+                    mask = m;
+                    break;
+            }
+        }
+        var rt = node.GetComponent<RectTransform>();
+        Span<Vector2> c = stackalloc Vector2[4];
+        float ppu = 0f;
+        if (rt != null)
+        {
+            var m = node.Transform.LocalToWorld;
+            RectTransform.CornersOf(rt.RectResolved(size), m, c);
+            ppu = new Vector2(m.M11, m.M12).Length();
+        }
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Graphic g || !g.IsActiveAndEnabled || rt == null) continue;
+            if (mask != null && !mask.ShowMaskGraphic && mask.Graphic == g) continue;
+            var col = g.Color * g.CurrentTint;
+            col = col.WithAlpha(col.A * alpha);
+            items.Add(new UiDrawItem(g, c[0], c[1], c[2], c[3], clip, col, ppu, blocks && g.RaycastTarget));
+        }
+        if (mask != null && rt != null)
+        {
+            var r = RectTransform.Bounds(c);
+            clip = clip is { } old ? old.Intersect(r) : r;
+        }
+        var ch = node.Children;
+        for (int i = 0; i < ch.Count; i++)
+        {
+            var crt = ch[i].GetComponent<RectTransform>();
+            var csize = crt?.SizeInParent(size) ?? Vector2.Zero;
+            Collect(ch[i], items, clip, alpha, blocks, csize);
+        }
+    }
+
+    /// <summary>The topmost graphic under a screen point that takes presses, or null.</summary>
+    public static Graphic? Raycast(Vector2 screen)
+    {
+        CollectDrawList(_items);
+        return RaycastCollected(screen);
+    }
+
+    private static Graphic? RaycastCollected(Vector2 screen)
+    {
+        for (int i = _items.Count - 1; i >= 0; i--)
+        {
+            var it = _items[i];
+            if (!it.BlocksRaycasts) continue;
+            if (it.Clip is { } clip && !clip.Contains(screen)) continue;
+            var rt = it.Graphic.RectTransform;
+            if (!rt.ScreenToLocalResolved(screen, out var local)) continue;
+            if (rt.RectResolved(rt.SizeCached).Contains(local)) return it.Graphic;
+        }
+        return null;
+    }
+
+    /// <summary>The selectable that a press on this graphic goes to: the nearest one on it or above it.</summary>
+    internal static Selectable? HandlerOf(Graphic? g)
+    {
+        for (var n = g?.Node; n != null; n = n.Parent)
+        {
+            var comps = n.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Selectable s && s.IsActiveAndEnabled) return s;
+            if (n.GetComponent<Canvas>() != null) break;
+        }
+        return null;
+    }
+
+    // Runs right after Input.BeginFrame: routes the pointer to the canvas before any Update sees it.
+    internal static void ProcessPointer()
+    {
+        CollectDrawList(_items);
+        var pos = Input.PointerPosition;
+        var hit = RaycastCollected(pos);
+        var over = HandlerOf(hit);
+
+        if (_pressed != null && (_pressed.IsDestroyed || !_pressed.IsActiveAndEnabled)) _pressed = null;
+
+        if (Input.RawPressed)
+        {
+            Input.CapturedByCanvas = hit != null;
+            _pressed = over != null && over.IsInteractable() ? over : null;
+            _pressed?.PointerDown(pos);
+            if (_pressed != null) _pressed.PointerInside = true;
+        }
+        else if (Input.RawHeld)
+        {
+            if (_pressed != null)
+            {
+                _pressed.PointerInside = over == _pressed;
+                if (_pressed.IsInteractable()) _pressed.PointerDrag(pos);
+            }
+        }
+        else if (Input.RawReleased)
+        {
+            // the capture lasts through the release frame so the scene does not see the release either
+            var p = _pressed;
+            _pressed = null;
+            if (p != null)
+            {
+                p.PointerInside = false;
+                p.PointerUp(pos);
+                if (over == p && p.IsInteractable()) p.PointerClick();
+            }
+        }
+        else
+        {
+            Input.CapturedByCanvas = false;
+            _pressed = null;
+        }
+        IsPointerOverUI = hit != null || Input.CapturedByCanvas;
+    }
+
+    internal static void ResetAll()
+    {
+        _all.Clear();
+        _sorted.Clear();
+        _items.Clear();
+        _pressed = null;
+        _registrations = 0;
+        IsPointerOverUI = false;
+    }
 }
