@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using System.Text.Json.Nodes;
 using SoleSalon.Engine;
+using SoleSalon.Engine.Raylib;
 using SoleSalon.Game;
 
 namespace SoleSalon;
@@ -85,23 +87,66 @@ public static class Program
     {
         using var host = new HeadlessHost(options.Width, options.Height);
         GameSetup.Start();
-        var frameMs = new List<double>(options.Frames ?? 1024);
+        var samples = new List<FrameSample>(options.Frames ?? 1024);
         long t0 = Stopwatch.GetTimestamp();
         while (!Application.QuitRequested && (options.Frames == null || host.Frames < options.Frames))
         {
             long start = Stopwatch.GetTimestamp();
             host.Tick();
-            if (options.Bench) frameMs.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            if (options.Bench) samples.Add(new FrameSample(Stopwatch.GetElapsedTime(start).TotalMilliseconds, 0, 0));
         }
         host.Quit();
         Log.Info($"headless run: {host.Frames} frames in {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms");
-        if (options.Bench) stdout.WriteLine(FrameStats.ToJson("headless", frameMs));
+        if (options.Bench) stdout.WriteLine(BenchJson("headless", BenchReport.From(samples)));
         return 0;
     }
 
     private static int RunWindow(Options options, TextWriter stdout, TextWriter stderr)
     {
-        stderr.WriteLine("SoleSalon: the window is not available in this build; use --headless");
-        return 1;
+        var windowOptions = new WindowOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            MaxFrames = options.Frames,
+            ScreenshotPath = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot),
+            Bench = options.Bench,
+        };
+        // a missing font is an installation fault: say which file, before a window flashes up
+        if (!File.Exists(windowOptions.FontPath))
+        {
+            stderr.WriteLine($"SoleSalon: the font file {windowOptions.FontPath} is missing; restore assets/fonts/{Path.GetFileName(windowOptions.FontPath)} beside the game");
+            return 1;
+        }
+        WindowHost host;
+        try
+        {
+            host = new WindowHost(windowOptions);
+        }
+        catch (WindowUnavailableException e)
+        {
+            stderr.WriteLine("SoleSalon: " + e.Message);
+            return 1;
+        }
+        catch (FileNotFoundException e)
+        {
+            stderr.WriteLine($"SoleSalon: the font file {e.FileName ?? windowOptions.FontPath} is missing: {e.Message}");
+            return 1;
+        }
+        using (host)
+        {
+            GameSetup.Start();
+            host.Run();
+            if (options.Bench) stdout.WriteLine(BenchJson("window", host.BenchReport));
+        }
+        return 0;
+    }
+
+    // the report's own figures, with the mode first so that a reader knows which clock they come from
+    private static string BenchJson(string mode, BenchReport report)
+    {
+        var json = new JsonObject { ["mode"] = mode };
+        foreach (var (key, value) in JsonNode.Parse(report.ToJson())!.AsObject().ToArray())
+            json[key] = value?.DeepClone();
+        return json.ToJsonString();
     }
 }

@@ -14,8 +14,8 @@ public static class ContentTextures
         const int planks = 8;
         var tex = new Texture2D(size, size, "wood_planks") { Repeat = true };
         var rng = new Random(seed);
-        var light = new Color(0.86f, 0.66f, 0.45f);
-        var dark = new Color(0.72f, 0.50f, 0.32f);
+        var light = new Color(0.90f, 0.74f, 0.56f);
+        var dark = new Color(0.76f, 0.57f, 0.40f);
         var tints = new float[planks * 2];
         var joints = new float[planks];
         for (int i = 0; i < tints.Length; i++) tints[i] = (float)rng.NextDouble();
@@ -55,5 +55,56 @@ public static class ContentTextures
         }
         tex.Apply();
         return tex;
+    }
+
+    /// <summary>
+    /// A white footprint with soft edges in its alpha (tint it with the image colour): ball, midfoot and heel
+    /// melted into one sole with the arch cut in on the inner side, and five toes from the big toe down.
+    /// </summary>
+    public static Texture2D Footprint(int size = 256)
+    {
+        var tex = new Texture2D(size, size, "footprint");
+        float k = size / 256f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                // work in a 256-unit frame whatever the size
+                float px = (x + 0.5f) / k, py = (y + 0.5f) / k;
+                float sole = SmoothMin(Ellipse(px, py, 134f, 150f, 46f, 44f), Ellipse(px, py, 124f, 58f, 34f, 38f), 14f);
+                sole = SmoothMin(sole, Capsule(px, py, 142f, 140f, 128f, 64f, 30f), 14f);
+                sole = MathF.Max(sole, -Circle(px, py, 80f, 104f, 28f)); // the arch
+                float toes = MathF.Min(MathF.Min(Circle(px, py, 94f, 214f, 20f), Circle(px, py, 128f, 226f, 15f)),
+                    MathF.Min(MathF.Min(Circle(px, py, 154f, 221f, 12.5f), Circle(px, py, 175f, 208f, 10.5f)), Circle(px, py, 191f, 190f, 9f)));
+                float d = MathF.Min(sole, toes) * k;
+                byte a = Color.ToByte(Mathf.Clamp01(0.5f - d));
+                int i = (y * size + x) * 4;
+                tex.Pixels[i] = tex.Pixels[i + 1] = tex.Pixels[i + 2] = 255;
+                tex.Pixels[i + 3] = a;
+            }
+        tex.Apply();
+        return tex;
+    }
+
+    private static float Circle(float x, float y, float cx, float cy, float r) => MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy)) - r;
+
+    private static float Ellipse(float x, float y, float cx, float cy, float rx, float ry)
+    {
+        float dx = (x - cx) / rx, dy = (y - cy) / ry;
+        return (MathF.Sqrt(dx * dx + dy * dy) - 1f) * MathF.Min(rx, ry);
+    }
+
+    private static float Capsule(float x, float y, float ax, float ay, float bx, float by, float r)
+    {
+        float pax = x - ax, pay = y - ay, bax = bx - ax, bay = by - ay;
+        float h = Mathf.Clamp01((pax * bax + pay * bay) / (bax * bax + bay * bay));
+        float dx = pax - bax * h, dy = pay - bay * h;
+        return MathF.Sqrt(dx * dx + dy * dy) - r;
+    }
+
+    // a union of two distance fields that melts their meeting edge
+    private static float SmoothMin(float a, float b, float k)
+    {
+        float h = Mathf.Clamp01(0.5f + 0.5f * (b - a) / k);
+        return b + (a - b) * h - k * h * (1f - h);
     }
 }

@@ -84,15 +84,11 @@ public static class LoadingSceneBuilder
             Ui.Image(root, "Bubble", Anchor.Center, new Vector2(x, y), new Vector2(d, d), UiSprites.Circle(d), Color.White.WithAlpha(a), raycastTarget: false);
     }
 
-    // a footprint on a white disc: the sole as a tall rounded shape, five toes in an arc
+    // a footprint on a white disc
     private static void Emblem(Node root, Vector2 at)
     {
         var disc = Ui.Image(root, "Emblem", Anchor.Center, at, new Vector2(300f, 300f), UiSprites.Circle(300), Color.White.WithAlpha(0.9f), raycastTarget: false);
-        var print = new Color(0.93f, 0.55f, 0.5f);
-        Ui.Image(disc.Node, "Sole", Anchor.Center, new Vector2(8f, -38f), new Vector2(96f, 170f), UiSprites.RoundedRect(96, 170, 48), print, raycastTarget: false);
-        Ui.Image(disc.Node, "Arch", Anchor.Center, new Vector2(-40f, -30f), new Vector2(40f, 90f), UiSprites.RoundedRect(40, 90, 20), Color.White, raycastTarget: false);
-        (float x, float y, int d)[] toes = { (-30f, 80f, 46), (10f, 92f, 36), (40f, 86f, 30), (64f, 72f, 26), (82f, 52f, 22) };
-        foreach (var (x, y, d) in toes)
-            Ui.Image(disc.Node, "Toe", Anchor.Center, new Vector2(x, y), new Vector2(d, d), UiSprites.Circle(d), print, raycastTarget: false);
+        var print = new Sprite(ContentTextures.Footprint(), "footprint");
+        Ui.Image(disc.Node, "Footprint", Anchor.Center, new Vector2(0f, -6f), new Vector2(230f, 230f), print, new Color(0.93f, 0.55f, 0.5f), raycastTarget: false);
     }
 }

@@ -20,11 +20,14 @@ public static class SalonSceneBuilder
     /// <summary>The room's extent on z (front wall, back wall).</summary>
     public const float MinZ = -3.5f, MaxZ = 5.5f;
     private const float WainscotTop = FloorY + 1.05f;
+    // the plank texture (eight planks) repeats every this many metres: planks 20 cm wide
+    private const float PlankRepeat = 1.6f;
+    private const float WindowWidth = 1.7f, WindowHeight = 2.0f, WindowBar = 0.09f;
 
     /// <summary>The overview camera pose (spot 0): position.</summary>
     public static readonly Vector3 OverviewPosition = new(-1.6f, 2.75f, -2.7f);
     /// <summary>The overview camera pose (spot 0): Euler angles in degrees.</summary>
-    public static readonly Vector3 OverviewEuler = new(9f, -38f, 0f);
+    public static readonly Vector3 OverviewEuler = new(5f, -38f, 0f);
 
     // a warm pastel palette
     private static readonly Color WallUpper = new(0.98f, 0.86f, 0.80f);   // peach blush
@@ -39,8 +42,8 @@ public static class SalonSceneBuilder
         Light.Ambient = new Color(0.50f, 0.45f, 0.42f);
         var room = new Node("Room");
         BuildShell(room);
-        BuildWindow(room, new Vector3(MinX, FloorY + 2.05f, 3.6f));
-        BuildLights();
+        var sun = BuildLights(room);
+        BuildWindow(room, new Vector3(MinX, FloorY + 2.05f, 3.6f), sun.Transform.Forward);
         BuildCamera();
     }
 
@@ -53,12 +56,13 @@ public static class SalonSceneBuilder
         // floor: honey planks along z
         var floorMesh = MeshBuilder.Plane(w, d);
         var uv = floorMesh.UV;
-        for (int i = 0; i < uv.Length; i++) uv[i] = new Vector2(uv[i].X * w / 4f, uv[i].Y * d / 4f);
+        for (int i = 0; i < uv.Length; i++) uv[i] = new Vector2(uv[i].X * w / PlankRepeat, uv[i].Y * d / PlankRepeat);
         floorMesh.UV = uv;
         var wood = new Material("Wood") { MainTexture = ContentTextures.WoodPlanks(), Glossiness = 0.35f };
         Static(shell, "Floor", floorMesh, wood, new Vector3(cx, FloorY, cz), Vector3.Zero);
 
-        var ceiling = new Material("Ceiling", CeilingColor) { Glossiness = 0.05f };
+        // the ceiling faces away from every light: a little glow of its own keeps it cream, not mud
+        var ceiling = new Material("Ceiling", CeilingColor) { Glossiness = 0.02f, EmissionColor = new Color(0.32f, 0.29f, 0.26f) };
         Static(shell, "Ceiling", MeshBuilder.Plane(w, d), ceiling, new Vector3(cx, CeilingY, cz), new Vector3(180f, 0f, 0f));
 
         var upper = new Material("WallUpper", WallUpper) { Glossiness = 0.08f };
@@ -89,22 +93,22 @@ public static class SalonSceneBuilder
         }
     }
 
-    // a tall sash window in the left wall, its pane lit by the day outside
-    private static void BuildWindow(Node room, Vector3 centre)
+    // a tall window in the left wall, its panes lit by the day outside
+    private static void BuildWindow(Node room, Vector3 centre, Vector3 sunDirection)
     {
-        const float width = 1.7f, height = 2.0f, bar = 0.09f, depth = 0.12f;
+        const float width = WindowWidth, height = WindowHeight, bar = WindowBar, depth = 0.12f;
         var window = new Node("Window", room);
         window.Transform.Position = centre + new Vector3(0.02f, 0f, 0f);
         window.Transform.EulerAngles = new Vector3(0f, -90f, 0f); // its front (−z) faces into the room (+x)
 
-        var pane = new Material("WindowPane", new Color(0.86f, 0.94f, 1f))
+        var pane = new Material("WindowPane", new Color(0.9f, 0.96f, 1f))
         {
             Mode = RenderMode.Unlit,
             MainTexture = ContentTextures.Sky(),
         };
         Static(window, "Pane", MeshBuilder.Quad(width, height), pane, Vector3.Zero, Vector3.Zero, local: true);
 
-        var frame = new Material("WindowFrame", FrameColor) { Glossiness = 0.5f };
+        var frame = new Material("WindowFrame", FrameColor) { Glossiness = 0.5f, EmissionColor = new Color(0.08f, 0.08f, 0.07f) };
         float hw = width * 0.5f, hh = height * 0.5f;
         (string name, Vector3 size, Vector3 at)[] bars =
         {
@@ -113,21 +117,58 @@ public static class SalonSceneBuilder
             ("LeftJamb", new Vector3(bar, height, depth), new Vector3(-hw - bar * 0.5f, 0f, 0f)),
             ("RightJamb", new Vector3(bar, height, depth), new Vector3(hw + bar * 0.5f, 0f, 0f)),
             ("Mullion", new Vector3(bar * 0.6f, height, depth * 0.6f), Vector3.Zero),
-            ("Transom", new Vector3(width, bar * 0.6f, depth * 0.6f), new Vector3(0f, height * 0.18f, 0f)),
+            ("Transom", new Vector3(width, bar * 0.6f, depth * 0.6f), new Vector3(0f, TransomY, 0f)),
         };
         foreach (var (name, size, at) in bars)
             Static(window, name, MeshBuilder.RoundedBox(size, 0.02f, 2), frame, at + new Vector3(0f, 0f, -depth * 0.3f), Vector3.Zero, local: true);
         Static(window, "Sill", MeshBuilder.RoundedBox(new Vector3(width + 0.4f, 0.06f, 0.28f), 0.025f, 2), frame,
             new Vector3(0f, -hh - bar - 0.02f, -0.12f), Vector3.Zero, local: true);
 
-        // the patch of sunlight the window throws on the floor
-        var sun = new Material("SunPatch", new Color(1f, 0.95f, 0.8f, 0.28f)) { Mode = RenderMode.Unlit };
-        var patch = Static(room, "SunPatch", MeshBuilder.Plane(1.6f, 2.4f), sun,
-            new Vector3(centre.X + 1.9f, FloorY + 0.005f, centre.Z - 0.3f), new Vector3(0f, 8f, 0f));
-        patch.GetComponent<MeshRenderer>()!.SortingOrder = 1;
+        // the four panes of sunlight the window throws on the floor, cast along the sun's direction
+        var sun = new Material("SunPatch", new Color(1f, 0.97f, 0.86f, 0.42f)) { Mode = RenderMode.Unlit, DoubleSided = true };
+        var patch = new Node("SunPatch", room);
+        patch.Transform.Position = new Vector3(centre.X, FloorY + 0.004f, centre.Z);
+        var r = patch.AddComponent<MeshRenderer>();
+        r.Mesh = SunPatchMesh(centre, sunDirection);
+        r.SharedMaterial = sun;
+        r.SortingOrder = 1;
     }
 
-    private static void BuildLights()
+    private const float TransomY = WindowHeight * 0.18f;
+
+    // the window's panes (in the wall's z–y plane) projected onto the floor along the light
+    private static Mesh SunPatchMesh(Vector3 centre, Vector3 dir)
+    {
+        if (dir.Y > -0.05f) dir = new Vector3(dir.X, -0.05f, dir.Z);
+        float hw = WindowWidth * 0.5f, hh = WindowHeight * 0.5f, gap = WindowBar * 0.3f;
+        (float z0, float z1)[] columns = { (-hw, -gap), (gap, hw) };
+        (float y0, float y1)[] rows = { (-hh, TransomY - gap), (TransomY + gap, hh) };
+        var vertices = new List<Vector3>();
+        var triangles = new List<int>();
+        foreach (var (z0, z1) in columns)
+            foreach (var (y0, y1) in rows)
+            {
+                int start = vertices.Count;
+                foreach (var (z, y) in new[] { (z0, y0), (z1, y0), (z1, y1), (z0, y1) })
+                {
+                    // from the wall point down to the floor; local to the patch node above the window's foot
+                    float above = centre.Y + y - FloorY;
+                    float t = above / -dir.Y;
+                    vertices.Add(new Vector3(dir.X * t, 0f, z + dir.Z * t));
+                }
+                triangles.AddRange(new[] { start, start + 1, start + 2, start, start + 2, start + 3 });
+            }
+        var mesh = new Mesh("SunPatch")
+        {
+            Vertices = vertices.ToArray(),
+            Normals = Enumerable.Repeat(Vector3.UnitY, vertices.Count).ToArray(),
+            UV = new Vector2[vertices.Count],
+            Triangles = triangles.ToArray(),
+        };
+        return mesh;
+    }
+
+    private static Node BuildLights(Node room)
     {
         // daylight through the window: from the left wall, down into the room
         var sun = new Node("Directional Light");
@@ -137,14 +178,21 @@ public static class SalonSceneBuilder
         light.Color = new Color(1f, 0.96f, 0.88f);
         light.Intensity = 0.85f;
 
-        // a warm lamp under the ceiling fills the far corners
+        // a warm round lamp under the ceiling fills the far corners
+        var lampAt = new Vector3(-4.8f, CeilingY - 0.06f, 2.2f);
+        var shade = new Material("LampShade", new Color(1f, 0.97f, 0.9f)) { Mode = RenderMode.Unlit };
+        var lampNode = Static(room, "CeilingLamp", MeshBuilder.Cylinder(0.32f, 0.08f, 28), shade, lampAt, Vector3.Zero);
+        var rim = new Material("LampRim", Trim) { Glossiness = 0.5f };
+        Static(lampNode, "Rim", MeshBuilder.Cylinder(0.36f, 0.03f, 28), rim, lampAt + new Vector3(0f, 0.045f, 0f), Vector3.Zero);
+
         var lamp = new Node("Room Light");
-        lamp.Transform.Position = new Vector3(-4.5f, CeilingY - 0.5f, 2.5f);
+        lamp.Transform.Position = lampAt + new Vector3(0f, -0.5f, 0f);
         var fill = lamp.AddComponent<Light>();
         fill.Kind = LightKind.Point;
         fill.Color = new Color(1f, 0.86f, 0.7f);
         fill.Intensity = 0.6f;
         fill.Range = 9f;
+        return sun;
     }
 
     private static void BuildCamera()

@@ -78,8 +78,8 @@ public sealed class ProgressRunTests : IDisposable
         var bench = JsonDocument.Parse(r.Stdout.Trim()).RootElement;
         Assert.Equal("headless", bench.GetProperty("mode").GetString());
         Assert.Equal(120, bench.GetProperty("frames").GetInt32());
-        double median = bench.GetProperty("median_ms").GetDouble(), p95 = bench.GetProperty("p95_ms").GetDouble();
-        double p99 = bench.GetProperty("p99_ms").GetDouble(), max = bench.GetProperty("max_ms").GetDouble();
+        double median = bench.GetProperty("medianMs").GetDouble(), p95 = bench.GetProperty("p95Ms").GetDouble();
+        double p99 = bench.GetProperty("p99Ms").GetDouble(), max = bench.GetProperty("maxMs").GetDouble();
         Assert.True(median > 0 && median <= p95 && p95 <= p99 && p99 <= max, r.Stdout);
     }
 }
