@@ -110,9 +110,14 @@ internal static class AdViews
         var view = shade.Node.AddComponent<RewardedVideoView>();
         var card = Ui.Image(shade.Node, "Screen", Anchor.Center, new Vector2(0, 60), new Vector2(900, 900), UiSprites.RoundedRect(90, 90, 28), Card, false);
         Ui.Text(card.Node, "Title", Anchor.Top, new Vector2(0, -50), new Vector2(800, 90), "奖励视频", 60, Ink);
-        var disc = Ui.Image(card.Node, "Disc", Anchor.Center, new Vector2(0, 20), new Vector2(380, 380), UiSprites.Circle(64), Mint, false);
-        Ui.Image(disc.Node, "Spoke", Anchor.Center, new Vector2(0, 95), new Vector2(40, 150), UiSprites.RoundedRect(16, 16, 8), Card, false);
-        Ui.Image(disc.Node, "Hub", Anchor.Center, Vector2.Zero, new Vector2(90, 90), UiSprites.Circle(32), Accent, false);
+        // a turning reel stands in for the picture
+        var disc = Ui.Image(card.Node, "Disc", Anchor.Center, new Vector2(0, 20), new Vector2(380, 380), UiSprites.Circle(380), Mint, false);
+        for (int i = 0; i < 4; i++)
+        {
+            float a = i * MathF.PI / 2f;
+            Ui.Image(disc.Node, "Hole" + i, Anchor.Center, new Vector2(MathF.Cos(a), MathF.Sin(a)) * 105f, new Vector2(100, 100), UiSprites.Circle(100), Card, false);
+        }
+        Ui.Image(disc.Node, "Hub", Anchor.Center, Vector2.Zero, new Vector2(70, 70), UiSprites.Circle(70), Accent, false);
         view.Disc = disc.Node;
         Ui.Image(card.Node, "Track", Anchor.Bottom, new Vector2(0, 150), new Vector2(760, 36), UiSprites.RoundedRect(24, 24, 12), new Color(0.88f, 0.82f, 0.78f), false);
         view.Progress = Ui.FilledImage(card.Node, "Progress", Anchor.Bottom, new Vector2(0, 150), new Vector2(760, 36), UiSprites.RoundedRect(24, 24, 12), Accent, FillMethod.Horizontal, 0f);
@@ -128,10 +133,16 @@ internal static class AdViews
     {
         var shade = Ui.Image(root, "Interstitial", Anchor.Stretch, Vector2.Zero, Vector2.Zero, null, Shade);
         var view = shade.Node.AddComponent<InterstitialView>();
-        var card = Ui.Image(shade.Node, "Card", Anchor.Center, Vector2.Zero, new Vector2(860, 1100), UiSprites.RoundedRect(90, 90, 28), Card, false);
+        var card = Ui.Image(shade.Node, "Card", Anchor.Center, Vector2.Zero, new Vector2(860, 1000), UiSprites.RoundedRect(90, 90, 28), Card, false);
         Ui.Text(card.Node, "Label", Anchor.TopLeft, new Vector2(40, -30), new Vector2(120, 50), "广告", 32, Accent, TextAnchor.MiddleLeft);
-        Ui.Image(card.Node, "Art", Anchor.Center, new Vector2(0, 120), new Vector2(560, 560), UiSprites.Circle(64), Mint, false);
-        Ui.Text(card.Node, "Title", Anchor.Center, new Vector2(0, -260), new Vector2(780, 90), "来一局轻松的小游戏吧", 52, Ink);
+        // a sunny little poster: sky, sun and two hills
+        var art = Ui.Image(card.Node, "Art", Anchor.Center, new Vector2(0, 120), new Vector2(560, 480), UiSprites.RoundedRect(80, 80, 36), new Color(0.80f, 0.92f, 0.95f), false);
+        Ui.Image(art.Node, "Sun", Anchor.Center, new Vector2(130, 100), new Vector2(130, 130), UiSprites.Circle(130), new Color(1f, 0.84f, 0.45f), false);
+        Ui.Image(art.Node, "HillBack", Anchor.Center, new Vector2(-110, -130), new Vector2(300, 180), UiSprites.Circle(180), Mint, false);
+        Ui.Image(art.Node, "HillFront", Anchor.Center, new Vector2(100, -150), new Vector2(320, 160), UiSprites.Circle(160), new Color(0.50f, 0.76f, 0.62f), false);
+        Ui.Text(card.Node, "Title", Anchor.Center, new Vector2(0, -220), new Vector2(780, 90), "来一局轻松的小游戏吧", 52, Ink);
+        var pill = Ui.Image(card.Node, "Play", Anchor.Bottom, new Vector2(0, 70), new Vector2(360, 100), UiSprites.RoundedRect(50, 50, 25), Accent, false);
+        Ui.Text(pill.Node, "Text", Anchor.Stretch, Vector2.Zero, Vector2.Zero, "立即试玩", 44, Color.White);
         var close = Ui.Button(shade.Node, "Close", Anchor.TopRight, new Vector2(-40, -60), new Vector2(220, 100), UiSprites.RoundedRect(50, 50, 25),
             new Color(1f, 1f, 1f, 0.9f), "关闭", 40, Ink);
         close.OnClick.AddListener(view.Close);
@@ -151,8 +162,8 @@ internal static class AdViews
     public static Node BuildNative(Node root)
     {
         var rect = Ui.Image(root, "NativeAd", Anchor.BottomLeft, Vector2.Zero, new Vector2(100, 56), UiSprites.RoundedRect(60, 60, 20), Card, false);
-        Ui.Text(rect.Node, "Label", Anchor.TopLeft, new Vector2(24, -14), new Vector2(100, 44), "广告", 30, Accent, TextAnchor.MiddleLeft);
-        var art = Ui.Image(rect.Node, "Art", Anchor.Stretch, Vector2.Zero, new Vector2(-60, -90), UiSprites.RoundedRect(40, 40, 14), Mint, false);
+        Ui.Text(rect.Node, "Label", Anchor.TopLeft, new Vector2(26, -10), new Vector2(120, 50), "广告", 32, Accent, TextAnchor.MiddleLeft);
+        var art = Ui.Image(rect.Node, "Art", Anchor.Stretch, new Vector2(0, -22), new Vector2(-48, -116), UiSprites.RoundedRect(40, 40, 14), Mint, false);
         Ui.Text(art.Node, "Title", Anchor.Stretch, Vector2.Zero, Vector2.Zero, "精选好玩的小游戏", 44, Ink);
         return rect.Node;
     }

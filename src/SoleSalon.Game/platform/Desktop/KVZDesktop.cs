@@ -40,9 +40,9 @@ public sealed class KVZDesktop : IKVZService
     {
         var ink = new Color(0.30f, 0.20f, 0.18f);
         var shade = Ui.Image(root, "PrivacySettings", Anchor.Stretch, Vector2.Zero, Vector2.Zero, null, new Color(0.12f, 0.08f, 0.10f, 0.7f));
-        var card = Ui.Image(shade.Node, "Card", Anchor.Center, Vector2.Zero, new Vector2(900, 1000), UiSprites.RoundedRect(90, 90, 28), new Color(1f, 0.96f, 0.92f));
+        var card = Ui.Image(shade.Node, "Card", Anchor.Center, Vector2.Zero, new Vector2(900, 800), UiSprites.RoundedRect(90, 90, 28), new Color(1f, 0.96f, 0.92f));
         Ui.Text(card.Node, "Title", Anchor.Top, new Vector2(0, -50), new Vector2(800, 90), "隐私设置", 60, ink);
-        var body = Ui.Text(card.Node, "Body", Anchor.Stretch, new Vector2(0, 10), new Vector2(-120, -320), "", 38, ink, TextAnchor.UpperLeft);
+        var body = Ui.Text(card.Node, "Body", Anchor.Stretch, new Vector2(0, 0), new Vector2(-120, -340), "", 38, ink, TextAnchor.UpperLeft);
         body.BestFit = true;
         Ui.Button(card.Node, "Close", Anchor.Bottom, new Vector2(0, 60), new Vector2(360, 110), UiSprites.RoundedRect(50, 50, 25),
             new Color(0.96f, 0.55f, 0.45f), "好的", 44, Color.White);
