@@ -112,3 +112,27 @@ public class PublisherServiceTests
         Assert.Null(CrashReporter.AppId);
     }
 }
+
+public class CrashReportSetupTests
+{
+    [Fact]
+    public void Errors_and_exceptions_are_echoed_in_green_with_their_stack_and_other_lines_are_not()
+    {
+        using var f = new PlatformFixture();
+        var setup = new Node("Crash").AddComponent<CrashReportSetup>();
+        Assert.Equal("DontDestroyOnLoad", setup.Node.Scene!.Name);
+        Assert.Equal("solesalon-desktop", CrashReporter.AppId);
+
+        Log.Error("disk full");
+        Log.Warning("just a warning");
+        try { throw new InvalidOperationException("boom"); }
+        catch (InvalidOperationException e) { Log.Exception(e); }
+
+        var echoes = Log.Recent.Where(l => l.StartsWith("<color=green>", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, echoes.Count);
+        Assert.Equal("<color=green>CrashReporter disk full\n</color>", echoes[0]);
+        Assert.StartsWith("<color=green>CrashReporter InvalidOperationException: boom\n", echoes[1]);
+        Assert.Contains("Errors_and_exceptions_are_echoed", echoes[1]);
+        Assert.EndsWith("</color>", echoes[1]);
+    }
+}
