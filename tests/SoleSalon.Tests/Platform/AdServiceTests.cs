@@ -35,17 +35,24 @@ public class AdServiceTests
     {
         using var f = new PlatformFixture();
         AdSettings.Current.VideoSeconds = 5f;
+        int gameClicks = 0;
+        var game = Ui.Canvas("GameCanvas");
+        var underneath = Ui.Button(game.Node, "Start", Anchor.Center, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(600, 600), onClick: () => gameClicks++);
         var answers = new List<bool>();
         ADManager.Instance.OpenAd("gold_mfzs", answers.Add);
         f.Host.RunSeconds(1f);
         // a press on the game underneath goes to the overlay, not through it
-        Assert.Same(Overlay("RewardedVideo").GetComponent<Image>(), Canvas.Raycast(new System.Numerics.Vector2(270, 300)));
+        f.Click(underneath.Node);
+        Assert.Equal(0, gameClicks);
+        Assert.Empty(answers);
 
         f.Click(Overlay("RewardedVideo/Close"));
         Assert.Equal(new[] { false }, answers);
         Assert.False(Overlay("RewardedVideo").ActiveSelf);
         f.Host.RunSeconds(6f);
         Assert.Single(answers);
+        f.Click(underneath.Node);
+        Assert.Equal(1, gameClicks);
 
         // the next request shows a fresh countdown
         ADManager.Instance.OpenAd("gold_mfzs", answers.Add);
