@@ -12,6 +12,7 @@ public readonly record struct AnimatorStateInfo(string Name, float NormalizedTim
 /// state, transitions chosen by parameters (bools, triggers, floats, ints) and exit times, crossfades
 /// between poses. Runs in Update under scaled time. A trigger stays set until a transition uses it (or it is
 /// reset). While a crossfade runs no other transition starts; the state being left is still the current one.
+/// An animator on an inactive node holds where it is.
 /// </summary>
 public sealed class Animator : Component
 {
