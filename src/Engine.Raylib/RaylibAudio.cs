@@ -54,7 +54,9 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
     {
         if (IsReady) return true;
         var sw = Stopwatch.StartNew();
-        Raylib_cs.Raylib.InitAudioDevice();
+        bool quiet = AlsaQuiet.Begin();
+        try { Raylib_cs.Raylib.InitAudioDevice(); }
+        finally { if (quiet) AlsaQuiet.End(); }
         if (!Raylib_cs.Raylib.IsAudioDeviceReady())
         {
             Log.Info($"audio: no sound device could be opened ({sw.Elapsed.TotalMilliseconds:0} ms); the game runs silently");
@@ -275,4 +277,25 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
 
     /// <summary>Same as <see cref="Shutdown"/>.</summary>
     public void Dispose() => Shutdown();
+
+    // Without a sound card ALSA prints some thirty lines while miniaudio probes its devices; the one line
+    // logged above says it all, so ALSA's error printer is muted for the probe (and restored after it).
+    private static class AlsaQuiet
+    {
+        [DllImport("libasound.so.2", EntryPoint = "snd_lib_error_set_handler")]
+        private static extern int SetHandler(delegate* unmanaged<byte*, int, byte*, int, byte*, void> handler);
+
+        // ALSA calls it with variable arguments after these; they are not read
+        [UnmanagedCallersOnly]
+        private static void Ignore(byte* file, int line, byte* function, int err, byte* format) { }
+
+        public static bool Begin()
+        {
+            if (!OperatingSystem.IsLinux()) return false;
+            try { return SetHandler(&Ignore) == 0; }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
+        }
+
+        public static void End() => SetHandler(null);
+    }
 }
