@@ -71,7 +71,15 @@ public partial class Canvas : Component
     /// <summary>The canvas size in units: (1080, 1080 × Screen.Height / Screen.Width).</summary>
     public Vector2 Size => new(ReferenceWidth, Screen.Height / ScaleFactor);
     /// <summary>The canvas node's rect transform (its size is driven by the screen).</summary>
-    public RectTransform RectTransform => _rt ??= GetComponent<RectTransform>() ?? Node.AddComponent<RectTransform>();
+    public RectTransform RectTransform
+    {
+        get
+        {
+            _rt ??= GetComponent<RectTransform>() ?? Node.AddComponent<RectTransform>();
+            _rt.DrivenBy = this;
+            return _rt;
+        }
+    }
 
     /// <summary>True when the pointer is over a graphic that takes presses, or a press held now began on the canvas.</summary>
     public static bool IsPointerOverUI { get; private set; }
@@ -88,14 +96,15 @@ public partial class Canvas : Component
     /// <inheritdoc/>
     protected internal override void Awake()
     {
-        RectTransform.DrivenBy = this;
+        if (Node.Parent != null) Log.Warning($"canvas on {Node.GetPath()} is not on a root node: it is laid out as if it were");
+        _ = RectTransform;
         ApplyRoot();
     }
 
     /// <inheritdoc/>
     protected internal override void OnEnable()
     {
-        RectTransform.DrivenBy = this;
+        _ = RectTransform;
         if (!_all.Contains(this)) { _registration = _registrations++; _all.Add(this); }
     }
 

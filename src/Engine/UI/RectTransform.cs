@@ -167,6 +167,7 @@ public sealed class RectTransform : Component
         if (DrivenBy is { } canvas && !canvas.IsDestroyed) { canvas.ApplyRoot(); size = canvas.Size; }
         else { Sync(parentSize, parentPivot); size = SizeIn(parentSize); }
         SizeCached = size;
+        if (Node.GetComponent<LayoutGroup>() is { Enabled: true } group) group.Arrange(Node, size);
         var ch = Node.Children;
         for (int i = 0; i < ch.Count; i++)
             ch[i].GetComponent<RectTransform>()?.ResolveTree(size, _pivot);

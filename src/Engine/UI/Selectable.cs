@@ -217,10 +217,11 @@ public sealed class Toggle : Selectable
     protected internal override void OnCloned(Component source)
     {
         _onValueChanged = new UiEvent<bool>(_changeListeners);
-        var g = _group;
-        _group = null;
-        if (g != null) Group = g;
+        // a group outside the cloned subtree gains the copy; a cloned group already lists it
+        _group?.Add(this);
     }
+
+    internal ToggleGroup? GroupField => _group;
 
     /// <inheritdoc/>
     protected internal override void OnDestroy() => _group?.Remove(this);
@@ -249,7 +250,7 @@ public sealed class ToggleGroup : Component
     }
 
     /// <inheritdoc/>
-    protected internal override void OnCloned(Component source) => _toggles.Clear();
+    protected internal override void OnCloned(Component source) => _toggles.RemoveAll(t => t.GroupField != this);
 }
 
 /// <summary>Which way a slider's value grows.</summary>

@@ -12,6 +12,7 @@ public static class Ui
         node.AddComponent<RectTransform>();
         var c = node.AddComponent<Canvas>();
         c.SortOrder = sortOrder;
+        _ = c.RectTransform; // driven by the screen from the start, even before its scene is loaded
         return c;
     }
 

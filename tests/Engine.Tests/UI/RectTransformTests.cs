@@ -151,4 +151,33 @@ public class RectTransformTests
         Assert.Equal(new Vector2(10, -10), clone.AnchoredPosition);
         AssertRect(new Rect(540 - 300 + 10, 1080 + 200 - 10 - 40, 100, 40), clone.CanvasRect);
     }
+
+    [Fact]
+    public void A_layout_group_lines_up_its_active_children()
+    {
+        using var ui = new UiFixture();
+        var row = Ui.Node(ui.Root, "Row", Anchor.BottomLeft, Vector2.Zero, new(500, 100));
+        var group = row.Node.AddComponent<LayoutGroup>();
+        group.Spacing = 10;
+        group.ChildAlignment = TextAnchor.MiddleLeft;
+        group.Padding = new Vector4(20, 0, 0, 0);
+        var a = Ui.Node(row.Node, "A", Anchor.Center, Vector2.Zero, new(100, 40));
+        var b = Ui.Node(row.Node, "B", Anchor.Center, Vector2.Zero, new(50, 60));
+        var c = Ui.Node(row.Node, "C", Anchor.Center, Vector2.Zero, new(70, 20));
+        b.Node.SetActive(false);
+        ui.Host.Tick();
+        AssertRect(new Rect(20, 30, 100, 40), a.CanvasRect);
+        AssertRect(new Rect(130, 40, 70, 20), c.CanvasRect);
+
+        // centred column: the hidden child comes back and takes its place
+        b.Node.SetActive(true);
+        group.Vertical = true;
+        group.ChildAlignment = TextAnchor.UpperCenter;
+        group.Padding = Vector4.Zero;
+        row.SizeDelta = new(500, 400);
+        ui.Host.Tick();
+        AssertRect(new Rect(200, 360, 100, 40), a.CanvasRect);
+        AssertRect(new Rect(225, 290, 50, 60), b.CanvasRect);
+        AssertRect(new Rect(215, 260, 70, 20), c.CanvasRect);
+    }
 }

@@ -117,6 +117,26 @@ public class WidgetTests
         Assert.Null(group.ActiveToggle);
     }
 
+    [Fact]
+    public void A_cloned_toggle_group_keeps_its_own_toggles()
+    {
+        using var ui = new UiFixture();
+        var row = Ui.Node(ui.Root, "Row", Anchor.Center, Vector2.Zero, new(600, 200));
+        var group = row.Node.AddComponent<ToggleGroup>();
+        var a = Ui.Toggle(row.Node, "A", Anchor.Center, new(-200, 0), new(100, 100), isOn: true);
+        var b = Ui.Toggle(row.Node, "B", Anchor.Center, new(200, 0), new(100, 100));
+        a.Group = group; b.Group = group;
+
+        var copy = Node.Instantiate(row.Node, ui.Root);
+        copy.GetComponent<RectTransform>()!.AnchoredPosition = new(0, -500);
+        var ca = copy.Find("A")!.GetComponent<Toggle>()!;
+        var cb = copy.Find("B")!.GetComponent<Toggle>()!;
+        Assert.Equal(2, copy.GetComponent<ToggleGroup>()!.Toggles.Count);
+        ui.Click(cb);
+        Assert.Equal((false, true), (ca.IsOn, cb.IsOn));
+        Assert.Equal((true, false), (a.IsOn, b.IsOn));
+    }
+
     [Theory]
     [InlineData(0f, 10f, false, 4.3f, 4.3f)]
     [InlineData(0f, 10f, false, -3f, 0f)]
