@@ -18,7 +18,6 @@ public sealed class Node
         Transform = new Transform(this);
         if (parent != null)
         {
-            Layer = parent.Layer;
             SetParentInternal(parent, -1);
         }
         else
