@@ -19,6 +19,23 @@ public sealed class RaylibAudioTests : IDisposable
         SceneManager.LoadNow("audio");
     }
 
+    // counts the loud frames raylib mixes for the device (its audio thread calls this)
+    private static long _loudFrames;
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private unsafe delegate void Mixed(float* buffer, uint frames);
+    private static readonly unsafe Mixed CountLoud = (buffer, frames) =>
+    {
+        long loud = 0;
+        for (uint i = 0; i < frames; i++) if (MathF.Abs(buffer[2 * i]) > 0.01f) loud++;
+        Interlocked.Add(ref _loudFrames, loud);
+    };
+
+    [DllImport("raylib", EntryPoint = "AttachAudioMixedProcessor")]
+    private static extern void AttachMixed(IntPtr processor);
+    [DllImport("raylib", EntryPoint = "DetachAudioMixedProcessor")]
+    private static extern void DetachMixed(IntPtr processor);
+
     [DllImport("libc", EntryPoint = "setenv")]
     private static extern int SetEnv(string name, string value, int overwrite);
 
@@ -43,19 +60,12 @@ public sealed class RaylibAudioTests : IDisposable
     public void Without_a_device_the_silent_device_stays_and_nothing_fails()
     {
         UseAlsaConfig("");
-        var audio = new RaylibAudio();
-        Assert.False(audio.TryInit());
-        Assert.False(audio.IsReady);
+        Assert.False(RaylibAudio.TryInit());
+        Assert.Null(RaylibAudio.Current);
         Assert.IsType<NullAudioDevice>(Audio.Device);
         Assert.Contains(Log.Recent, l => l.StartsWith("audio: no sound device", StringComparison.Ordinal));
-
-        // a device that did not start loads and plays nothing, without failing
+        RaylibAudio.Shutdown();
         var clip = Tone("beep", 0.1f);
-        audio.Load(clip);
-        Assert.Equal(0, audio.Play(clip, 1f, 1f, false));
-        Assert.False(audio.IsActive(1));
-        Assert.Equal(0, audio.LoadedClips);
-        audio.Shutdown();
 
         // sources keep working on the silent device
         var src = new Node("s").AddComponent<AudioSource>();
@@ -68,20 +78,26 @@ public sealed class RaylibAudioTests : IDisposable
     public async Task With_a_device_voices_play_overlap_loop_pause_and_stop()
     {
         UseAlsaConfig("pcm.!default { type null }\n");
-        var audio = new RaylibAudio();
-        Assert.True(audio.TryInit());
+        Assert.True(RaylibAudio.TryInit());
+        var audio = RaylibAudio.Current!;
         try
         {
             Assert.Same(audio, Audio.Device);
             AudioListener.Volume = 0.25f;
             Assert.Equal(0.25f, Raylib_cs.Raylib.GetMasterVolume(), 3);
 
-            // a loop plays until stopped, held while paused
+            // a loop plays until stopped, round and round: far more sound reaches the mix than the clip holds
+            var counter = Marshal.GetFunctionPointerForDelegate(CountLoud);
+            AttachMixed(counter);
             var hum = Tone("hum", 0.05f);
             int loop = audio.Play(hum, 0.5f, 1f, true);
             Assert.True(loop > 0);
-            for (int i = 0; i < 10; i++) { audio.Update(); await Task.Delay(20); }
+            await Task.Delay(300);
             Assert.True(audio.IsActive(loop));
+            DetachMixed(counter);
+            long loud = Interlocked.Read(ref _loudFrames);
+            Assert.True(loud > 3 * 0.05 * 48000, $"loud frames mixed: {loud}");
+            // held while paused
             audio.Pause(loop);
             Assert.True(audio.IsActive(loop));
             audio.Resume(loop);
@@ -114,10 +130,12 @@ public sealed class RaylibAudioTests : IDisposable
         }
         finally
         {
-            audio.Shutdown();
+            RaylibAudio.Shutdown();
         }
         Assert.IsType<NullAudioDevice>(Audio.Device);
-        Assert.False(audio.IsReady);
+        Assert.Null(RaylibAudio.Current);
+        // a device that was shut down loads and plays nothing, without failing
+        Assert.Equal(0, audio.Play(Tone("late", 0.1f), 1f, 1f, false));
     }
 
     public void Dispose()
