@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace SoleSalon.Engine;
@@ -20,12 +21,17 @@ public sealed class PaintableMask : Component
     private List<PixelCounter> _counters = new();
     private CounterSlot[] _slots = Array.Empty<CounterSlot>();
     private bool _slotsDirty = true;
+    // scratch of a stamp: the texels under it, their strengths, which of them changed (shared: one thread)
+    private static int[] _gatherPixel = Array.Empty<int>();
+    private static float[] _gatherWeight = Array.Empty<float>();
+    private static bool[] _touched = Array.Empty<bool>();
 
     private struct CounterSlot
     {
         public int[] Totals;
         public int T0, T1, T2, T3;
         public int Step;
+        public readonly int Thresholds(int ch) => ch == 0 ? T0 : ch == 1 ? T1 : ch == 2 ? T2 : T3;
     }
 
     /// <summary>The enabled masks of active nodes (what paint spheres look through).</summary>
@@ -140,64 +146,136 @@ public sealed class PaintableMask : Component
         float hard = brush.Hardness;
         float hardR2 = hard * hard * rr;
         float invSoft = hard < 1f ? 1f / (1f - hard) : 0f;
+        float invR = 1f / worldRadius;
 
-        Span<byte> ops = stackalloc byte[4];
-        Span<int> vals = stackalloc int[4];
-        for (int ch = 0; ch < 4; ch++) { var w = brush[ch]; ops[ch] = (byte)w.Op; vals[ch] = w.Value; }
-
-        if (_slotsDirty) RebuildSlots();
-        var slots = _slots;
-        var pixels = _texture!.Pixels;
-        var cellStart = table.CellStart;
+        // first gather the texels under the sphere with their strengths, then write one channel at a time:
+        // two tight loops instead of one that juggles everything
         var pos = table.Position;
         var pix = table.Pixel;
-        int width = _width;
-        int changed = 0;
-
+        var cellStart = table.CellStart;
+        if (_gatherPixel.Length < table.Count)
+        {
+            _gatherPixel = new int[table.Count];
+            _gatherWeight = new float[table.Count];
+        }
+        var gp = _gatherPixel;
+        var gw = _gatherWeight;
+        int n = 0;
+        // a whole cell is in or out when its centre is far enough in or out: a cell reaches its half diagonal
+        // times the largest stretch of the local-to-world matrix
+        float cellReach = LargestStretch(r0, r1, r2) * (table.CellSize * 0.5f).Length();
+        float g00 = Vector3.Dot(r0, r0), g11 = Vector3.Dot(r1, r1), g22 = Vector3.Dot(r2, r2);
+        float g01 = 2f * Vector3.Dot(r0, r1), g02 = 2f * Vector3.Dot(r0, r2), g12 = 2f * Vector3.Dot(r1, r2);
+        float clx = cl.X, cly = cl.Y, clz = cl.Z;
+        float innerR = hard * worldRadius;
         for (int cz = z0; cz <= z1; cz++)
             for (int cy = y0; cy <= y1; cy++)
-            {
-                int rowBase = (cz * table.Ny + cy) * table.Nx;
-                int start = cellStart[rowBase + x0], end = cellStart[rowBase + x1 + 1];
-                for (int k = start; k < end; k++)
+                for (int cx = x0; cx <= x1; cx++)
                 {
-                    var d = pos[k] - cl;
-                    var w = d.X * r0 + d.Y * r1 + d.Z * r2;
-                    float dd = w.LengthSquared();
-                    if (dd > rr) continue;
-                    float weight = 1f;
-                    if (dd > hardR2)
+                    int cell = (cz * table.Ny + cy) * table.Nx + cx;
+                    int start = cellStart[cell], end = cellStart[cell + 1];
+                    if (start == end) continue;
+                    var cc = table.GridMin + (new Vector3(cx, cy, cz) + new Vector3(0.5f)) * table.CellSize - cl;
+                    float dc = (cc.X * r0 + cc.Y * r1 + cc.Z * r2).Length();
+                    if (dc - cellReach > worldRadius) continue;
+                    if (dc + cellReach <= innerR)
                     {
-                        float t = (1f - MathF.Sqrt(dd / rr)) * invSoft;
-                        weight = t * t * (3f - 2f * t);
+                        Array.Copy(pix, start, gp, n, end - start);
+                        gw.AsSpan(n, end - start).Fill(1f);
+                        n += end - start;
+                        continue;
                     }
-                    int p = pix[k];
-                    int bi = p * 4;
-                    bool any = false;
-                    for (int ch = 0; ch < 4; ch++)
+                    for (int k = start; k < end; k++)
                     {
-                        byte op = ops[ch];
-                        if (op == (byte)ChannelOp.Keep) continue;
-                        int old = pixels[bi + ch];
-                        int nv = op == (byte)ChannelOp.Set
-                            ? old + (int)MathF.Round((vals[ch] - old) * weight)
-                            : Math.Clamp(old + (int)MathF.Round(vals[ch] * weight), 0, 255);
-                        if (nv == old) continue;
-                        pixels[bi + ch] = (byte)nv;
-                        any = true;
-                        for (int q = 0; q < slots.Length; q++)
+                        ref readonly var q = ref pos[k];
+                        float dx = q.X - clx, dy = q.Y - cly, dz = q.Z - clz;
+                        // the squared world length of the local offset, through the matrix's Gram form
+                        float dd = g00 * dx * dx + g11 * dy * dy + g22 * dz * dz + g01 * dx * dy + g02 * dx * dz + g12 * dy * dz;
+                        if (dd > rr) continue;
+                        float weight = 1f;
+                        if (dd > hardR2)
                         {
-                            ref var s = ref slots[q];
-                            if (s.Step > 1 && ((p % width) % s.Step != 0 || (p / width) % s.Step != 0)) continue;
-                            int thr = ch == 0 ? s.T0 : ch == 1 ? s.T1 : ch == 2 ? s.T2 : s.T3;
-                            s.Totals[ch] += (nv > thr ? 1 : 0) - (old > thr ? 1 : 0);
+                            float t = (1f - MathF.Sqrt(dd) * invR) * invSoft;
+                            weight = t * t * (3f - 2f * t);
                         }
+                        gp[n] = pix[k];
+                        gw[n] = weight;
+                        n++;
                     }
-                    if (any) changed++;
                 }
-            }
+        if (n == 0) return 0;
+
+        if (_slotsDirty) RebuildSlots();
+        var pixels = _texture!.Pixels;
+        int channels = 0;
+        for (int ch = 0; ch < 4; ch++) if (brush[ch].Op != ChannelOp.Keep) channels++;
+        if (channels > 1)
+        {
+            if (_touched.Length < table.Count) _touched = new bool[table.Count];
+            Array.Clear(_touched, 0, n);
+        }
+        int changed = 0;
+        for (int ch = 0; ch < 4; ch++)
+        {
+            var cw = brush[ch];
+            if (cw.Op == ChannelOp.Keep) continue;
+            int c = WriteChannel(pixels, gp, gw, n, ch, cw.Op == ChannelOp.Set, cw.Value, channels > 1 ? _touched : null);
+            if (channels == 1) changed = c;
+        }
+        if (channels > 1)
+            for (int i = 0; i < n; i++) if (_touched[i]) changed++;
         if (changed > 0) _texture.Apply();
         return changed;
+    }
+
+    // writes one channel of the gathered texels and keeps the counters' totals of that channel; returns how
+    // many texels it changed and marks them in `touched`
+    private int WriteChannel(byte[] pixels, int[] gp, float[] gw, int n, int ch, bool set, int value, bool[]? touched)
+    {
+        var slots = _slots;
+        bool simple = slots.Length == 0 || (slots.Length == 1 && slots[0].Step == 1);
+        int thr = slots.Length == 1 ? slots[0].Thresholds(ch) : 0;
+        int delta = 0;
+        int changed = 0;
+        for (int i = 0; i < n; i++)
+        {
+            int p = gp[i];
+            float w = gw[i];
+            int bi = p * 4 + ch;
+            int old = pixels[bi];
+            int nv = set
+                ? (w >= 1f ? value : old + RoundToInt((value - old) * w))
+                : Math.Clamp(old + (w >= 1f ? value : RoundToInt(value * w)), 0, 255);
+            if (nv == old) continue;
+            pixels[bi] = (byte)nv;
+            changed++;
+            if (touched != null) touched[i] = true;
+            if (simple) { delta += (nv > thr ? 1 : 0) - (old > thr ? 1 : 0); continue; }
+            for (int q = 0; q < slots.Length; q++)
+            {
+                ref var s = ref slots[q];
+                if (s.Step > 1 && ((p % _width) % s.Step != 0 || (p / _width) % s.Step != 0)) continue;
+                int t = s.Thresholds(ch);
+                s.Totals[ch] += (nv > t ? 1 : 0) - (old > t ? 1 : 0);
+            }
+        }
+        if (simple && slots.Length == 1) slots[0].Totals[ch] += delta;
+        return changed;
+    }
+
+    // nearest integer, halves away from zero (cheaper than MathF.Round and the same for these small values)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int RoundToInt(float x) => (int)(x >= 0f ? x + 0.5f : x - 0.5f);
+
+    // an upper bound of how much the linear map with these rows can lengthen a vector: by Gershgorin's circles the
+    // largest eigenvalue of the Gram matrix is at most its largest absolute row sum (exact for a scaled rotation)
+    private static float LargestStretch(Vector3 r0, Vector3 r1, Vector3 r2)
+    {
+        float g01 = MathF.Abs(Vector3.Dot(r0, r1)), g02 = MathF.Abs(Vector3.Dot(r0, r2)), g12 = MathF.Abs(Vector3.Dot(r1, r2));
+        float row0 = r0.LengthSquared() + g01 + g02;
+        float row1 = r1.LengthSquared() + g01 + g12;
+        float row2 = r2.LengthSquared() + g02 + g12;
+        return MathF.Sqrt(MathF.Max(row0, MathF.Max(row1, row2))) * 1.0001f;
     }
 
     // ---- counters ----

@@ -53,7 +53,7 @@ internal sealed class MeshShape
             order[t] = t;
             centroid[t] = (verts[a] + verts[b] + verts[c]) / 3f;
         }
-        int maxNodes = Math.Max(1, 2 * ((n + LeafSize - 1) / LeafSize) + 1);
+        int maxNodes = 2 * n + 1; // a binary tree with at least one triangle per leaf
         _min = new Vector3[maxNodes];
         _max = new Vector3[maxNodes];
         _first = new int[maxNodes];

@@ -113,6 +113,78 @@ public class RaycastTests
         Assert.Equal(2, PhysicsApi.ColliderCount);
     }
 
+    // the triangle tree must find exactly what testing every triangle finds, on a mesh deep enough to split often
+    [Fact]
+    public void A_large_mesh_collider_agrees_with_testing_every_triangle()
+    {
+        using var host = Start();
+        var parent = Make("foot", new Vector3(-4.68f, 1.75f, 0.2f), new Vector3(10, 30, 5), new Vector3(0.3f, 0.2f, 0.4f));
+        var node = Make("sole", new Vector3(0.1f, 0, 0), new Vector3(0, 0, 20), parent: parent);
+        var mesh = MeshBuilder.Sphere(0.5f, 40, 26);
+        Assert.Equal(2000, mesh.TriangleCount);
+        node.AddComponent<MeshRenderer>().Mesh = mesh;
+        var collider = node.AddComponent<MeshCollider>();
+        var m = node.Transform.LocalToWorld;
+        var world = mesh.Vertices.Select(v => Vector3.Transform(v, m)).ToArray();
+        var rng = new Random(3);
+        var centre = node.Transform.Position;
+        int hits = 0, touches = 0;
+        for (int i = 0; i < 300; i++)
+        {
+            var from = centre + RandomUnit(rng) * 1.5f;
+            var to = centre + RandomUnit(rng) * 0.08f;
+            var ray = new Ray(from, Vector3.Normalize(to - from));
+            float expected = float.PositiveInfinity;
+            int expectedTri = -1;
+            for (int t = 0; t < mesh.TriangleCount; t++)
+            {
+                Vector3 a = world[mesh.Triangles[t * 3]], b = world[mesh.Triangles[t * 3 + 1]], c = world[mesh.Triangles[t * 3 + 2]];
+                if (FrontHit(ray, a, b, c, out float d) && d < expected) { expected = d; expectedTri = t; }
+            }
+            bool hit = PhysicsApi.Raycast(ray, out var h, 10f, PhysicsApi.AllLayers);
+            Assert.Equal(expectedTri >= 0, hit);
+            if (!hit) continue;
+            hits++;
+            Assert.Equal(expected, h.Distance, 4);
+            Assert.Equal(expectedTri, h.TriangleIndex);
+
+            // a small sphere near the surface touches it exactly when some triangle comes within its radius
+            var probe = Make("probe", h.Point + RandomUnit(rng) * 0.02f).AddComponent<SphereCollider>();
+            probe.Radius = 0.015f;
+            var c0 = probe.WorldCenter;
+            bool near = Enumerable.Range(0, mesh.TriangleCount).Any(t =>
+                Vector3.Distance(Overlap.ClosestOnTriangle(c0, world[mesh.Triangles[t * 3]], world[mesh.Triangles[t * 3 + 1]], world[mesh.Triangles[t * 3 + 2]]), c0) <= 0.015f);
+            Assert.Equal(near, Overlap.Test(probe, collider));
+            if (near) touches++;
+            SoleSalon.Engine.Node.DestroyImmediate(probe.Node);
+        }
+        Assert.InRange(hits, 100, 300);
+        Assert.InRange(touches, 10, hits - 10);
+    }
+
+    private static Vector3 RandomUnit(Random rng)
+    {
+        while (true)
+        {
+            var v = new Vector3(rng.NextSingle() * 2 - 1, rng.NextSingle() * 2 - 1, rng.NextSingle() * 2 - 1);
+            if (v.LengthSquared() is > 0.01f and <= 1f) return Vector3.Normalize(v);
+        }
+    }
+
+    // a plain world-space ray–triangle test; the front is clockwise, so (b − a) × (c − a) faces the viewer
+    private static bool FrontHit(Ray ray, Vector3 a, Vector3 b, Vector3 c, out float distance)
+    {
+        distance = 0;
+        var n = Vector3.Cross(b - a, c - a);
+        float denom = Vector3.Dot(n, ray.Direction);
+        if (denom >= 0) return false;
+        distance = Vector3.Dot(n, a - ray.Origin) / denom;
+        if (distance < 0) return false;
+        var p = ray.GetPoint(distance);
+        return Vector3.Dot(Vector3.Cross(b - a, p - a), n) >= 0 && Vector3.Dot(Vector3.Cross(c - b, p - b), n) >= 0
+            && Vector3.Dot(Vector3.Cross(a - c, p - c), n) >= 0;
+    }
+
     [Fact]
     public void Rays_from_inside_a_shape_or_at_a_back_face_miss_it()
     {
