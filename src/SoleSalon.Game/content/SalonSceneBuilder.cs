@@ -45,6 +45,7 @@ public static class SalonSceneBuilder
         var sun = BuildLights(room);
         BuildWindow(room, new Vector3(MinX, FloorY + 2.05f, 3.6f), sun.Transform.Forward);
         BuildCamera();
+        new Node("LanguageManager").AddComponent<LanguageManager>();
     }
 
     private static void BuildShell(Node room)
