@@ -36,8 +36,10 @@ internal struct ImageQuad
 }
 
 /// <summary>
-/// Builds an image's geometry: the rect, cut by its fill, split into quarters when its corners are rounded
-/// (the mask is linear within a quarter) or when it fills radially, emitted as convex polygons.
+/// Builds an image's geometry as convex polygons: the rect cut by its fill. An unrotated rounded rect runs
+/// the corner mask on its four corner squares only; a rotated or radially filled one is split into
+/// quarters around its centre (the mask is linear within a quarter) and a radial fill cuts each quarter by
+/// the swept sector.
 /// </summary>
 internal static class ImageGeometry
 {

@@ -92,6 +92,31 @@ public sealed class CanvasRendererTests : IDisposable
         Assert.True(_scene.Renderer.UploadedTextures >= 1);
     }
 
+    [Fact]
+    public void The_gpu_copy_of_a_texture_the_game_dropped_is_freed()
+    {
+        static void Show(Node root)
+        {
+            var t = new SoleSalon.Engine.Texture2D(16, 16);
+            t.SetPixel(3, 3, Color.Red);
+            t.Apply();
+            Ui.RawImage(root, "Raw", Anchor.Center, Vector2.Zero, new Vector2(100, 100), t);
+        }
+        Show(_scene.Root);
+        Render();
+        int uploaded = _scene.Renderer.UploadedTextures;
+        Assert.True(uploaded >= 1);
+
+        Node.DestroyImmediate(_scene.Root.Find("Raw"));
+        Render();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        // copies are swept every few seconds of frames, not every frame
+        for (int i = 0; i < 400; i++) _scene.Renderer.Draw(0, 0, WindowFixture.Width, WindowFixture.Height);
+        Assert.Equal(uploaded - 1, _scene.Renderer.UploadedTextures);
+    }
+
     public static TheoryData<string, Vector3, float, int, int, bool> TransformCases => new()
     {
         // a 100 × 100 unit square (50 px) at the centre (270, 540), probed at an offset from the centre
