@@ -27,7 +27,7 @@ public static class SalonSceneBuilder
     /// <summary>The overview camera pose (spot 0): position.</summary>
     public static readonly Vector3 OverviewPosition = new(-1.6f, 2.75f, -2.7f);
     /// <summary>The overview camera pose (spot 0): Euler angles in degrees.</summary>
-    public static readonly Vector3 OverviewEuler = new(5f, -38f, 0f);
+    public static readonly Vector3 OverviewEuler = new(5f, -41f, 0f);
 
     // a warm pastel palette
     private static readonly Color WallUpper = new(0.98f, 0.86f, 0.80f);   // peach blush
@@ -39,12 +39,13 @@ public static class SalonSceneBuilder
     /// <summary>Creates the scene's nodes.</summary>
     public static void Build()
     {
-        Light.Ambient = new Color(0.50f, 0.45f, 0.42f);
+        Light.Ambient = new Color(0.56f, 0.51f, 0.48f);
         var room = new Node("Room");
         BuildShell(room);
         var sun = BuildLights(room);
         BuildWindow(room, new Vector3(MinX, FloorY + 2.05f, 3.6f), sun.Transform.Forward);
         BuildCamera();
+        new Node("LanguageManager").AddComponent<LanguageManager>();
     }
 
     private static void BuildShell(Node room)
@@ -125,7 +126,7 @@ public static class SalonSceneBuilder
             new Vector3(0f, -hh - bar - 0.02f, -0.12f), Vector3.Zero, local: true);
 
         // the four panes of sunlight the window throws on the floor, cast along the sun's direction
-        var sun = new Material("SunPatch", new Color(1f, 0.97f, 0.86f, 0.42f)) { Mode = RenderMode.Unlit, DoubleSided = true };
+        var sun = new Material("SunPatch", new Color(1f, 0.98f, 0.9f, 0.55f)) { Mode = RenderMode.Unlit, DoubleSided = true };
         var patch = new Node("SunPatch", room);
         patch.Transform.Position = new Vector3(centre.X, FloorY + 0.004f, centre.Z);
         var r = patch.AddComponent<MeshRenderer>();
@@ -201,7 +202,7 @@ public static class SalonSceneBuilder
         node.Transform.Position = OverviewPosition;
         node.Transform.EulerAngles = OverviewEuler;
         var cam = node.AddComponent<Camera>();
-        cam.FieldOfView = 60f;
+        cam.FieldOfView = 55f;
         cam.NearClip = 0.03f;
         cam.FarClip = 60f;
         cam.BackgroundColor = new Color(0.96f, 0.9f, 0.86f);

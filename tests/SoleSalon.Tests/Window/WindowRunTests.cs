@@ -124,11 +124,13 @@ public sealed class WindowRunTests : IDisposable
         Assert.Contains(Path.GetFileName(fonts[0]), r.Stderr);
     }
 
-    [Fact]
-    public void Without_a_display_the_window_mode_suggests_headless_and_exits_1()
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":987")] // named but not there
+    public void Without_a_display_the_window_mode_suggests_headless_and_exits_1(string? display)
     {
         var r = GameProcess.Run(["--frames", "5", "--data-dir", Path.Combine(_dir, "data")],
-            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+            new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null });
         Assert.Equal(1, r.ExitCode);
         Assert.Contains("--headless", r.Stderr);
         Assert.DoesNotContain("[exception]", r.Stderr);
