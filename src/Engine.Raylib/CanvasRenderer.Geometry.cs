@@ -90,23 +90,22 @@ internal static class ImageGeometry
         }
     }
 
-    // An unrotated rounded rect: only the four corner squares run the mask, the rest is plain (its
-    // straight edges are as sharp as any unrounded image's); far fewer masked pixels on big panels.
+    // An unrotated rounded rect: only the four corner squares run the mask, the rest is plain. Its straight
+    // edges, corners included, are as sharp as any unrounded image's (the arcs alone are smoothed), and far
+    // fewer pixels run the mask on big panels.
     private static void Corners(CanvasBatch batch, in ImageQuad q, float amount, float cx, float cy, float radius)
     {
-        float sx = q.Ex.Length(), sy = q.Ey.Length();
         float r = MathF.Min(radius, MathF.Min(q.X1 - q.X0, q.Y1 - q.Y0) * 0.5f);
-        float padX = 1f / MathF.Max(sx, 1e-6f), padY = 1f / MathF.Max(sy, 1e-6f);
         Span<Vector2> quad = stackalloc Vector2[4];
         // plain: the middle column, and the left and right columns between the corners
         Piece(batch, q, amount, quad, q.X0 + r, q.X1 - r, q.Y0, q.Y1, cx, cy, 0f);
         Piece(batch, q, amount, quad, q.X0, q.X0 + r, q.Y0 + r, q.Y1 - r, cx, cy, 0f);
         Piece(batch, q, amount, quad, q.X1 - r, q.X1, q.Y0 + r, q.Y1 - r, cx, cy, 0f);
-        // masked corners, one pixel beyond the rect for the smoothed outer edge
-        Piece(batch, q, amount, quad, q.X0 - padX, q.X0 + r, q.Y0 - padY, q.Y0 + r, cx, cy, radius);
-        Piece(batch, q, amount, quad, q.X1 - r, q.X1 + padX, q.Y0 - padY, q.Y0 + r, cx, cy, radius);
-        Piece(batch, q, amount, quad, q.X1 - r, q.X1 + padX, q.Y1 - r, q.Y1 + padY, cx, cy, radius);
-        Piece(batch, q, amount, quad, q.X0 - padX, q.X0 + r, q.Y1 - r, q.Y1 + padY, cx, cy, radius);
+        // masked corners
+        Piece(batch, q, amount, quad, q.X0, q.X0 + r, q.Y0, q.Y0 + r, cx, cy, radius);
+        Piece(batch, q, amount, quad, q.X1 - r, q.X1, q.Y0, q.Y0 + r, cx, cy, radius);
+        Piece(batch, q, amount, quad, q.X1 - r, q.X1, q.Y1 - r, q.Y1, cx, cy, radius);
+        Piece(batch, q, amount, quad, q.X0, q.X0 + r, q.Y1 - r, q.Y1, cx, cy, radius);
     }
 
     private static void Piece(CanvasBatch batch, in ImageQuad q, float amount, Span<Vector2> quad, float x0, float x1, float y0, float y1, float cx, float cy, float radius)

@@ -7,11 +7,11 @@ namespace SoleSalon.Engine.Raylib;
 
 /// <summary>
 /// The sound device of the window backend: raylib's audio (miniaudio). One-shot voices play aliases of a
-/// clip's sound (a few per clip, so a sound can overlap itself); looping voices play a music stream of the
-/// clip, which loops without a gap and needs <see cref="Update"/> once per frame. On a machine without a
-/// sound device <see cref="TryInit"/> fails fast and the engine keeps its silent device.
+/// clip's sound (a few per clip, so a sound can overlap itself); looping voices play an audio stream that
+/// raylib's audio thread fills from the clip, so loops are seamless and need no per-frame call. On a machine
+/// without a sound device <see cref="TryInit"/> fails fast and the engine keeps its silent device.
 /// </summary>
-public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
+public sealed unsafe class RaylibAudio : IAudioDevice
 {
     /// <summary>Aliases per clip: how many one-shots of one sound can overlap before the oldest is cut.</summary>
     public const int VoicesPerClip = 6;
@@ -19,18 +19,56 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
     private sealed class ClipData
     {
         public required AudioClip Clip;
+        public required short[] Pcm;
         public Sound Sound;
         public readonly List<Sound> Aliases = new();
         public readonly int[] Owners = new int[VoicesPerClip];
-        public byte* Wav;
-        public int WavLength;
-        public readonly List<(Music Music, int Owner)> Streams = new();
+        public readonly List<LoopStream> Loops = new();
     }
+
+    // An audio stream that raylib's audio thread fills from the clip, wrapping at its end.
+    private sealed class LoopStream
+    {
+        private readonly short[] _pcm;
+        private int _pos;
+        // kept alive with the stream: raylib holds only the function pointer
+        private readonly AudioFill _fill;
+
+        public LoopStream(short[] pcm, int sampleRate)
+        {
+            _pcm = pcm;
+            _fill = Fill;
+            Stream = Raylib_cs.Raylib.LoadAudioStream((uint)sampleRate, 16, 1);
+            if (Raylib_cs.Raylib.IsAudioStreamValid(Stream)) Native.SetAudioStreamCallback(Stream, Marshal.GetFunctionPointerForDelegate(_fill));
+        }
+
+        public AudioStream Stream { get; }
+        public int Owner;
+        public bool Valid => Raylib_cs.Raylib.IsAudioStreamValid(Stream);
+
+        // called only while the stream is stopped, when the audio thread does not read it
+        public void Rewind() => _pos = 0;
+
+        private void Fill(void* buffer, uint frames)
+        {
+            var dst = new Span<short>(buffer, (int)frames);
+            int n = _pcm.Length, pos = _pos;
+            for (int i = 0; i < dst.Length; i++)
+            {
+                dst[i] = _pcm[pos];
+                if (++pos == n) pos = 0;
+            }
+            _pos = pos;
+        }
+    }
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void AudioFill(void* buffer, uint frames);
 
     private sealed class Voice
     {
         public required ClipData Data;
-        public int Slot;          // alias index, or stream index when looping
+        public int Slot;          // alias index, or loop stream index
         public bool Loop;
         public bool Paused;
     }
@@ -38,33 +76,45 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
     private readonly Dictionary<AudioClip, ClipData> _clips = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<int, Voice> _voices = new();
     private int _next;
-    private float _master = 1f;
 
-    /// <summary>Whether the device started (sounds only load and play after a successful start).</summary>
-    public bool IsReady { get; private set; }
+    private RaylibAudio() { }
+
+    /// <summary>The started device, or null while none is (no device, or not started yet).</summary>
+    public static RaylibAudio? Current { get; private set; }
 
     /// <summary>Clips loaded into the device.</summary>
     public int LoadedClips => _clips.Count;
 
     /// <summary>
-    /// Starts raylib's audio device. On success this device becomes <see cref="Audio.Device"/> and true is
-    /// returned; without a usable device one plain line is logged, the silent device stays and false is returned.
+    /// Starts raylib's audio device. On success the device becomes <see cref="Current"/> and
+    /// <see cref="Audio.Device"/>, and true is returned; without a usable device one plain line is logged,
+    /// the silent device stays and false is returned. Sounds load only after a successful start.
     /// </summary>
-    public bool TryInit()
+    public static bool TryInit()
     {
-        if (IsReady) return true;
+        if (Current != null) return true;
         var sw = Stopwatch.StartNew();
-        Raylib_cs.Raylib.InitAudioDevice();
+        bool quiet = AlsaQuiet.Begin();
+        try { Raylib_cs.Raylib.InitAudioDevice(); }
+        finally { if (quiet) AlsaQuiet.End(); }
         if (!Raylib_cs.Raylib.IsAudioDeviceReady())
         {
             Log.Info($"audio: no sound device could be opened ({sw.Elapsed.TotalMilliseconds:0} ms); the game runs silently");
             return false;
         }
-        IsReady = true;
-        Raylib_cs.Raylib.SetMasterVolume(_master);
-        Audio.Device = this;
+        Current = new RaylibAudio();
+        Audio.Device = Current;
         Log.Info($"audio: device ready ({sw.Elapsed.TotalMilliseconds:0} ms)");
         return true;
+    }
+
+    /// <summary>Stops every voice, frees every clip and closes the device; the engine returns to the silent device.</summary>
+    public static void Shutdown()
+    {
+        var d = Current;
+        if (d == null) return;
+        Current = null;
+        d.Close();
     }
 
     /// <inheritdoc />
@@ -72,13 +122,13 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
 
     private ClipData? Data(AudioClip clip)
     {
-        if (!IsReady) return null;
+        if (Current != this) return null;
         if (_clips.TryGetValue(clip, out var d)) return d;
-        d = new ClipData { Clip = clip };
         // 16-bit mono PCM; raylib copies it into the sound's own buffer
         var pcm = new short[Math.Max(1, clip.SampleCount)];
         var src = clip.Samples.Span;
         for (int i = 0; i < src.Length; i++) pcm[i] = (short)MathF.Round(src[i] * 32767f);
+        d = new ClipData { Clip = clip, Pcm = pcm };
         fixed (short* p = pcm)
         {
             var wave = new RlWave { SampleCount = (uint)pcm.Length, SampleRate = (uint)clip.SampleRate, SampleSize = 16, Channels = 1, Data = p };
@@ -103,15 +153,14 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
         var v = new Voice { Data = d, Loop = loop };
         if (loop)
         {
-            v.Slot = FreeStream(d);
+            v.Slot = FreeLoop(d);
             if (v.Slot < 0) return 0;
-            var m = d.Streams[v.Slot].Music;
-            d.Streams[v.Slot] = (m, id);
-            Raylib_cs.Raylib.SetMusicVolume(m, volume);
-            Raylib_cs.Raylib.SetMusicPitch(m, pitch);
-            Raylib_cs.Raylib.PlayMusicStream(m);
-            // fill the first buffers now rather than a frame late
-            Raylib_cs.Raylib.UpdateMusicStream(m);
+            var ls = d.Loops[v.Slot];
+            ls.Owner = id;
+            ls.Rewind();
+            Raylib_cs.Raylib.SetAudioStreamVolume(ls.Stream, volume);
+            Raylib_cs.Raylib.SetAudioStreamPitch(ls.Stream, pitch);
+            Raylib_cs.Raylib.PlayAudioStream(ls.Stream);
         }
         else
         {
@@ -144,28 +193,18 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
     private bool AliasActive(ClipData d, int slot, int owner)
         => _voices.TryGetValue(owner, out var v) && (v.Paused || Raylib_cs.Raylib.IsSoundPlaying(d.Aliases[slot]));
 
-    private int FreeStream(ClipData d)
+    private static int FreeLoop(ClipData d)
     {
-        for (int i = 0; i < d.Streams.Count; i++)
-            if (d.Streams[i].Owner == 0) return i;
-        if (d.Wav == null)
+        for (int i = 0; i < d.Loops.Count; i++)
+            if (d.Loops[i].Owner == 0) return i;
+        var ls = new LoopStream(d.Pcm, d.Clip.SampleRate);
+        if (!ls.Valid)
         {
-            var wav = d.Clip.ToWav();
-            // the stream decodes from this memory for as long as it lives
-            d.Wav = (byte*)NativeMemory.Alloc((nuint)wav.Length);
-            wav.CopyTo(new Span<byte>(d.Wav, wav.Length));
-            d.WavLength = wav.Length;
-        }
-        Music m;
-        fixed (byte* type = ".wav\0"u8) m = Raylib_cs.Raylib.LoadMusicStreamFromMemory((sbyte*)type, d.Wav, d.WavLength);
-        if (!Raylib_cs.Raylib.IsMusicValid(m))
-        {
-            Log.Warning($"audio: clip '{d.Clip.Name}' could not be loaded as a loop");
+            Log.Warning($"audio: clip '{d.Clip.Name}' could not be played as a loop");
             return -1;
         }
-        m.Looping = true;
-        d.Streams.Add((m, 0));
-        return d.Streams.Count - 1;
+        d.Loops.Add(ls);
+        return d.Loops.Count - 1;
     }
 
     /// <inheritdoc />
@@ -175,9 +214,9 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
         var d = v.Data;
         if (v.Loop)
         {
-            var (m, _) = d.Streams[v.Slot];
-            Raylib_cs.Raylib.StopMusicStream(m);
-            d.Streams[v.Slot] = (m, 0);
+            var ls = d.Loops[v.Slot];
+            Raylib_cs.Raylib.StopAudioStream(ls.Stream);
+            ls.Owner = 0;
         }
         else if (d.Owners[v.Slot] == voice)
         {
@@ -191,7 +230,7 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
     {
         if (!_voices.TryGetValue(voice, out var v) || v.Paused || !IsActive(voice)) return;
         v.Paused = true;
-        if (v.Loop) Raylib_cs.Raylib.PauseMusicStream(v.Data.Streams[v.Slot].Music);
+        if (v.Loop) Raylib_cs.Raylib.PauseAudioStream(v.Data.Loops[v.Slot].Stream);
         else Raylib_cs.Raylib.PauseSound(v.Data.Aliases[v.Slot]);
     }
 
@@ -200,7 +239,7 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
     {
         if (!_voices.TryGetValue(voice, out var v) || !v.Paused) return;
         v.Paused = false;
-        if (v.Loop) Raylib_cs.Raylib.ResumeMusicStream(v.Data.Streams[v.Slot].Music);
+        if (v.Loop) Raylib_cs.Raylib.ResumeAudioStream(v.Data.Loops[v.Slot].Stream);
         else Raylib_cs.Raylib.ResumeSound(v.Data.Aliases[v.Slot]);
     }
 
@@ -208,7 +247,7 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
     public void SetVolume(int voice, float volume)
     {
         if (!_voices.TryGetValue(voice, out var v)) return;
-        if (v.Loop) Raylib_cs.Raylib.SetMusicVolume(v.Data.Streams[v.Slot].Music, volume);
+        if (v.Loop) Raylib_cs.Raylib.SetAudioStreamVolume(v.Data.Loops[v.Slot].Stream, volume);
         else Raylib_cs.Raylib.SetSoundVolume(v.Data.Aliases[v.Slot], volume);
     }
 
@@ -216,7 +255,7 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
     public void SetPitch(int voice, float pitch)
     {
         if (!_voices.TryGetValue(voice, out var v)) return;
-        if (v.Loop) Raylib_cs.Raylib.SetMusicPitch(v.Data.Streams[v.Slot].Music, pitch);
+        if (v.Loop) Raylib_cs.Raylib.SetAudioStreamPitch(v.Data.Loops[v.Slot].Stream, pitch);
         else Raylib_cs.Raylib.SetSoundPitch(v.Data.Aliases[v.Slot], pitch);
     }
 
@@ -235,8 +274,7 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
     /// <inheritdoc />
     public void SetMasterVolume(float volume)
     {
-        _master = Math.Clamp(volume, 0f, 1f);
-        if (IsReady) Raylib_cs.Raylib.SetMasterVolume(_master);
+        if (Current == this) Raylib_cs.Raylib.SetMasterVolume(Math.Clamp(volume, 0f, 1f));
     }
 
     /// <inheritdoc />
@@ -245,34 +283,45 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
         foreach (var id in _voices.Keys.ToArray()) Stop(id);
     }
 
-    /// <summary>Keeps the looping voices' streams filled; call once per frame.</summary>
-    public void Update()
+    private void Close()
     {
-        if (!IsReady) return;
-        foreach (var v in _voices.Values)
-            if (v.Loop && !v.Paused) Raylib_cs.Raylib.UpdateMusicStream(v.Data.Streams[v.Slot].Music);
-    }
-
-    /// <summary>Stops every voice, frees every clip and closes the device; the engine returns to the silent device.</summary>
-    public void Shutdown()
-    {
-        if (!IsReady) return;
         StopAll();
         if (ReferenceEquals(Audio.Device, this)) Audio.Device = null!;
         foreach (var d in _clips.Values)
         {
             for (int i = 1; i < d.Aliases.Count; i++) Raylib_cs.Raylib.UnloadSoundAlias(d.Aliases[i]);
             Raylib_cs.Raylib.UnloadSound(d.Sound);
-            foreach (var (m, _) in d.Streams) Raylib_cs.Raylib.UnloadMusicStream(m);
-            if (d.Wav != null) NativeMemory.Free(d.Wav);
-            d.Wav = null;
+            foreach (var ls in d.Loops) Raylib_cs.Raylib.UnloadAudioStream(ls.Stream);
         }
         _clips.Clear();
         _voices.Clear();
         Raylib_cs.Raylib.CloseAudioDevice();
-        IsReady = false;
     }
 
-    /// <summary>Same as <see cref="Shutdown"/>.</summary>
-    public void Dispose() => Shutdown();
+    private static class Native
+    {
+        [DllImport("raylib", EntryPoint = "SetAudioStreamCallback")]
+        public static extern void SetAudioStreamCallback(AudioStream stream, IntPtr callback);
+    }
+
+    // Without a sound card ALSA prints some thirty lines while miniaudio probes its devices; the one line
+    // logged above says it all, so ALSA's error printer is muted for the probe (and restored after it).
+    private static class AlsaQuiet
+    {
+        [DllImport("libasound.so.2", EntryPoint = "snd_lib_error_set_handler")]
+        private static extern int SetHandler(delegate* unmanaged<byte*, int, byte*, int, byte*, void> handler);
+
+        // ALSA calls it with variable arguments after these; they are not read
+        [UnmanagedCallersOnly]
+        private static void Ignore(byte* file, int line, byte* function, int err, byte* format) { }
+
+        public static bool Begin()
+        {
+            if (!OperatingSystem.IsLinux()) return false;
+            try { return SetHandler(&Ignore) == 0; }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
+        }
+
+        public static void End() => SetHandler(null);
+    }
 }
