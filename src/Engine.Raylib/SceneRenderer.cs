@@ -46,9 +46,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly EngineTexture _softDot = SoftDot(32);
     private readonly EngineTexture _vignetteMask = VignetteMask(64, 128);
     private readonly Material _particleMaterial = new("particles") { Mode = RenderMode.Unlit };
-    private readonly List<MeshRenderer> _dynamic = new();
-    private readonly List<ParticleSystem> _particles = new();
-    private readonly List<Light> _lights = new();
+    private readonly SceneCollection _scene = new();
     private readonly SceneLights _sceneLights = new();
     private readonly Dictionary<ParticleSystem, ParticleEntry> _particleMeshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<ParticleSystem> _particleEvict = new();
@@ -90,40 +88,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Gathers the active renderers, particle systems and lights of the loaded scenes and merges static content.</summary>
     public void Collect()
     {
-        _dynamic.Clear();
-        _particles.Clear();
-        _lights.Clear();
-        _static.Begin();
-        foreach (var scene in SceneManager.LoadedScenes)
-        {
-            var roots = scene.Roots;
-            for (int i = 0; i < roots.Count; i++) Walk(roots[i]);
-        }
-        _batches = _static.End();
-    }
-
-    private void Walk(Node n)
-    {
-        if (!n.ActiveInHierarchy || n.IsDestroyed) return;
-        var comps = n.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            switch (comps[i])
-            {
-                case MeshRenderer mr when mr.Enabled && !mr.IsDestroyed && mr.Mesh is { TriangleCount: > 0 } mesh:
-                    if (mr.Static && !mesh.Dynamic && mr.SharedMaterial.Mode == RenderMode.Opaque) _static.Add(mr);
-                    else _dynamic.Add(mr);
-                    break;
-                case ParticleSystem ps when ps.Enabled && !ps.IsDestroyed && ps.ParticleCount > 0:
-                    _particles.Add(ps);
-                    break;
-                case Light l when l.Enabled && !l.IsDestroyed:
-                    _lights.Add(l);
-                    break;
-            }
-        }
-        var children = n.Children;
-        for (int i = 0; i < children.Count; i++) Walk(children[i]);
+        _scene.Collect(_static);
+        _batches = _static.Active;
     }
 
     // ---- cameras ----
@@ -259,7 +225,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var savedV = Rlgl.GetMatrixModelview();
         Rlgl.SetMatrixProjection(DrawSpace.ToRaylib(DrawSpace.Projection(cam.FieldOfView, (float)width / Math.Max(1, height), cam.NearClip, cam.FarClip)));
         Rlgl.SetMatrixModelView(DrawSpace.ToRaylib(DrawSpace.View(eye, rot)));
-        _sceneLights.From(_lights, eye);
+        _sceneLights.From(_scene.Lights, eye);
         _shader.SetLights(_sceneLights, DrawSpace.ToGl(eye));
         BuildLists(cam, eye);
 
@@ -297,7 +263,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (b.Handle == null || (mask & (1 << b.Key.Layer)) == 0 || !cam.MayBeVisible(b.Bounds)) continue;
             _opaque.Add(new DrawItem { Mesh = b.Handle, Material = b.Material, ModelGl = DrawSpace.Mirror, Distance = Vector3.Distance(eye, b.Bounds.Center) });
         }
-        foreach (var r in _dynamic)
+        foreach (var r in _scene.Dynamic)
         {
             if ((mask & (1 << r.Node.Layer)) == 0) continue;
             var bounds = r.WorldBounds;
@@ -315,7 +281,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             };
             (mat.Mode == RenderMode.Opaque ? _opaque : _blended).Add(item);
         }
-        foreach (var ps in _particles)
+        foreach (var ps in _scene.Particles)
         {
             if ((mask & (1 << ps.Node.Layer)) == 0 || !cam.MayBeVisible(ps.WorldBounds)) continue;
             _blended.Add(new DrawItem { Particles = ps, Material = _particleMaterial, Distance = Vector3.Distance(eye, ps.WorldBounds.Center), Order = ps.SortingOrder });

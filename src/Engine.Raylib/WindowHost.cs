@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
@@ -98,13 +99,38 @@ public sealed unsafe class WindowHost : GameHost
         return GameArea.Fit(options.Width, options.Height, options.Aspect ?? GameArea.AspectOf(options.Width, options.Height));
     }
 
-    // raylib aborts the process when GLFW finds no display, so look first
+    // raylib crashes the process when GLFW cannot open a display, so look first
     private static void CheckDisplay()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return;
-        throw new WindowUnavailableException("no display: neither DISPLAY nor WAYLAND_DISPLAY is set; run with --headless to play without a window");
+        var x = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(x))
+        {
+            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return;
+            throw new WindowUnavailableException("no display: neither DISPLAY nor WAYLAND_DISPLAY is set; run with --headless to play without a window");
+        }
+        if (X11Probe.CanOpen(x) == false)
+            throw new WindowUnavailableException($"cannot open the display '{x}'; run with --headless to play without a window");
+    }
+
+    private static class X11Probe
+    {
+        /// <summary>False when libX11 is there and refuses the display; null when it cannot tell.</summary>
+        public static bool? CanOpen(string display)
+        {
+            if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return null;
+            try
+            {
+                if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close)) return null;
+                var name = System.Text.Encoding.UTF8.GetBytes(display + "\0");
+                nint d;
+                fixed (byte* p = name) d = ((delegate* unmanaged<byte*, nint>)open)(p);
+                if (d == 0) return false;
+                ((delegate* unmanaged<nint, int>)close)(d);
+                return true;
+            }
+            finally { NativeLibrary.Free(lib); }
+        }
     }
 
     /// <summary>Runs frames until the window closes, the game quits or the frame limit is reached; then runs the quit rules.</summary>
