@@ -24,7 +24,9 @@ public static class SalonBuilder
     internal const float Ceiling = SalonSceneBuilder.CeilingY;
     // the showcase wall unit stands against the right wall, its front facing −x
     internal const float ShowcaseX = -0.62f;
-    internal const float ShowcaseZ0 = 1.3f, ShowcaseZ1 = 4.5f;
+    internal const float ShowcaseZ0 = 1.6f, ShowcaseZ1 = 4.2f;
+    /// <summary>Height of the consultation dais above the floor.</summary>
+    internal const float DaisTop = 0.06f;
 
     /// <summary>Builds the furnished salon under <paramref name="room"/> (the "Room" node).</summary>
     public static void Build(Node room)
@@ -53,14 +55,17 @@ public static class SalonBuilder
         var spots = new (Vector3 at, Vector3 euler)[]
         {
             (SalonSceneBuilder.OverviewPosition, SalonSceneBuilder.OverviewEuler),
-            Look(new Vector3(-3.15f, 2.62f, -1.35f), new Vector3(-4.75f, 1.65f, 0.95f)),
-            (new Vector3(TreatmentSpot.X, 1.76f, -0.56f), Vector3.Zero),
-            Look(new Vector3(-2.55f, 2.35f, 3.65f), new Vector3(ShowcaseX, 2.15f, 3.65f)),
-            Look(new Vector3(-2.55f, 2.35f, 2.15f), new Vector3(ShowcaseX, 2.15f, 2.15f)),
-            (new Vector3(MouthSpot.X, MouthSpot.Y + 0.03f, MouthSpot.Z - 0.55f), new Vector3(3f, 0f, 0f)),
+            Look(new Vector3(-3.3f, 2.8f, -1.05f), new Vector3(-4.72f, 1.78f, 0.95f)),
+            (new Vector3(TreatmentSpot.X, 1.76f, -0.63f), Vector3.Zero),
+            Look(new Vector3(-2.75f, Floor + 1.55f, ShowcaseHalf(0)), new Vector3(ShowcaseX, Floor + 1.4f, ShowcaseHalf(0))),
+            Look(new Vector3(-2.75f, Floor + 1.55f, ShowcaseHalf(1)), new Vector3(ShowcaseX, Floor + 1.4f, ShowcaseHalf(1))),
+            Look(new Vector3(MouthSpot.X, MouthSpot.Y + 0.2f, MouthSpot.Z - 0.75f), MouthSpot),
         };
         return (spots.Select(s => s.at).ToArray(), spots.Select(s => s.euler).ToArray());
     }
+
+    // the middle of a showcase half along z: the first half (spot 3) lies towards +z, the second to its right
+    internal static float ShowcaseHalf(int half) => ShowcaseZ1 - (ShowcaseZ1 - ShowcaseZ0) * (half + 0.5f) * 0.5f;
 
     // a pose at `from` looking at `to`, as whole-degree-free Euler angles (pitch down positive, no roll)
     private static (Vector3, Vector3) Look(Vector3 from, Vector3 to)
@@ -129,16 +134,16 @@ public static class SalonBuilder
         var n = new Node("MouthTable", room);
         float top = MouthSpot.Y - 0.14f;
         n.Transform.Position = new Vector3(MouthSpot.X, top, MouthSpot.Z + 0.05f);
-        P.Add(n, P.Box(new Vector3(0.9f, 0.05f, 0.42f), 0.02f), P.Wood, new Vector3(0f, -0.025f, 0f));
-        P.Add(n, P.Box(new Vector3(0.92f, 0.02f, 0.44f), 0.008f), P.Gold, new Vector3(0f, -0.055f, 0f));
+        P.Add(n, P.Box(new Vector3(0.72f, 0.04f, 0.36f), 0.018f), P.Wood, new Vector3(0f, -0.02f, 0f));
+        P.Add(n, P.Box(new Vector3(0.74f, 0.015f, 0.38f), 0.006f), P.Gold, new Vector3(0f, -0.045f, 0f));
         // a pale linen mat marks the place of the sample
-        P.Add(n, P.Lathe(new[] { (0f, 0f), (0.16f, 0f), (0.16f, 0.006f), (0f, 0.006f) }, 24), P.Cream, Vector3.Zero);
+        P.Add(n, P.Lathe(new[] { (0f, 0f), (0.1f, 0f), (0.1f, 0.005f), (0f, 0.005f) }, 24), P.Cream, Vector3.Zero);
         float rod = Ceiling - top;
-        foreach (float x in new[] { -0.4f, 0.4f })
-            foreach (float z in new[] { -0.17f, 0.17f })
+        foreach (float x in new[] { -0.32f, 0.32f })
+            foreach (float z in new[] { -0.14f, 0.14f })
                 P.Add(n, P.Cyl(0.008f, rod, 6), P.Gold, new Vector3(x, rod * 0.5f, z));
-        P.Plant(n, new Vector3(-0.33f, 0f, 0.06f), 0.06f, 0.22f, 5, P.Cream);
-        P.Plant(n, new Vector3(0.34f, 0f, 0.08f), 0.055f, 0.18f, 5, P.Terracotta);
+        P.Plant(n, new Vector3(-0.25f, 0f, 0.05f), 0.06f, 0.22f, 5, P.Cream);
+        P.Plant(n, new Vector3(0.26f, 0f, 0.06f), 0.055f, 0.18f, 5, P.Terracotta);
     }
 
     // ---- the showcase: a wall unit of two halves with lit shelves, their places left free for the tools ----
@@ -149,21 +154,21 @@ public static class SalonBuilder
         n.Transform.Position = new Vector3(ShowcaseX, Floor, zc);
         n.Transform.EulerAngles = new Vector3(0f, 90f, 0f); // its front (−z locally) faces −x, into the room
         // cabinet base, back panel, top crown
-        P.Add(n, P.Box(new Vector3(len, 0.85f, 0.5f), 0.03f), P.Cream, new Vector3(0f, 0.425f, -0.05f));
-        P.Add(n, P.Box(new Vector3(len + 0.04f, 0.05f, 0.54f), 0.02f), P.Wood, new Vector3(0f, 0.87f, -0.05f));
-        P.Add(n, P.Box(new Vector3(len, 2.3f, 0.04f), 0.015f), P.Mint, new Vector3(0f, 2.0f, 0.18f));
-        P.Add(n, P.Box(new Vector3(len + 0.1f, 0.12f, 0.34f), 0.04f), P.Wood, new Vector3(0f, 3.2f, 0.05f));
+        P.Add(n, P.Box(new Vector3(len, 0.75f, 0.5f), 0.03f), P.Cream, new Vector3(0f, 0.375f, -0.05f));
+        P.Add(n, P.Box(new Vector3(len + 0.04f, 0.05f, 0.54f), 0.02f), P.Wood, new Vector3(0f, 0.77f, -0.05f));
+        P.Add(n, P.Box(new Vector3(len, 1.75f, 0.04f), 0.015f), P.Sky, new Vector3(0f, 1.67f, 0.18f));
+        P.Add(n, P.Box(new Vector3(len + 0.1f, 0.12f, 0.34f), 0.04f), P.Wood, new Vector3(0f, 2.58f, 0.05f));
         for (int i = 0; i < 6; i++)
         {
             // doors with round knobs on the base
             float x = -len * 0.5f + len * (i + 0.5f) / 6f;
-            P.Add(n, P.Box(new Vector3(len / 6f - 0.05f, 0.7f, 0.03f), 0.012f), P.White, new Vector3(x, 0.43f, -0.31f));
-            P.Add(n, P.Ball(0.022f), P.Gold, new Vector3(x + (i % 2 == 0 ? 0.18f : -0.18f), 0.55f, -0.34f));
+            P.Add(n, P.Box(new Vector3(len / 6f - 0.05f, 0.6f, 0.03f), 0.012f), P.White, new Vector3(x, 0.38f, -0.31f));
+            P.Add(n, P.Ball(0.022f), P.Gold, new Vector3(x + (i % 2 == 0 ? 0.14f : -0.14f), 0.48f, -0.34f));
         }
         // two halves split by a pillar; three shelves each with a lit lip
         foreach (float side in new[] { -1f, 0f, 1f })
-            P.Add(n, P.Box(new Vector3(0.07f, 2.3f, 0.3f), 0.025f), P.Wood, new Vector3(side * (len * 0.5f - 0.035f), 2.0f, 0.02f));
-        foreach (float y in new[] { 1.45f, 2.05f, 2.65f })
+            P.Add(n, P.Box(new Vector3(0.07f, 1.75f, 0.3f), 0.025f), P.Wood, new Vector3(side * (len * 0.5f - 0.035f), 1.67f, 0.02f));
+        foreach (float y in new[] { 1.15f, 1.6f, 2.05f })
         {
             P.Add(n, P.Box(new Vector3(len - 0.1f, 0.04f, 0.3f), 0.015f), P.Wood, new Vector3(0f, y, 0.02f));
             P.Add(n, P.Box(new Vector3(len - 0.1f, 0.012f, 0.012f), 0.005f), P.Glow, new Vector3(0f, y - 0.026f, -0.12f));
@@ -174,7 +179,7 @@ public static class SalonBuilder
             int half = i / 4, k = i % 4;
             float x = (half == 0 ? -1f : 1f) * (0.12f + (len * 0.5f - 0.22f) * (k + 0.5f) / 4f);
             P.Add(n, P.Lathe(new[] { (0f, 0f), (0.09f, 0f), (0.09f, 0.025f), (0.07f, 0.035f), (0f, 0.035f) }, 16), P.White,
-                new Vector3(x, 2.07f, -0.02f));
+                new Vector3(x, 1.62f, -0.02f));
         }
         P.Plant(n, new Vector3(-len * 0.5f - 0.35f, 0f, -0.1f), 0.22f, 1.25f, 9, P.Cream);
         P.Plant(n, new Vector3(len * 0.5f + 0.35f, 0f, -0.1f), 0.2f, 1.0f, 8, P.Terracotta);

@@ -10,18 +10,20 @@ namespace SoleSalon.Game;
 internal static class SalonDecor
 {
     private const float F = SalonBuilder.Floor;
+    // the top of the consultation dais, where the chair and the pieces round it stand
+    private const float D = SalonBuilder.Floor + SalonBuilder.DaisTop;
 
     // ---- slot 0: the treatment station (6 positions × 3 versions); position 5 is the chair ----
     public static void BuildStation(Node slot)
     {
         for (int v = 0; v < 3; v++)
         {
-            Piece(slot, $"Trolley{v}", new Vector3(-3.88f, F, 0.2f), 0f, n => Trolley(n, v));
-            Piece(slot, $"FootSpa{v}", new Vector3(-5.55f, F, -0.3f), 0f, n => FootSpa(n, v));
+            Piece(slot, $"Trolley{v}", new Vector3(-5.55f, D, 1.45f), 90f, n => Trolley(n, v));
+            Piece(slot, $"FootSpa{v}", new Vector3(-5.4f, D, -0.15f), 0f, n => FootSpa(n, v));
             Piece(slot, $"Stool{v}", new Vector3(-3.9f, F, -0.9f), 0f, n => Stool(n, v));
             Piece(slot, $"Vanity{v}", new Vector3(-3.35f, F, 2.05f), -90f, n => Vanity(n, v));
-            Piece(slot, $"Lamp{v}", new Vector3(-5.65f, F, 0.55f), 0f, n => Lamp(n, v));
-            Piece(slot, "Chair", new Vector3(SalonBuilder.TreatmentSpot.X, F, 0.95f), 0f, n => Chair(n, v));
+            Piece(slot, $"Lamp{v}", new Vector3(-5.65f, D, 0.55f), 0f, n => Lamp(n, v));
+            Piece(slot, "Chair", new Vector3(SalonBuilder.TreatmentSpot.X, D, 0.95f), 0f, n => Chair(n, v));
         }
     }
 
@@ -195,9 +197,11 @@ internal static class SalonDecor
         // a padded saddle on a lathe-turned stem; the finest one adds a back ring
         P.Add(n, P.Lathe(new[] { (0f, 0f), (0.17f, 0f), (0.2f, 0.04f), (0.19f, 0.08f), (0.12f, 0.1f), (0f, 0.1f) }, 20), top, new Vector3(0f, 0.48f, 0f));
         P.Add(n, P.Lathe(new[] { (0f, 0f), (0.24f, 0f), (0.24f, 0.02f), (0.06f, 0.06f), (0.035f, 0.2f), (0.035f, 0.48f), (0f, 0.48f) }, 16), v == 2 ? P.Gold : P.Chrome, Vector3.Zero);
+        // a foot ring, and piping round the saddle
+        P.Add(n, P.Lathe(new[] { (0.2f, 0f), (0.22f, 0f), (0.22f, 0.015f), (0.2f, 0.015f), (0.2f, 0f) }, 20), v == 2 ? P.Gold : P.Chrome, new Vector3(0f, 0.3f, 0f));
+        P.Add(n, P.Lathe(new[] { (0.19f, 0f), (0.205f, 0f), (0.205f, 0.012f), (0.19f, 0.012f), (0.19f, 0f) }, 20), P.Cream, new Vector3(0f, 0.51f, 0f));
         if (v == 2)
         {
-            P.Add(n, P.Lathe(new[] { (0.2f, 0f), (0.22f, 0f), (0.22f, 0.015f), (0.2f, 0.015f), (0.2f, 0f) }, 20), P.Gold, new Vector3(0f, 0.3f, 0f));
             P.Add(n, P.Box(new Vector3(0.3f, 0.14f, 0.05f), 0.025f), top, new Vector3(0f, 0.78f, 0.16f), new Vector3(-10f, 0f, 0f));
             P.Add(n, P.Cyl(0.012f, 0.2f, 6), P.Gold, new Vector3(0f, 0.66f, 0.16f));
         }
@@ -320,7 +324,7 @@ internal static class SalonDecor
                     P.Add(n, P.Box(new Vector3(0.04f, h, 0.04f), 0.008f), leg, new Vector3(x, h * 0.5f, z));
             return;
         }
-        // a round top on splayed legs; a lower shelf from version 2
+        // a round top on splayed legs with a ring between them and a cup; each finer table adds to it
         float rad = 0.38f + 0.03f * v;
         P.Add(n, P.Lathe(new[] { (0f, 0f), (rad - 0.02f, 0f), (rad, 0.02f), (rad, 0.035f), (rad - 0.02f, 0.05f), (0f, 0.05f) }, 28), top, new Vector3(0f, h - 0.03f, 0f));
         for (int i = 0; i < 3; i++)
@@ -329,13 +333,15 @@ internal static class SalonDecor
             P.Add(n, P.Cyl(0.02f, h, 8), leg, new Vector3(MathF.Cos(a) * rad * 0.6f, h * 0.5f - 0.02f, MathF.Sin(a) * rad * 0.6f),
                 new Vector3(MathF.Sin(a) * -10f, 0f, MathF.Cos(a) * 10f));
         }
-        if (v >= 2) P.Add(n, P.Cyl(rad * 0.62f, 0.025f, 24), top == P.White ? P.Wood : P.WoodDark, new Vector3(0f, 0.14f, 0f));
+        P.Add(n, P.Lathe(new[] { (rad * 0.5f, 0f), (rad * 0.55f, 0f), (rad * 0.55f, 0.02f), (rad * 0.5f, 0.02f), (rad * 0.5f, 0f) }, 20), leg, new Vector3(0f, 0.22f, 0f));
+        P.Add(n, P.Lathe(new[] { (0f, 0f), (0.03f, 0f), (0.04f, 0.07f), (0.035f, 0.07f), (0f, 0.01f) }, 12), P.White, new Vector3(0.15f, h + 0.02f, -0.08f));
+        if (v >= 2) P.Add(n, P.Cyl(rad * 0.62f, 0.025f, 24), top == P.White ? P.Wood : P.WoodDark, new Vector3(0f, 0.12f, 0f));
+        if (v >= 3) P.Add(n, P.Lathe(new[] { (rad - 0.005f, 0f), (rad + 0.012f, 0f), (rad + 0.012f, 0.02f), (rad - 0.005f, 0.02f), (rad - 0.005f, 0f) }, 28), P.Gold, new Vector3(0f, h - 0.015f, 0f));
         if (v >= 4)
         {
-            // books and a cup
+            // books
             P.Add(n, P.Box(new Vector3(0.22f, 0.035f, 0.16f), 0.006f), P.Rose, new Vector3(-0.12f, h + 0.04f, 0.04f), new Vector3(0f, 12f, 0f));
             P.Add(n, P.Box(new Vector3(0.2f, 0.03f, 0.15f), 0.006f), P.Sky, new Vector3(-0.12f, h + 0.07f, 0.04f), new Vector3(0f, -6f, 0f));
-            P.Add(n, P.Lathe(new[] { (0f, 0f), (0.03f, 0f), (0.04f, 0.07f), (0.035f, 0.07f), (0f, 0.01f) }, 12), P.White, new Vector3(0.15f, h + 0.02f, -0.08f));
         }
         if (v == 5)
         {
@@ -350,12 +356,13 @@ internal static class SalonDecor
         var outer = Pick(v, P.Grey, P.Cream, P.Peach, P.Blush, P.Lavender, P.Teal);
         if (v < 2)
         {
-            P.Add(n, P.Box(new Vector3(1.9f + 0.2f * v, 0.012f, 1.3f + 0.1f * v), 0.005f + 0.004f * v), outer, new Vector3(0f, 0.006f, 0f));
+            P.Add(n, P.Box(new Vector3(1.9f + 0.2f * v, 0.012f, 1.3f + 0.1f * v), 0.005f), outer, new Vector3(0f, 0.006f, 0f));
+            if (v == 1) P.Add(n, P.Box(new Vector3(1.7f, 0.014f, 1.1f), 0.005f), P.Peach, new Vector3(0f, 0.007f, 0f));
             return;
         }
         // round rugs with rings, wider and more patterned each time; the finest is fringed
         float rad = 0.9f + 0.12f * (v - 2);
-        int rings = v - 1;
+        int rings = v;
         for (int i = 0; i <= rings; i++)
         {
             float rr = rad * (1f - i / (rings + 1.5f));
@@ -491,8 +498,8 @@ internal static class SalonDecor
                 P.Add(n, P.Lathe(new[] { (0f, 0f), (0.16f, 0f), (0.2f, 0.08f), (0.26f, 0.38f), (0.3f, 0.44f), (0.27f, 0.46f), (0f, 0.42f) }, 20), P.Cream, Vector3.Zero);
                 P.Add(n, P.Lathe(new[] { (0.27f, 0f), (0.305f, 0f), (0.305f, 0.02f), (0.27f, 0.02f), (0.27f, 0f) }, 20), P.Gold, new Vector3(0f, 0.43f, 0f));
                 P.Add(n, P.Cyl(0.035f, 1.1f, 8), P.WoodDark, new Vector3(0f, 0.95f, 0f));
-                for (int i = 0; i < 9; i++)
-                    P.Add(n, P.Leaf, i % 3 == 0 ? P.LeafLight : P.LeafGreen, new Vector3(0f, 1.45f, 0f), new Vector3(70f - (i % 2) * 15f, i * 40f, 0f), new Vector3(2.6f, 2.6f, 2.2f));
+                for (int i = 0; i < 12; i++)
+                    P.Add(n, P.Leaf, i % 3 == 0 ? P.LeafLight : P.LeafGreen, new Vector3(0f, 1.45f, 0f), new Vector3(i < 8 ? 70f - (i % 2) * 15f : 35f, i * 40f + (i < 8 ? 0f : 20f), 0f), new Vector3(2.6f, 2.6f, 2.2f));
                 break;
         }
     }

@@ -38,11 +38,18 @@ internal static class P
 
     private static Material Mat(string name, float r, float g, float b, float gloss) => new(name, new Color(r, g, b)) { Glossiness = gloss };
 
-    public static Mesh Box(Vector3 size, float r) => MeshBuilder.RoundedBox(size, MathF.Min(r, MathF.Min(size.X, MathF.Min(size.Y, size.Z)) * 0.5f), 2);
+    // rounding below a centimetre does not show from any camera spot: such parts stay plain boxes; small
+    // roundings get one segment, larger ones two
+    public static Mesh Box(Vector3 size, float r)
+    {
+        r = MathF.Min(r, MathF.Min(size.X, MathF.Min(size.Y, size.Z)) * 0.5f);
+        if (r < 0.01f) return MeshBuilder.Box(size);
+        return MeshBuilder.RoundedBox(size, r, r < 0.05f ? 1 : 2);
+    }
     public static Mesh Cyl(float r, float h, int seg = 14) => MeshBuilder.Cylinder(r, h, seg);
-    public static Mesh Ball(float r, int seg = 12, int rings = 8) => MeshBuilder.Sphere(r, seg, rings);
+    public static Mesh Ball(float r, int seg = 10, int rings = 6) => MeshBuilder.Sphere(r, seg, rings);
 
-    public static Mesh Lathe((float r, float y)[] profile, int seg = 18)
+    public static Mesh Lathe((float r, float y)[] profile, int seg = 16)
         => MeshBuilder.Lathe(profile.Select(p => new Vector2(p.r, p.y)).ToArray(), seg);
 
     public static Mesh Extrude(Vector2[] outline, float depth, bool smooth = false) => MeshBuilder.Extrude(outline, depth, smooth);
@@ -92,7 +99,7 @@ internal static class P
     // a leaf lying along local +y from the origin: an ellipsoid pushed up so its base sits at the stem
     private static Mesh MakeLeaf()
     {
-        var m = MeshBuilder.Sphere(0.5f, 8, 6);
+        var m = MeshBuilder.Sphere(0.5f, 6, 5);
         var v = m.Vertices;
         for (int i = 0; i < v.Length; i++)
         {

@@ -4,7 +4,7 @@ using SoleSalon.Engine;
 namespace SoleSalon.Game;
 
 /// <summary>What a camera flight starts when it has arrived.</summary>
-internal enum CameraArrival
+public enum CameraArrival
 {
     /// <summary>Nothing.</summary>
     None,
