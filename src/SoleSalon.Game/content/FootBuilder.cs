@@ -61,7 +61,7 @@ public static class FootBuilder
         // sole-side areas live beside "FootBack" and are placed from the spot tables
         sole.Add(CallusArea(root, "茧", DiseaseType.FootCallus_NoPolish, new Color(0.93f, 0.82f, 0.55f)));
         sole.Add(CallusArea(root, "茧外部", DiseaseType.FootCallus_Polish, new Color(0.90f, 0.78f, 0.50f)));
-        sole.Add(CallusArea(root, "茧内部", DiseaseType.FootCallus_Polish, new Color(0.96f, 0.70f, 0.60f), lift: -0.001f));
+        sole.Add(CallusArea(root, "茧内部", DiseaseType.FootCallus_Polish, new Color(0.96f, 0.70f, 0.60f)));
         sole.Add(CornArea(root));
         sole.Add(CornShell(root));
         sole.Add(HeelArea(root, "后跟", new Color(0.92f, 0.84f, 0.66f), 0.0012f, cracked: true));
@@ -311,10 +311,13 @@ public static class FootBuilder
 
     // ---- sole-side areas ----
 
-    private static CountArea CallusArea(Node root, string name, DiseaseType kind, Color color, float lift = 0.004f)
+    private static CountArea CallusArea(Node root, string name, DiseaseType kind, Color color, float lift = 0.012f)
     {
         var mesh = FootShape.Patch(0.07f, 0.010f, lift, 6, 20, name, a => 1f + 0.08f * MathF.Sin(4 * a) + 0.05f * MathF.Cos(7 * a));
-        return Painted(root, name, kind, mesh, Mat("Callus", color, 0.15f, RenderMode.Transparent), 128);
+        var area = Painted(root, name, kind, mesh, Mat("Callus", color, 0.15f, RenderMode.Transparent), 128);
+        // the layered callus keeps this size: its spots give no scale
+        area.Node.Transform.LocalScale = new Vector3(0.14f);
+        return area;
     }
 
     private static CountArea CornShell(Node root)

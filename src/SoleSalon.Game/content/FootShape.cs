@@ -14,8 +14,8 @@ internal static class FootShape
     private static readonly (float Z, float L, float R)[] Outline =
     {
         (-0.072f, -0.060f, 0.030f), (-0.05f, -0.066f, 0.036f), (-0.02f, -0.069f, 0.041f), (0.02f, -0.069f, 0.041f),
-        (0.06f, -0.067f, 0.040f), (0.10f, -0.063f, 0.038f), (0.14f, -0.058f, 0.035f), (0.17f, -0.050f, 0.028f),
-        (0.19f, -0.038f, 0.016f), (0.20f, -0.024f, 0.004f),
+        (0.06f, -0.067f, 0.040f), (0.10f, -0.063f, 0.038f), (0.14f, -0.060f, 0.038f), (0.17f, -0.053f, 0.033f),
+        (0.19f, -0.040f, 0.020f), (0.20f, -0.026f, 0.006f),
     };
 
     /// <summary>Nearest z of the toe end and the heel end of the sole.</summary>
