@@ -63,7 +63,8 @@ public partial class GameManager : Component
     public bool IsStand;
     /// <summary>Foot template.</summary>
     public Node FootTemplate = null!;
-    // _Foot (foot being treated) joins here with the foot set-up
+    /// <summary>The foot being treated; none between customers.</summary>
+    public Foot? _Foot;
     /// <summary>Skin colour of the current customer: 0 white, 1 yellow, 2 black.</summary>
     public int PeopleColor;
     /// <summary>Body material, white skin.</summary>
@@ -80,6 +81,14 @@ public partial class GameManager : Component
     public Material FootCare_White = null!;
     /// <summary>Foot-care mask material, black skin.</summary>
     public Material FootCare_Black = null!;
+    /// <summary>Top-side background behind the foot for chair look 11.</summary>
+    public Material FootUpBG_Red = null!;
+    /// <summary>Top-side background behind the foot for chair look 17.</summary>
+    public Material FootUpBG_Green = null!;
+    /// <summary>Top-side background behind the foot for chair look 5.</summary>
+    public Material FootUpBG_Blue = null!;
+    /// <summary>Top-side background behind the foot during an extra care step.</summary>
+    public Material FootUpBG_RedPillow = null!;
     /// <summary>Template of the floating tip text.</summary>
     public Text GameTipTextTemplate = null!;
     /// <summary>Template of the mouth test.</summary>

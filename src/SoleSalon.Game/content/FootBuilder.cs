@@ -1,0 +1,480 @@
+using System.Numerics;
+using SoleSalon.Engine;
+
+namespace SoleSalon.Game;
+
+/// <summary>
+/// Builds the foot template: the sole-side and top-side models, every treatment area with its kind and its
+/// counting settings, and the step effects; and the game controller's foot materials.
+/// </summary>
+public static class FootBuilder
+{
+    /// <summary>Where the foot's root stands in the salon: in front of the treatment chair, sole towards spot 2.</summary>
+    public static readonly Vector3 RootPosition = new(-4.68f, 1.75f, 0.16f);
+    /// <summary>The root's turn: the sole (−y under the root) faces −z, the toes point up.</summary>
+    public static readonly Vector3 RootEuler = new(90f, 0f, 0f);
+
+    // x of the big toe … little toe on the sole side (the top side mirrors them)
+    private static readonly (float X, float Tip, float R)[] Toes =
+    {
+        (-0.046f, -0.125f, 0.0135f), (-0.019f, -0.117f, 0.0105f), (0.001f, -0.110f, 0.0097f),
+        (0.018f, -0.101f, 0.0090f), (0.032f, -0.090f, 0.0082f),
+    };
+
+    private static Material Mat(string name, Color c, float gloss = 0.2f, RenderMode mode = RenderMode.Opaque)
+        => new(name, c) { Glossiness = gloss, Mode = mode };
+
+    /// <summary>Creates the foot materials and the foot template (or takes one already built) and sets them on the game controller.</summary>
+    public static void SetSceneValues(GameManager gm, Node? template = null)
+    {
+        gm.Foot_White = Mat("Foot_White", new Color(0.97f, 0.80f, 0.70f), 0.25f);
+        gm.Foot_Black = Mat("Foot_Black", new Color(0.47f, 0.31f, 0.23f), 0.25f);
+        gm.FootCare_White = Mat("FootCare_White", new Color(1f, 1f, 0.97f, 0.9f), 0.6f, RenderMode.Transparent);
+        gm.FootCare_Black = Mat("FootCare_Black", new Color(0.95f, 0.93f, 0.9f, 0.9f), 0.6f, RenderMode.Transparent);
+        gm.FootUpBG_Red = Mat("FootUpBG_Red", new Color(0.93f, 0.55f, 0.52f), 0.05f);
+        gm.FootUpBG_Green = Mat("FootUpBG_Green", new Color(0.60f, 0.82f, 0.64f), 0.05f);
+        gm.FootUpBG_Blue = Mat("FootUpBG_Blue", new Color(0.56f, 0.72f, 0.92f), 0.05f);
+        gm.FootUpBG_RedPillow = Mat("FootUpBG_RedPillow", new Color(0.86f, 0.42f, 0.45f), 0.15f);
+        gm.NailPolishMat = new[]
+        {
+            Mat("NailPolish_Red", new Color(0.86f, 0.12f, 0.22f), 0.85f),
+            Mat("NailPolish_Pink", new Color(0.98f, 0.52f, 0.70f), 0.85f),
+            Mat("NailPolish_Violet", new Color(0.55f, 0.30f, 0.80f), 0.85f),
+            Mat("NailPolish_Teal", new Color(0.15f, 0.70f, 0.70f), 0.85f),
+            Mat("NailPolish_Gold", new Color(0.95f, 0.75f, 0.25f), 0.9f),
+        };
+        gm.FootTemplate = template ?? Build(gm.Foot_White);
+    }
+
+    /// <summary>Builds the foot template (every area hidden, the sole side shown).</summary>
+    public static Node Build(Material skin)
+    {
+        var root = Node.CreateTemplate("Foot");
+        root.Transform.LocalPosition = RootPosition;
+        root.Transform.LocalEulerAngles = RootEuler;
+        var foot = root.AddComponent<Foot>();
+
+        BuildSole(root, skin);
+        var up = BuildTop(root, skin);
+
+        var sole = new List<CountArea>();
+        // sole-side areas live beside "FootBack" and are placed from the spot tables
+        sole.Add(CallusArea(root, "茧", DiseaseType.FootCallus_NoPolish, new Color(0.93f, 0.82f, 0.55f)));
+        sole.Add(CallusArea(root, "茧外部", DiseaseType.FootCallus_Polish, new Color(0.90f, 0.78f, 0.50f)));
+        sole.Add(CallusArea(root, "茧内部", DiseaseType.FootCallus_Polish, new Color(0.96f, 0.70f, 0.60f)));
+        sole.Add(CornArea(root));
+        sole.Add(CornShell(root));
+        sole.Add(HeelArea(root, "后跟", new Color(0.92f, 0.84f, 0.66f), 0.0012f, cracked: true));
+        sole.Add(HeelArea(root, "后跟内部", new Color(0.96f, 0.66f, 0.58f), 0.0006f, cracked: false));
+        sole.Add(FungusArea(root));
+        sole.Add(LotionArea(root));
+        sole.Add(MaskArea(root));
+        foot.FootBackDisease = sole.ToArray();
+
+        AddEffect(root, "FinishEffect", new Color(1f, 0.95f, 0.6f), new Color(1f, 1f, 1f), 40);
+        AddEffect(root, "CureEffect", new Color(1f, 0.75f, 0.85f), new Color(0.8f, 1f, 0.9f), 90);
+        up.SetActive(true);
+        return root;
+    }
+
+    // ---- the two models ----
+
+    private static void BuildSole(Node root, Material skin)
+    {
+        var back = new Node("FootBack", root);
+        new Node("Armature", back);
+        var parts = new List<(Mesh, Matrix4x4)>
+        {
+            (FootShape.Cushion(FootShape.SoleY, 0.022f, 16, 30, false, "Sole"), Matrix4x4.Identity),
+        };
+        var sphere = MeshBuilder.Sphere(0.5f, 14, 10);
+        foreach (var (x, tip, r) in Toes)
+        {
+            float len = -FootShape.ToeZ + tip; // negative: toward −z
+            float l = MathF.Abs(tip - (FootShape.ToeZ + 0.012f));
+            float zc = tip + l * 0.5f;
+            float y = FootShape.SoleY(x, FootShape.ToeZ) + r * 0.55f;
+            parts.Add((sphere, Matrix4x4.CreateScale(r * 2f, r * 1.5f, l) * Matrix4x4.CreateTranslation(x, y, zc)));
+        }
+        var mesh = FootShape.Combine("FootBackSkin", parts.ToArray());
+        var skinNode = new Node("FootSkin", back);
+        skinNode.AddComponent<MeshRenderer>().Mesh = mesh;
+        skinNode.GetComponent<MeshRenderer>()!.SharedMaterial = skin;
+    }
+
+    // the top of the foot, seen from the same camera: its back faces −y, the big toe on the +x side
+    private static float TopY(float x, float z)
+    {
+        float mid = -0.014f;
+        float across = (x - mid) / 0.055f;
+        float along = Math.Clamp((z - FootShape.ToeZ) / (FootShape.HeelZ - FootShape.ToeZ), 0f, 1f);
+        // the instep rises towards the ankle and falls off to the sides
+        float instep = 0.012f + 0.03f * MathF.Pow(along, 0.8f);
+        return -0.052f - instep * MathF.Max(0f, 1f - across * across * 0.8f);
+    }
+
+    private static Node BuildTop(Node root, Material skin)
+    {
+        var up = new Node("FootUp", root);
+        var parts = new List<(Mesh, Matrix4x4)> { (FootShape.Cushion(TopY, 0.03f, 16, 30, true, "Top"), Matrix4x4.Identity) };
+        var sphere = MeshBuilder.Sphere(0.5f, 14, 10);
+        var nails = new List<(Mesh, Matrix4x4)>();
+        var nailTips = new List<(Vector3 Tip, float R)>();
+        var nailMesh = FootShape.Patch(0.5f, 0.12f, 0f, 3, 14, "Nail");
+        for (int i = 0; i < Toes.Length; i++)
+        {
+            var (sx, tip, r) = Toes[i];
+            float x = -0.028f - sx;
+            float l = MathF.Abs(tip - (FootShape.ToeZ + 0.012f));
+            float zc = tip + l * 0.5f;
+            float y = TopY(x, FootShape.ToeZ) + r * 0.45f;
+            parts.Add((sphere, Matrix4x4.CreateScale(r * 2f, r * 1.6f, l) * Matrix4x4.CreateTranslation(x, y, zc)));
+            // nail plate on the toe's back near its tip
+            var nailAt = new Vector3(x, y - r * 0.8f + 0.0004f, tip + r * 0.95f);
+            nails.Add((nailMesh, Matrix4x4.CreateScale(r * 1.5f, r * 0.6f, r * 1.7f) * Matrix4x4.CreateTranslation(nailAt)));
+            nailTips.Add((new Vector3(x, nailAt.Y, tip + 0.002f), r));
+        }
+        // a short ankle beyond the heel
+        parts.Add((MeshBuilder.Capsule(0.5f, 2f, 14, 4), Matrix4x4.CreateScale(0.07f, 0.05f, 0.07f) * Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(-0.014f, -0.05f, 0.23f)));
+        var r0 = up.AddComponent<MeshRenderer>();
+        r0.Mesh = FootShape.Combine("FootUpSkin", parts.ToArray());
+        r0.SharedMaterial = skin;
+
+        var bg = new Node("BlueBackGround", up);
+        bg.Transform.LocalPosition = new Vector3(-0.014f, 0.03f, 0.04f);
+        var bgr = bg.AddComponent<MeshRenderer>();
+        var bgMesh = MeshBuilder.RoundedBox(new Vector3(0.34f, 0.02f, 0.46f), 0.008f, 3);
+        bgr.Mesh = bgMesh;
+        bgr.SharedMaterial = Mat("FootUpBG_Default", new Color(0.60f, 0.76f, 0.93f), 0.05f);
+        bgr.Static = true;
+
+        var nailsMesh = FootShape.Combine("Nails", nails.ToArray());
+        var healthy = Painted(up, "健康指甲", DiseaseType.FootCallus_NoPolish, nailsMesh, Mat("Nail", new Color(1f, 0.88f, 0.86f), 0.7f), 64);
+        healthy.Node.SetActive(true);
+        var polish = new Node("指甲油", up);
+        var pr = polish.AddComponent<MeshRenderer>();
+        pr.Mesh = FootShape.Combine("Polish", nails.Select(n => (n.Item1, Matrix4x4.CreateTranslation(0f, -0.0004f, 0f) * n.Item2)).ToArray());
+        pr.SharedMaterial = Mat("NailPolish_Default", new Color(0.86f, 0.12f, 0.22f), 0.85f);
+        polish.SetActive(false);
+
+        BuildChaosNails(up, nailTips);
+        BuildGrayNails(up, nails);
+        BuildInflammation(up, nailTips, nails);
+        BuildStink(up);
+        BuildTattoo(up);
+        BuildDeadSkin(up);
+        return up;
+    }
+
+    // ---- top-side areas ----
+
+    private static void BuildChaosNails(Node up, List<(Vector3 Tip, float R)> tips)
+    {
+        var chaos = Area(up, "指甲不齐", DiseaseType.NailChaos);
+        var piece = MeshBuilder.RoundedBox(new Vector3(1f, 0.25f, 1f), 0.12f, 1);
+        int[] perToe = { 7, 4, 4, 4, 4 };
+        var mat = Mat("OvergrownNail", new Color(0.95f, 0.88f, 0.72f), 0.5f);
+        int n = 0;
+        for (int t = 0; t < tips.Count; t++)
+        {
+            var (tip, r) = tips[t];
+            for (int k = 0; k < perToe[t]; k++)
+            {
+                float f = (k + 0.5f) / perToe[t] - 0.5f;
+                var p = new Node("Piece" + n++, chaos.Node);
+                p.Transform.LocalPosition = tip + new Vector3(f * r * 1.6f, -0.0005f, -0.002f - 0.002f * (k % 2));
+                p.Transform.LocalEulerAngles = new Vector3(0f, f * 25f, 0f);
+                p.Transform.LocalScale = new Vector3(r * 1.6f / perToe[t] * 1.05f, 0.002f, 0.006f + 0.002f * (k % 3));
+                var pr = p.AddComponent<MeshRenderer>();
+                pr.Mesh = piece;
+                pr.SharedMaterial = mat;
+                p.AddComponent<BoxCollider>().Size = Vector3.One;
+            }
+        }
+    }
+
+    private static void BuildGrayNails(Node up, List<(Mesh, Matrix4x4)> nails)
+    {
+        var gray = Area(up, "灰指甲", DiseaseType.GrayNail);
+        var mat = Mat("GrayNail", new Color(0.72f, 0.68f, 0.52f), 0.3f);
+        for (int i = 0; i < nails.Count; i++)
+        {
+            var piece = new Node("GrayPiece" + i, gray.Node);
+            var r = piece.AddComponent<MeshRenderer>();
+            r.Mesh = FootShape.Combine("GrayPiece", (nails[i].Item1, Matrix4x4.CreateScale(1f, 1.6f, 1f) * nails[i].Item2 * Matrix4x4.CreateTranslation(0f, -0.0012f, 0f)));
+            r.SharedMaterial = mat;
+            piece.AddComponent<BoxCollider>().Size = r.Mesh.Bounds.Size;
+            piece.GetComponent<BoxCollider>()!.Center = r.Mesh.Bounds.Center;
+        }
+        var buff = Painted(up, "打磨灰指甲", DiseaseType.FootCallus_NoPolish,
+            FootShape.Combine("GrayBuff", nails.Select(n => (n.Item1, n.Item2 * Matrix4x4.CreateTranslation(0f, -0.0007f, 0f))).ToArray()),
+            Mat("GrayBuff", new Color(0.80f, 0.78f, 0.62f), 0.25f, RenderMode.Transparent), 64);
+    }
+
+    private static void BuildInflammation(Node up, List<(Vector3 Tip, float R)> tips, List<(Mesh, Matrix4x4)> nails)
+    {
+        var area = Area(up, "甲沟炎", DiseaseType.NailInflammation);
+        area.FlashMat = Mat("InflamedNailFlash", new Color(1f, 0.55f, 0.45f), 0.6f);
+        var toes = new Node("脚趾", area.Node);
+        var fold = FootShape.Patch(0.5f, 0.15f, 0f, 3, 16, "Fold", a => 1f + 0.15f * MathF.Sin(3 * a));
+        for (int i = 0; i < tips.Count; i++)
+        {
+            var (tip, r) = tips[i];
+            var m = Matrix4x4.CreateScale(r * 2.2f, r * 0.8f, r * 2.2f) * Matrix4x4.CreateTranslation(tip + new Vector3(0f, -0.0006f, r * 1.1f));
+            var toe = Painted(toes, i + "_Left", DiseaseType.FootCallus_NoPolish, FootShape.Combine("Fold" + i, (fold, m)),
+                Mat("InflamedFold", new Color(0.93f, 0.38f, 0.36f, 0.9f), 0.4f, RenderMode.Transparent), 64);
+            var nail = new Node("Nail", toe.Node);
+            var nr = nail.AddComponent<MeshRenderer>();
+            nr.Mesh = FootShape.Combine("InflamedNail" + i, (nails[i].Item1, nails[i].Item2 * Matrix4x4.CreateTranslation(0f, -0.0012f, 0f)));
+            nr.SharedMaterial = Mat("IngrownNail", new Color(0.98f, 0.86f, 0.80f), 0.7f);
+            var box = nail.AddComponent<BoxCollider>();
+            box.Center = nr.Mesh.Bounds.Center;
+            box.Size = nr.Mesh.Bounds.Size;
+            box.Enabled = false;
+            toe.Node.SetActive(false);
+        }
+    }
+
+    private static void BuildStink(Node up)
+    {
+        var area = Area(up, "臭气", DiseaseType.Stink);
+        area.Node.Transform.LocalPosition = new Vector3(-0.014f, -0.09f, -0.06f);
+        var bad = Smoke(area.Node, "臭气", new Color(0.55f, 0.65f, 0.25f, 0.55f), 5f);
+        Smoke(bad, "Wisps", new Color(0.45f, 0.55f, 0.2f, 0.4f), 25f);
+        var good = Smoke(area.Node, "香气", new Color(1f, 0.6f, 0.8f, 0.6f), 0f);
+        Smoke(good, "Petals", new Color(1f, 0.8f, 0.9f, 0.7f), 0f);
+    }
+
+    private static Node Smoke(Node parent, string name, Color color, float rate)
+    {
+        var n = new Node(name, parent);
+        var ps = n.AddComponent<ParticleSystem>();
+        ps.StartColor = color;
+        ps.StartSize = new MinMax(0.01f, 0.025f);
+        ps.StartLifetime = new MinMax(0.8f, 1.5f);
+        ps.StartSpeed = new MinMax(0.02f, 0.05f);
+        ps.EmissionRate = rate;
+        ps.Shape = ParticleShape.Sphere;
+        ps.ShapeRadius = 0.04f;
+        ps.ColorOverLifetime = Gradient.Linear(color, color.WithAlpha(0f));
+        ps.MaxParticles = 60;
+        return n;
+    }
+
+    private static void BuildTattoo(Node up)
+    {
+        var area = Area(up, "纹身贴纸", DiseaseType.PaintTattoo);
+        area.Node.Transform.LocalPosition = new Vector3(-0.014f, TopY(-0.014f, 0.06f) - 0.0015f, 0.06f);
+        var tip = new Node("Tip", area.Node);
+        var tr = tip.AddComponent<MeshRenderer>();
+        tr.Mesh = FootShape.Patch(0.018f, 0f, 0.0005f, 2, 20, "TattooTip");
+        tr.SharedMaterial = Mat("TattooTip", new Color(1f, 1f, 1f, 0.6f), 0.1f, RenderMode.Transparent);
+        var plane = new Node("Plane", area.Node);
+        var pr = plane.AddComponent<MeshRenderer>();
+        var quad = MeshBuilder.Plane(0.04f, 0.04f, 8, 8);
+        FootShape.FixWinding(quad, -Vector3.UnitY);
+        quad.RecalculateNormals();
+        pr.Mesh = quad;
+        pr.SharedMaterial = Mat("TattooPaper", new Color(0.98f, 0.97f, 0.93f), 0.2f);
+        plane.Transform.LocalPosition = new Vector3(0f, -0.001f, 0f);
+        var bend = plane.AddComponent<BendDeformer>();
+        bend.Offset = new Vector3(0.05f, 0f, 0f);
+        plane.SetActive(false);
+    }
+
+    private static void BuildDeadSkin(Node up)
+    {
+        var dead = new Node("死皮", up);
+        var flake = Mat("DeadSkin", new Color(0.95f, 0.90f, 0.80f, 0.95f), 0.1f, RenderMode.Transparent);
+        (float x, float z, float r)[] spots = { (-0.03f, 0.04f, 0.012f), (0.005f, 0.09f, 0.014f), (-0.02f, 0.13f, 0.011f) };
+        for (int i = 0; i < spots.Length; i++)
+        {
+            var (x, z, r) = spots[i];
+            var mesh = FootShape.Patch(r, 0.0008f, 0f, 4, 16, "DeadSkin" + i, a => 1f + 0.2f * MathF.Sin(5 * a + i));
+            var p = Painted(dead, "死皮" + i, DiseaseType.FootCallus_NoPolish, mesh, flake, 64);
+            p.Node.Transform.LocalPosition = new Vector3(x, TopY(x, z) - 0.0008f, z);
+            p.Node.SetActive(true);
+        }
+        dead.SetActive(false);
+        var fish = Area(up, "鱼吃死皮", DiseaseType.DieSkin_Fish);
+        var flakes = new List<(Mesh, Matrix4x4)>();
+        var bit = FootShape.Patch(0.004f, 0.0004f, 0f, 2, 8, "Flake");
+        for (int i = 0; i < 14; i++)
+        {
+            float x = -0.05f + 0.07f * ((i * 37) % 14) / 13f, z = -0.02f + 0.18f * i / 13f;
+            flakes.Add((bit, Matrix4x4.CreateTranslation(x, TopY(x, z) - 0.0008f, z)));
+        }
+        var fr = fish.Node.AddComponent<MeshRenderer>();
+        fr.Mesh = FootShape.Combine("Flakes", flakes.ToArray());
+        fr.SharedMaterial = flake;
+    }
+
+    // ---- sole-side areas ----
+
+    private static CountArea CallusArea(Node root, string name, DiseaseType kind, Color color, float lift = 0.012f)
+    {
+        var mesh = FootShape.Patch(0.07f, 0.010f, lift, 6, 20, name, a => 1f + 0.08f * MathF.Sin(4 * a) + 0.05f * MathF.Cos(7 * a));
+        var area = Painted(root, name, kind, mesh, Mat("Callus", color, 0.15f, RenderMode.Transparent), 128);
+        // the layered callus keeps this size: its spots give no scale
+        area.Node.Transform.LocalScale = new Vector3(0.14f);
+        return area;
+    }
+
+    private static CountArea CornShell(Node root)
+    {
+        var mesh = FootShape.Combine("CornShell", (FootShape.Patch(0.008f, 0.0025f, 0.0004f, 5, 18, "Shell"), TurnToZ));
+        return Painted(root, "鸡眼壳", DiseaseType.FootCallus_NoPolish, mesh, Mat("CornShell", new Color(0.92f, 0.84f, 0.6f), 0.2f, RenderMode.Transparent), 64);
+    }
+
+    private static CountArea CornArea(Node root)
+    {
+        var area = Area(root, "鸡眼", DiseaseType.FootCorn);
+        // a deep root and a hard head: under its shell it sits 12 mm inside, with the head at the skin
+        var peg = MeshBuilder.Lathe(new Vector2[]
+        {
+            new(0f, 0f), new(0.0012f, 0.001f), new(0.0022f, 0.006f), new(0.003f, 0.0115f), new(0.0042f, 0.0128f),
+            new(0.0036f, 0.0142f), new(0.0015f, 0.0149f), new(0f, 0.015f),
+        }, 14);
+        var mesh = FootShape.Combine("Corn", (peg, Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, 0f, -0.001f)));
+        var r = area.Node.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterial = Mat("Corn", new Color(0.85f, 0.72f, 0.42f), 0.35f);
+        area.Node.AddComponent<MeshCollider>().Mesh = mesh;
+        return area;
+    }
+
+    private static CountArea HeelArea(Node root, string name, Color color, float lift, bool cracked)
+    {
+        // the heel's skin, lifted off the sole
+        var pos = new List<Vector3>();
+        var uv = new List<Vector2>();
+        const int nu = 12, nv = 8;
+        float z0 = 0.12f, z1 = 0.192f;
+        for (int j = 0; j <= nv; j++)
+            for (int i = 0; i <= nu; i++)
+            {
+                float v = j / (float)nv, u = i / (float)nu;
+                float z = z0 + (z1 - z0) * v;
+                var (l, rr) = FootShape.Edges(z);
+                float inset = 0.006f + 0.01f * v * v;
+                float x = l + inset + (rr - l - 2 * inset) * u;
+                float crack = cracked && (i % 3 == 1) && j > 1 ? 0.0004f : 0f;
+                pos.Add(new Vector3(x, FootShape.SoleY(x, z) - lift + crack, z));
+                uv.Add(new Vector2(u, v));
+            }
+        var tri = new List<int>();
+        for (int j = 0; j < nv; j++)
+            for (int i = 0; i < nu; i++)
+            {
+                int a = j * (nu + 1) + i, b = a + 1, c = b + nu + 1, d = a + nu + 1;
+                tri.AddRange(new[] { a, b, c, a, c, d });
+            }
+        var mesh = new Mesh(name) { Vertices = pos.ToArray(), UV = uv.ToArray(), Triangles = tri.ToArray() };
+        FootShape.FixWinding(mesh, -Vector3.UnitY);
+        mesh.RecalculateNormals();
+        return Painted(root, name, DiseaseType.FootCallus_NoPolish, mesh, Mat("Heel", color, 0.15f, RenderMode.Transparent), 128);
+    }
+
+    private static CountArea FungusArea(Node root)
+    {
+        var area = Area(root, "真菌感染", DiseaseType.Fungus);
+        var bubble = MeshBuilder.Sphere(0.6f, 6, 4);
+        for (int i = 0; i < 200; i++)
+        {
+            var b = new Node("Bubble" + i, area.Node);
+            float a = i * 2.399963f, d = 0.35f * MathF.Sqrt((i + 0.5f) / 200f);
+            b.Transform.LocalPosition = new Vector3(MathF.Cos(a) * d, MathF.Sin(a) * d, 0.02f);
+            b.Transform.LocalScale = new Vector3(0.12f);
+            b.SetActive(false);
+        }
+        var patch = new Node("Infection", area.Node);
+        var pr = patch.AddComponent<MeshRenderer>();
+        pr.Mesh = FootShape.Combine("FungusPatch", (FootShape.Patch(0.4f, 0.02f, 0.01f, 5, 22, "Fungus", a => 1f + 0.18f * MathF.Sin(3 * a) + 0.1f * MathF.Cos(5 * a)), TurnToZ));
+        pr.SharedMaterial = Mat("Fungus", new Color(0.80f, 0.78f, 0.55f, 0.92f), 0.1f, RenderMode.Transparent);
+        var merged = area.Node.AddComponent<MergedChildMeshes>();
+        merged.Piece = bubble;
+        merged.Count = 200;
+        area.Node.AddComponent<MeshRenderer>().SharedMaterial = Mat("SoapBubbles", new Color(1f, 1f, 1f, 0.75f), 0.9f, RenderMode.Transparent);
+        var col = area.Node.AddComponent<SphereCollider>();
+        col.Radius = 0.4f;
+        return area;
+    }
+
+    private static CountArea LotionArea(Node root)
+    {
+        var mesh = FootShape.Cushion(FootShape.SoleY, 0f, 14, 26, false, "Lotion", lift: 0.0015f);
+        var area = Painted(root, "足部护理", DiseaseType.FootCare, mesh, Mat("Lotion", new Color(1f, 1f, 0.97f, 0.9f), 0.6f, RenderMode.Transparent), 256,
+            initial: new Color(1f, 0f, 1f, 0f), counted: 0);
+        area.CleanDoneValue = 36000;
+        return area;
+    }
+
+    private static CountArea MaskArea(Node root)
+    {
+        var area = Area(root, "足膜", DiseaseType.FootCare);
+        var mesh = FootShape.Cushion(FootShape.SoleY, 0f, 10, 20, false, "FootMask", lift: 0.0025f);
+        mesh.Dynamic = true;
+        var r = area.Node.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterial = Mat("FootMask", new Color(0.62f, 0.85f, 0.72f, 0.95f), 0.5f, RenderMode.Transparent);
+        var bend = area.Node.AddComponent<BendDeformer>();
+        bend.Axis = MeshAxis.Z;
+        bend.Lift = MeshAxis.Y;
+        bend.GizmoPosition = new Vector3(-0.18f, 0f, 0f);
+        area.CleanDoneValue = 0;
+        return area;
+    }
+
+    // ---- shared pieces ----
+
+    // turns a patch made to face −y so that it faces +z (the corn and fungus spots point their z out of the sole)
+    private static readonly Matrix4x4 TurnToZ = Matrix4x4.CreateRotationX(-MathF.PI / 2f);
+
+    private static CountArea Area(Node parent, string name, DiseaseType kind)
+    {
+        var n = new Node(name, parent);
+        var area = n.AddComponent<CountArea>();
+        area._DiseaseType = kind;
+        n.SetActive(false);
+        return area;
+    }
+
+    // an area scraped or rubbed with the paint sphere: mask, counter and collider; done at 10 % left
+    private static CountArea Painted(Node parent, string name, DiseaseType kind, Mesh mesh, Material mat, int texels,
+        Color? initial = null, int? counted = null)
+    {
+        var area = Area(parent, name, kind);
+        var n = area.Node;
+        var r = n.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterial = mat;
+        var mask = n.AddComponent<PaintableMask>();
+        mask.Width = texels;
+        mask.Height = texels;
+        mask.InitialColor = initial ?? Color.White;
+        var counter = n.AddComponent<PixelCounter>();
+        n.AddComponent<MeshCollider>().Mesh = mesh;
+        mask.EnsureBuilt();
+        area.CleanDoneValue = counted ?? (int)MathF.Round(counter.TotalA * 0.1f);
+        return area;
+    }
+
+    private static void AddEffect(Node root, string name, Color a, Color b, int burst)
+    {
+        var n = new Node(name, root);
+        n.Transform.LocalPosition = new Vector3(-0.014f, -0.08f, 0.04f);
+        var ps = n.AddComponent<ParticleSystem>();
+        ps.Looping = false;
+        ps.Duration = 1f;
+        ps.EmissionRate = 0f;
+        ps.Bursts.Add(new ParticleBurst(0f, burst));
+        ps.StartColor = new ColorRange(a, b);
+        ps.StartSize = new MinMax(0.006f, 0.016f);
+        ps.StartLifetime = new MinMax(0.5f, 1.0f);
+        ps.StartSpeed = new MinMax(0.15f, 0.35f);
+        ps.Shape = ParticleShape.Sphere;
+        ps.ShapeRadius = 0.05f;
+        ps.Additive = true;
+        ps.SizeOverLifetime = Curve.Linear(1f, 0f);
+    }
+}

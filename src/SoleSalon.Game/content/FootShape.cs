@@ -1,0 +1,227 @@
+using System.Numerics;
+using SoleSalon.Engine;
+
+namespace SoleSalon.Game;
+
+/// <summary>
+/// The foot's shape in the space of its root: the sole faces −y (x across, z from the toes at −z to the heel
+/// at +z), so that with the root turned +90° about x the sole faces the camera and the toes point up. The
+/// sole is a smooth surface bent to pass just under every hand-tuned patch spot.
+/// </summary>
+internal static class FootShape
+{
+    // outline of the sole: (z, medial edge x, lateral edge x); the big toe is on the −x side
+    private static readonly (float Z, float L, float R)[] Outline =
+    {
+        (-0.072f, -0.060f, 0.030f), (-0.05f, -0.066f, 0.036f), (-0.02f, -0.069f, 0.041f), (0.02f, -0.069f, 0.041f),
+        (0.06f, -0.067f, 0.040f), (0.10f, -0.063f, 0.038f), (0.14f, -0.060f, 0.038f), (0.17f, -0.053f, 0.033f),
+        (0.19f, -0.040f, 0.020f), (0.20f, -0.026f, 0.006f),
+    };
+
+    /// <summary>Nearest z of the toe end and the heel end of the sole.</summary>
+    public const float ToeZ = -0.072f, HeelZ = 0.20f;
+
+    /// <summary>How far the sole patches sit in front of the skin.</summary>
+    public const float PatchLift = 0.0008f;
+
+    private const float Sigma = 0.01f;
+    private static readonly float[] Base = { -0.0522981f, -0.1218636f, -0.5299169f, 5.3966136f, 0.0275648f, -0.8141675f, -0.4833595f };
+    private static readonly Vector3[] Spots;
+    private static readonly float[] Bumps;
+
+    static FootShape()
+    {
+        // every spot of the placement tables, so that each patch lies on the skin
+        var t = new DiseaseTransform();
+        Spots = t.FootCallus_Pos.Concat(t.FootCorn_Pos).Concat(t.Fungus_Pos).ToArray();
+        int n = Spots.Length;
+        var m = new double[n, n + 1];
+        for (int i = 0; i < n; i++)
+        {
+            for (int j = 0; j < n; j++) m[i, j] = Kernel(Spots[i].X - Spots[j].X, Spots[i].Z - Spots[j].Z);
+            m[i, n] = Spots[i].Y + PatchLift - BaseY(Spots[i].X, Spots[i].Z);
+        }
+        Bumps = Solve(m, n);
+    }
+
+    private static double Kernel(float dx, float dz) => Math.Exp(-(dx * dx + dz * dz) / (Sigma * Sigma));
+
+    private static float BaseY(float x, float z)
+    {
+        var c = Base;
+        return c[0] + c[1] * z + c[2] * z * z + c[3] * z * z * z + c[4] * x + c[5] * x * x + c[6] * x * z;
+    }
+
+    /// <summary>Height (y) of the sole's skin at (x, z).</summary>
+    public static float SoleY(float x, float z)
+    {
+        double y = BaseY(x, z);
+        for (int i = 0; i < Spots.Length; i++) y += Bumps[i] * Kernel(x - Spots[i].X, z - Spots[i].Z);
+        return (float)y;
+    }
+
+    /// <summary>The sole's medial and lateral edge x at z.</summary>
+    public static (float L, float R) Edges(float z)
+    {
+        if (z <= Outline[0].Z) return (Outline[0].L, Outline[0].R);
+        for (int i = 1; i < Outline.Length; i++)
+        {
+            if (z > Outline[i].Z) continue;
+            var (z0, l0, r0) = Outline[i - 1];
+            var (z1, l1, r1) = Outline[i];
+            float f = (z - z0) / (z1 - z0);
+            return (l0 + (l1 - l0) * f, r0 + (r1 - r0) * f);
+        }
+        return (Outline[^1].L, Outline[^1].R);
+    }
+
+    private static float[] Solve(double[,] m, int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            int p = i;
+            for (int k = i + 1; k < n; k++) if (Math.Abs(m[k, i]) > Math.Abs(m[p, i])) p = k;
+            for (int j = 0; j <= n; j++) (m[i, j], m[p, j]) = (m[p, j], m[i, j]);
+            for (int k = 0; k < n; k++)
+            {
+                if (k == i) continue;
+                double f = m[k, i] / m[i, i];
+                for (int j = i; j <= n; j++) m[k, j] -= f * m[i, j];
+            }
+        }
+        var r = new float[n];
+        for (int i = 0; i < n; i++) r[i] = (float)(m[i, n] / m[i, i]);
+        return r;
+    }
+
+    /// <summary>
+    /// A rounded cushion over the outline: the face given by <paramref name="faceY"/> with its rim rolled back
+    /// (towards +y) by <paramref name="roll"/>; <paramref name="mirror"/> flips x about the foot's middle.
+    /// </summary>
+    public static Mesh Cushion(Func<float, float, float> faceY, float roll, int nu, int nv, bool mirror, string name, float lift = 0f)
+    {
+        // extra rings beyond each end roll the rim back
+        const int rim = 3;
+        int cols = nu + 1 + 2 * rim, rows = nv + 1 + 2 * rim;
+        var pos = new Vector3[cols * rows];
+        var uv = new Vector2[cols * rows];
+        for (int j = 0; j < rows; j++)
+        {
+            float vRaw = (j - rim) / (float)nv;
+            float v = Math.Clamp(vRaw, 0f, 1f);
+            float z = ToeZ + (HeelZ - ToeZ) * v;
+            var (l, r) = Edges(z);
+            for (int i = 0; i < cols; i++)
+            {
+                float uRaw = (i - rim) / (float)nu;
+                float u = Math.Clamp(uRaw, 0f, 1f);
+                float x = l + (r - l) * u;
+                float y = faceY(x, z) - lift;
+                // overshoot past the face, 0 … 1 over the rim rings
+                float ou = (uRaw - u) * nu / rim, ov = (vRaw - v) * nv / rim;
+                float o = MathF.Min(1f, MathF.Sqrt(ou * ou + ov * ov));
+                if (o > 0f)
+                {
+                    float a = o * MathF.PI * 0.5f;
+                    var dir = Vector2.Normalize(new Vector2(ou, ov));
+                    x += dir.X * roll * MathF.Sin(a) * 0.6f;
+                    z += dir.Y * roll * MathF.Sin(a) * 0.6f;
+                    y += roll * (1f - MathF.Cos(a));
+                }
+                if (mirror) x = -0.028f - x;
+                pos[j * cols + i] = new Vector3(x, y, z);
+                uv[j * cols + i] = new Vector2((x + 0.075f) / 0.125f, (z - ToeZ) / (HeelZ - ToeZ));
+            }
+        }
+        var tri = new List<int>();
+        for (int j = 0; j < rows - 1; j++)
+            for (int i = 0; i < cols - 1; i++)
+            {
+                int a = j * cols + i, b = a + 1, c = a + cols + 1, d = a + cols;
+                // wound so the face looks towards −y
+                if (mirror) { tri.AddRange(new[] { a, c, b, a, d, c }); }
+                else { tri.AddRange(new[] { a, b, c, a, c, d }); }
+            }
+        var mesh = new Mesh(name) { Vertices = pos, UV = uv, Triangles = tri.ToArray() };
+        FixWinding(mesh, -Vector3.UnitY);
+        mesh.RecalculateNormals();
+        return mesh;
+    }
+
+    /// <summary>Turns every triangle so that its front looks roughly along <paramref name="towards"/> (left-handed, clockwise fronts).</summary>
+    public static void FixWinding(Mesh mesh, Vector3 towards)
+    {
+        var v = mesh.Vertices;
+        var t = mesh.Triangles;
+        for (int k = 0; k < t.Length; k += 3)
+        {
+            var n = Vector3.Cross(v[t[k + 1]] - v[t[k]], v[t[k + 2]] - v[t[k]]);
+            if (Vector3.Dot(n, towards) < 0f) (t[k + 1], t[k + 2]) = (t[k + 2], t[k + 1]);
+        }
+        mesh.Triangles = t;
+    }
+
+    /// <summary>Joins meshes, each moved by its matrix, into one.</summary>
+    public static Mesh Combine(string name, params (Mesh Mesh, Matrix4x4 M)[] parts)
+    {
+        var pos = new List<Vector3>();
+        var nrm = new List<Vector3>();
+        var uv = new List<Vector2>();
+        var tri = new List<int>();
+        foreach (var (mesh, m) in parts)
+        {
+            int start = pos.Count;
+            bool flip = m.GetDeterminant() < 0f;
+            for (int i = 0; i < mesh.Vertices.Length; i++)
+            {
+                pos.Add(Vector3.Transform(mesh.Vertices[i], m));
+                var n = i < mesh.Normals.Length ? Vector3.TransformNormal(mesh.Normals[i], m) : Vector3.UnitY;
+                nrm.Add(n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY);
+                uv.Add(i < mesh.UV.Length ? mesh.UV[i] : Vector2.Zero);
+            }
+            var t = mesh.Triangles;
+            for (int k = 0; k < t.Length; k += 3)
+            {
+                tri.Add(start + t[k]);
+                tri.Add(start + (flip ? t[k + 2] : t[k + 1]));
+                tri.Add(start + (flip ? t[k + 1] : t[k + 2]));
+            }
+        }
+        return new Mesh(name) { Vertices = pos.ToArray(), Normals = nrm.ToArray(), UV = uv.ToArray(), Triangles = tri.ToArray() };
+    }
+
+    /// <summary>
+    /// A round patch in the local xz plane bulging towards −y: radius <paramref name="radius"/>, bulge
+    /// <paramref name="bulge"/>, lowered by <paramref name="lift"/>; UVs laid flat over it.
+    /// </summary>
+    public static Mesh Patch(float radius, float bulge, float lift, int rings = 5, int segments = 16, string name = "Patch", Func<float, float>? wobble = null)
+    {
+        var pos = new List<Vector3> { new(0f, -bulge - lift, 0f) };
+        var uv = new List<Vector2> { new(0.5f, 0.5f) };
+        for (int r = 1; r <= rings; r++)
+        {
+            float f = r / (float)rings;
+            for (int s = 0; s < segments; s++)
+            {
+                float a = s * MathF.Tau / segments;
+                float rr = radius * f * (wobble?.Invoke(a) ?? 1f);
+                float x = MathF.Cos(a) * rr, z = MathF.Sin(a) * rr;
+                pos.Add(new Vector3(x, -bulge * (1f - f * f) - lift, z));
+                uv.Add(new Vector2(0.5f + x / (2f * radius * 1.3f), 0.5f + z / (2f * radius * 1.3f)));
+            }
+        }
+        var tri = new List<int>();
+        for (int s = 0; s < segments; s++) tri.AddRange(new[] { 0, 1 + s, 1 + (s + 1) % segments });
+        for (int r = 1; r < rings; r++)
+            for (int s = 0; s < segments; s++)
+            {
+                int a = 1 + (r - 1) * segments + s, b = 1 + (r - 1) * segments + (s + 1) % segments;
+                int c = b + segments, d = a + segments;
+                tri.AddRange(new[] { a, d, c, a, c, b });
+            }
+        var mesh = new Mesh(name) { Vertices = pos.ToArray(), UV = uv.ToArray(), Triangles = tri.ToArray() };
+        FixWinding(mesh, -Vector3.UnitY);
+        mesh.RecalculateNormals();
+        return mesh;
+    }
+}

@@ -1,0 +1,107 @@
+using System.Collections;
+using System.Numerics;
+using SoleSalon.Engine;
+
+namespace SoleSalon.Game;
+
+// the thin layer between the foot and the panels: tools, sides, hint circles
+public partial class GameManager
+{
+    /// <summary>Logs the foot's conditions and has the mission list and the tool bar create their items.</summary>
+    public void ShowMission(DiseaseType[] diseaseTypes)
+    {
+        foreach (var d in diseaseTypes) Log.Info("Type " + d);
+        // the mission list and the tool bar fill their items here once they exist
+    }
+
+    /// <summary>Starts <see cref="DelayShowTool"/> for a condition.</summary>
+    public void ShowTool(DiseaseType diseaseType) => StartCoroutine(DelayShowTool(diseaseType));
+
+    /// <summary>After 0.5 s resets the top tool line to gray, puts every tool away and shows the game panel.</summary>
+    public IEnumerator DelayShowTool(DiseaseType diseaseType)
+    {
+        yield return new WaitForSeconds(0.5f);
+        for (int i = 0; i < ToolIcons.Length; i++)
+        {
+            var icon = ToolIcons[i];
+            icon.SetActive(false);
+            if (icon.GetComponent<Image>() is { } bg) bg.Sprite = NoUseedToolSprite;
+            if (icon.Children.Count > 0)
+            {
+                var first = icon.GetChild(0);
+                first.SetActive(true);
+                if (first.GetComponent<Image>() is { } img && i < TopToolSprites_Gray.Length) img.Sprite = TopToolSprites_Gray[i];
+            }
+        }
+        foreach (var tool in Tools) tool.SetActive(false);
+        Node.Find("GamePanel")?.SetActive(true);
+        // closing the banner ad joins here with the platform services
+    }
+
+    /// <summary>Calls the extra care step's tool up after 0.5 s.</summary>
+    public void ShowMoreStepTool() => Invoke("DelayShowMoreStepTool", 0.5f);
+
+    /// <summary>True when the condition is treated on the top of the foot, false for the sole.</summary>
+    public bool GetFootUpOrBack(DiseaseType diseaseType) => diseaseType is DiseaseType.NailChaos or DiseaseType.GrayNail
+        or DiseaseType.NailInflammation or DiseaseType.PaintNailPolish or DiseaseType.PaintTattoo or DiseaseType.DieSkin_Fish;
+
+    /// <summary>Turns the foot to the top (1) or the sole (any other value) when a foot exists.</summary>
+    public void ShowFootUpOrBack(int upOrBack) => SwitchFootView(upOrBack == 1);
+
+    /// <summary>Turns the foot to a side when a foot exists; nothing when it shows that side already.</summary>
+    public void SwitchFootView(bool isUp)
+    {
+        if (_Foot != null && !_Foot.IsDestroyed) _Foot.MaskAnim2(isUp);
+    }
+
+    /// <summary>Turns the foot to its other side when a foot exists (the switch button).</summary>
+    public void SwitchFootView()
+    {
+        if (_Foot != null && !_Foot.IsDestroyed) _Foot.ManualMaskAnim();
+    }
+
+    /// <summary>Whether the foot shows its top; false when there is no foot.</summary>
+    public bool IsFootUpOrBack() => _Foot != null && !_Foot.IsDestroyed && _Foot.IsUpOrBack();
+
+    /// <summary>In the tutorial, shows the hint circle over a treatment area after 1 s unless the area is done by then.</summary>
+    public void ShowTipCircle(Vector3 DiseasePos, CountArea _CountArea, float CircleScale)
+    {
+        if (!isTuto || TipCircle == null) return;
+        TipCircle.Transform.LocalScale = new Vector3(CircleScale, CircleScale, 1f);
+        StartCoroutine(DelayShowTipCircle(DiseasePos, _CountArea));
+    }
+
+    private IEnumerator DelayShowTipCircle(Vector3 diseasePos, CountArea area)
+    {
+        yield return new WaitForSeconds(1f);
+        if (area.CleanDone) yield break;
+        PlaceAtScreenPoint(TipCircle, diseasePos);
+        TipCircle.SetActive(true);
+    }
+
+    // puts a canvas node over the screen point of a world position as the main camera sees it
+    private void PlaceAtScreenPoint(Node node, Vector3 world)
+    {
+        var cam = _Cam ?? Camera.Main;
+        if (cam == null) return;
+        var screen = cam.WorldToScreenPoint(world);
+        var rt = node.GetComponent<RectTransform>();
+        var parent = node.Parent?.GetComponent<RectTransform>();
+        if (rt != null && parent != null && parent.ScreenPointToLocal(new Vector2(screen.X, screen.Y), out var local))
+            rt.AnchoredPosition = local;
+        else node.Transform.Position = new Vector3(screen.X, screen.Y, 0f);
+    }
+
+    /// <summary>Hides the hint circle when it is shown.</summary>
+    public void HideTipCircle()
+    {
+        if (TipCircle != null && TipCircle.ActiveSelf) TipCircle.SetActive(false);
+    }
+
+    /// <summary>Destroys every hint-circle copy at once and empties the list.</summary>
+    public void HideTipCircles()
+    {
+        foreach (var c in listTipCircles) Node.DestroyImmediate(c);
+        listTipCircles.Clear();
+    }
+}
