@@ -145,7 +145,7 @@ public static class PeopleAnimations
         p.Turn(k.Spine, X(10f * e));
         p.Turn(k.Chest, X(8f * e));
         p.Turn(k.Head, X(18f * e));
-        Legs(p, k, 6f * e, 6f * e, 0f, 0f);
+        Legs(p, k, -10f * e, -10f * e, 4f * e, 4f * e);
         Arms(p, k, 6f + 10f * e, -25f * e, -25f * e, 35f * e);
     }
 

@@ -24,7 +24,7 @@ public static class PeopleBuilder
     public static readonly Vector3[] MovePoss =
     {
         new(-4.68f, 0.9f, 0.45f),
-        new(-4.68f, 1.02f, 1.02f),
+        new(-4.68f, 1.12f, 0.9f),
         new(-4.05f, 0.9f, 0.35f),
         Door,
     };
