@@ -1,0 +1,53 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace SoleSalon.Engine.Raylib;
+
+/// <summary>Frame-time figures of a run: percentiles in milliseconds and the average draw and triangle counts.</summary>
+public sealed record BenchReport(
+    [property: JsonPropertyName("frames")] int Frames,
+    [property: JsonPropertyName("medianMs")] double MedianMs,
+    [property: JsonPropertyName("p95Ms")] double P95Ms,
+    [property: JsonPropertyName("p99Ms")] double P99Ms,
+    [property: JsonPropertyName("maxMs")] double MaxMs,
+    [property: JsonPropertyName("avgDraws")] double AverageDraws,
+    [property: JsonPropertyName("avgTriangles")] double AverageTriangles)
+{
+    private static readonly JsonSerializerOptions Json = new() { WriteIndented = false };
+
+    /// <summary>The figures of recorded frames (all zero for none).</summary>
+    public static BenchReport From(IReadOnlyList<FrameSample> samples)
+    {
+        if (samples.Count == 0) return new BenchReport(0, 0, 0, 0, 0, 0, 0);
+        var ms = new double[samples.Count];
+        double draws = 0, tris = 0;
+        for (int i = 0; i < samples.Count; i++)
+        {
+            ms[i] = samples[i].Milliseconds;
+            draws += samples[i].Draws;
+            tris += samples[i].Triangles;
+        }
+        Array.Sort(ms);
+        return new BenchReport(samples.Count, Round(Percentile(ms, 0.5)), Round(Percentile(ms, 0.95)), Round(Percentile(ms, 0.99)),
+            Round(ms[^1]), Round(draws / samples.Count), Round(tris / samples.Count));
+    }
+
+    /// <summary>The nearest-rank percentile of sorted values: the smallest value with at least p of them at or below it.</summary>
+    public static double Percentile(IReadOnlyList<double> sorted, double p)
+    {
+        if (sorted.Count == 0) throw new ArgumentException("no values", nameof(sorted));
+        int rank = (int)Math.Ceiling(p * sorted.Count);
+        return sorted[Math.Clamp(rank - 1, 0, sorted.Count - 1)];
+    }
+
+    /// <summary>One line of JSON.</summary>
+    public string ToJson() => JsonSerializer.Serialize(this, Json);
+
+    /// <inheritdoc />
+    public override string ToString() => ToJson();
+
+    private static double Round(double v) => Math.Round(v, 3);
+}
+
+/// <summary>One frame's busy time and what it drew.</summary>
+public readonly record struct FrameSample(double Milliseconds, int Draws, int Triangles);

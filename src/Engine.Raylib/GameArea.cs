@@ -1,0 +1,51 @@
+using System.Numerics;
+
+namespace SoleSalon.Engine.Raylib;
+
+/// <summary>
+/// The game's rectangle inside the window: the largest rectangle of the game's aspect, centred, with bars
+/// on the other two sides. Positions are window pixels with raylib's top-left origin.
+/// </summary>
+public readonly record struct GameArea(int X, int Y, int Width, int Height)
+{
+    /// <summary>Width over height of a portrait game when nothing else says (540 × 1080).</summary>
+    public const float DefaultAspect = 0.5f;
+
+    /// <summary>The game's aspect for a first window size: that size's own when it is portrait, else 1:2.</summary>
+    public static float AspectOf(int windowWidth, int windowHeight)
+        => windowWidth > 0 && windowHeight > 0 && windowWidth <= windowHeight ? (float)windowWidth / windowHeight : DefaultAspect;
+
+    /// <summary>The largest centred rectangle of <paramref name="aspect"/> (width / height) inside the window.</summary>
+    public static GameArea Fit(int windowWidth, int windowHeight, float aspect)
+    {
+        if (!(aspect > 0f) || float.IsInfinity(aspect)) throw new ArgumentOutOfRangeException(nameof(aspect), aspect, "the game's aspect must be a positive number");
+        int ww = Math.Max(1, windowWidth), wh = Math.Max(1, windowHeight);
+        int w, h;
+        if ((float)ww / wh > aspect)
+        {
+            // wider than the game: bars left and right
+            h = wh;
+            w = Math.Clamp((int)MathF.Round(wh * aspect), 1, ww);
+        }
+        else
+        {
+            w = ww;
+            h = Math.Clamp((int)MathF.Round(ww / aspect), 1, wh);
+        }
+        return new GameArea((ww - w) / 2, (wh - h) / 2, w, h);
+    }
+
+    /// <summary>
+    /// A window pixel (top-left origin, y down) as a game screen point (the area's bottom-left origin, y up),
+    /// scaled to a screen of <paramref name="screenWidth"/> × <paramref name="screenHeight"/>. Points outside
+    /// the area map outside the screen.
+    /// </summary>
+    public Vector2 WindowToScreen(Vector2 window, int screenWidth, int screenHeight)
+    {
+        float kx = (float)screenWidth / Width, ky = (float)screenHeight / Height;
+        return new Vector2((window.X - X) * kx, (Y + Height - window.Y) * ky);
+    }
+
+    /// <summary>The same rectangle in GL's bottom-left framebuffer convention (for viewports and scissors).</summary>
+    public (int X, int Y, int Width, int Height) ToGl(int windowHeight) => (X, windowHeight - Y - Height, Width, Height);
+}

@@ -1,0 +1,391 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EngineTexture = SoleSalon.Engine.Texture2D;
+using RlColor = Raylib_cs.Color;
+using RlMesh = Raylib_cs.Mesh;
+using RlRenderTexture = Raylib_cs.RenderTexture2D;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace SoleSalon.Engine.Raylib;
+
+/// <summary>
+/// Draws the 3D scene for each camera: opaque static renderers merged by material, other renderers one
+/// by one, then transparent and unlit ones and particle systems back to front; renderers outside the
+/// camera are skipped. Cameras with a target texture draw into a raylib render texture kept in
+/// <see cref="RenderTexture.BackendHandle"/>. Counts draws and triangles per frame.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int CullFront = 0, CullBack = 1; // rlgl's cull modes
+
+    private struct DrawItem
+    {
+        public GpuMesh Mesh;
+        public Material Material;
+        public Matrix4x4 ModelGl;
+        public bool Mirrored;
+        public float Distance;
+        public int Order;
+        public ParticleSystem? Particles;
+    }
+
+    private sealed class ParticleEntry
+    {
+        public readonly ParticleQuads Quads = new();
+        public GpuMesh? Gpu;
+        public int LastUsed;
+    }
+
+    private readonly LitShader _shader;
+    private readonly GpuMeshCache _meshes = new();
+    private readonly GpuTextureCache _textures = new();
+    private readonly StaticBatches<GpuMesh> _static;
+    private readonly EngineTexture _white = EngineTexture.Solid(Color.White, 1, "white");
+    private readonly EngineTexture _softDot = SoftDot(32);
+    private readonly EngineTexture _vignetteMask = VignetteMask(64, 128);
+    private readonly Material _particleMaterial = new("particles") { Mode = RenderMode.Unlit };
+    private readonly SceneCollection _scene = new();
+    private readonly SceneLights _sceneLights = new();
+    private readonly Dictionary<ParticleSystem, ParticleEntry> _particleMeshes = new(ReferenceEqualityComparer.Instance);
+    private readonly List<ParticleSystem> _particleEvict = new();
+    private readonly List<DrawItem> _opaque = new(), _blended = new();
+    private readonly List<RenderTexture> _targets = new();
+    private IReadOnlyList<StaticBatches<GpuMesh>.Batch> _batches = Array.Empty<StaticBatches<GpuMesh>.Batch>();
+    private int _frame;
+    private bool _disposed;
+
+    /// <summary>Compiles the shader; needs an open window.</summary>
+    public SceneRenderer()
+    {
+        _shader = new LitShader();
+        _static = new StaticBatches<GpuMesh>(pieces => GpuMesh.Upload(pieces, false), g => g.Dispose());
+    }
+
+    /// <summary>Mesh draws since <see cref="BeginFrame"/>.</summary>
+    public int Draws { get; private set; }
+    /// <summary>Triangles drawn since <see cref="BeginFrame"/>.</summary>
+    public int Triangles { get; private set; }
+    /// <summary>Merged static meshes built so far.</summary>
+    public int StaticBuilds => _static.Builds;
+
+    /// <summary>Starts a frame's counters.</summary>
+    public void BeginFrame() { Draws = 0; Triangles = 0; }
+
+    /// <summary>Ends a frame: releases GPU copies nobody drew for a while.</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        _meshes.EndFrame();
+        _textures.EndFrame();
+        if (_frame % 60 != 0) return;
+        foreach (var (ps, e) in _particleMeshes) if (_frame - e.LastUsed > 300) _particleEvict.Add(ps);
+        foreach (var ps in _particleEvict) { _particleMeshes[ps].Gpu?.Dispose(); _particleMeshes.Remove(ps); }
+        _particleEvict.Clear();
+    }
+
+    /// <summary>Gathers the active renderers, particle systems and lights of the loaded scenes and merges static content.</summary>
+    public void Collect()
+    {
+        _scene.Collect(_static);
+        _batches = _static.Active;
+    }
+
+    // ---- cameras ----
+
+    /// <summary>Draws a screen camera into the game area (window pixels, top-left origin).</summary>
+    public void RenderToScreen(Camera cam, GameArea area)
+    {
+        Rlgl.DrawRenderBatchActive();
+        int fbH = GetRenderHeight();
+        var gl = area.ToGl(fbH);
+        Rlgl.Viewport(gl.X, gl.Y, gl.Width, gl.Height);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(gl.X, gl.Y, gl.Width, gl.Height);
+        Clear(cam);
+        DrawScene(cam, area.Width, area.Height);
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, GetRenderWidth(), fbH);
+    }
+
+    /// <summary>
+    /// Draws a camera into its target texture; the pixels are read back into <see cref="RenderTexture.Readback"/>
+    /// when <paramref name="readback"/> is set or a readback texture is already there.
+    /// </summary>
+    public void RenderToTarget(Camera cam, bool readback)
+    {
+        var rt = cam.TargetTexture;
+        if (rt == null) return;
+        var target = TargetOf(rt);
+        BeginTextureMode(target);
+        Clear(cam);
+        DrawScene(cam, rt.Width, rt.Height);
+        EndTextureMode();
+        if (readback || rt.Readback != null) ReadBack(rt, target);
+        rt.MarkRendered();
+    }
+
+    /// <summary>The vignette of a camera as a darkening towards the edges of the game area.</summary>
+    public void DrawVignette(Vignette v, GameArea area)
+    {
+        if (!v.Enabled || !(v.Intensity > 0f)) return;
+        var tex = _textures.Get(_vignetteMask);
+        float a = Math.Clamp(v.Intensity, 0f, 1f) * Math.Clamp(v.Color.A, 0f, 1f);
+        var tint = new RlColor(Color.ToByte(v.Color.R), Color.ToByte(v.Color.G), Color.ToByte(v.Color.B), Color.ToByte(a));
+        DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(area.X, area.Y, area.Width, area.Height), Vector2.Zero, 0f, tint);
+        Rlgl.DrawRenderBatchActive();
+        Draws++;
+        Triangles += 2;
+    }
+
+    /// <summary>Draws a triangle into a small render texture once, so that the first real one costs nothing extra.</summary>
+    public double WarmUp()
+    {
+        var sw = Stopwatch.StartNew();
+        var node = new Mesh("warm-up")
+        {
+            Vertices = new[] { new Vector3(-1, -1, 2), new Vector3(0, 1, 2), new Vector3(1, -1, 2) },
+            Triangles = new[] { 0, 1, 2 },
+        };
+        var gpu = GpuMesh.Upload(MeshDataBuilder.FromMesh(node), false);
+        var target = LoadRenderTexture(150, 150);
+        var lights = new SceneLights();
+        lights.From(Array.Empty<Light>(), Vector3.Zero);
+        BeginTextureMode(target);
+        ClearBackground(new RlColor(0, 0, 0, 0));
+        var savedP = Rlgl.GetMatrixProjection();
+        var savedV = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(DrawSpace.ToRaylib(DrawSpace.Projection(60f, 1f, 0.1f, 10f)));
+        Rlgl.SetMatrixModelView(DrawSpace.ToRaylib(DrawSpace.View(Vector3.Zero, Quaternion.Identity)));
+        Rlgl.EnableDepthTest();
+        _shader.SetLights(lights, Vector3.Zero);
+        _shader.SetSurface(Color.White, Color.Black, 0.2f, true, 1f);
+        _shader.SetTexture(_textures.Get(_white));
+        DrawMesh(gpu.Parts[0], _shader.Material, DrawSpace.ToRaylib(DrawSpace.Mirror));
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(savedP);
+        Rlgl.SetMatrixModelView(savedV);
+        EndTextureMode();
+        var px = Rlgl.ReadTexturePixels(target.Texture.Id, 150, 150, PixelFormat.UncompressedR8G8B8A8);
+        MemFree(px);
+        UnloadRenderTexture(target);
+        gpu.Dispose();
+        return sw.Elapsed.TotalMilliseconds;
+    }
+
+    private RlRenderTexture TargetOf(RenderTexture rt)
+    {
+        if (rt.BackendHandle is RlRenderTexture existing && existing.Texture.Width == rt.Width && existing.Texture.Height == rt.Height) return existing;
+        var t = LoadRenderTexture(rt.Width, rt.Height);
+        if (t.Id == 0) throw new InvalidOperationException($"could not create a {rt.Width}×{rt.Height} render texture for '{rt.Name}'");
+        SetTextureFilter(t.Texture, TextureFilter.Bilinear);
+        rt.BackendHandle = t;
+        if (!_targets.Contains(rt)) _targets.Add(rt);
+        return t;
+    }
+
+    private static void ReadBack(RenderTexture rt, RlRenderTexture target)
+    {
+        // GL keeps the bottom row first, as engine textures do
+        var px = (byte*)Rlgl.ReadTexturePixels(target.Texture.Id, rt.Width, rt.Height, PixelFormat.UncompressedR8G8B8A8);
+        if (px == null) return;
+        var dst = rt.Readback is { } r && r.Width == rt.Width && r.Height == rt.Height ? r : new EngineTexture(rt.Width, rt.Height, rt.Name + " (readback)");
+        new ReadOnlySpan<byte>(px, dst.Pixels.Length).CopyTo(dst.Pixels);
+        MemFree(px);
+        dst.Apply();
+        rt.Readback = dst;
+    }
+
+    private static void Clear(Camera cam)
+    {
+        switch (cam.ClearFlags)
+        {
+            case CameraClear.SolidColor:
+                var c = cam.BackgroundColor;
+                ClearBackground(new RlColor(Color.ToByte(c.R), Color.ToByte(c.G), Color.ToByte(c.B), Color.ToByte(c.A)));
+                break;
+            case CameraClear.DepthOnly:
+                // glClear honours the colour mask: this clears the depth alone
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+    }
+
+    // ---- the scene ----
+
+    private void DrawScene(Camera cam, int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var eye = cam.Transform.Position;
+        var rot = cam.Transform.Rotation;
+        var savedP = Rlgl.GetMatrixProjection();
+        var savedV = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(DrawSpace.ToRaylib(DrawSpace.Projection(cam.FieldOfView, (float)width / Math.Max(1, height), cam.NearClip, cam.FarClip)));
+        Rlgl.SetMatrixModelView(DrawSpace.ToRaylib(DrawSpace.View(eye, rot)));
+        _sceneLights.From(_scene.Lights, eye);
+        _shader.SetLights(_sceneLights, DrawSpace.ToGl(eye));
+        BuildLists(cam, eye);
+
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        foreach (var it in _opaque) Draw(it, lit: true);
+
+        Rlgl.DisableDepthMask();
+        var right = cam.Transform.Right;
+        var up = cam.Transform.Up;
+        foreach (var it in _blended)
+        {
+            if (it.Particles != null) DrawParticles(it.Particles, right, up);
+            else Draw(it, lit: it.Material.Mode != RenderMode.Unlit);
+        }
+
+        // back to raylib's 2D state
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.SetMatrixProjection(savedP);
+        Rlgl.SetMatrixModelView(savedV);
+    }
+
+    private void BuildLists(Camera cam, Vector3 eye)
+    {
+        _opaque.Clear();
+        _blended.Clear();
+        int mask = cam.CullingMask;
+        foreach (var b in _batches)
+        {
+            if (b.Handle == null || (mask & (1 << b.Key.Layer)) == 0 || !cam.MayBeVisible(b.Bounds)) continue;
+            _opaque.Add(new DrawItem { Mesh = b.Handle, Material = b.Material, ModelGl = DrawSpace.Mirror, Distance = Vector3.Distance(eye, b.Bounds.Center) });
+        }
+        foreach (var r in _scene.Dynamic)
+        {
+            if ((mask & (1 << r.Node.Layer)) == 0) continue;
+            var bounds = r.WorldBounds;
+            if (!cam.MayBeVisible(bounds)) continue;
+            var world = r.Transform.LocalToWorld;
+            var mat = r.SharedMaterial;
+            var item = new DrawItem
+            {
+                Mesh = _meshes.Get(r.Mesh!),
+                Material = mat,
+                ModelGl = DrawSpace.Model(world),
+                Mirrored = world.GetDeterminant() < 0f,
+                Distance = Vector3.Distance(eye, bounds.Center),
+                Order = r.SortingOrder,
+            };
+            (mat.Mode == RenderMode.Opaque ? _opaque : _blended).Add(item);
+        }
+        foreach (var ps in _scene.Particles)
+        {
+            if ((mask & (1 << ps.Node.Layer)) == 0 || !cam.MayBeVisible(ps.WorldBounds)) continue;
+            _blended.Add(new DrawItem { Particles = ps, Material = _particleMaterial, Distance = Vector3.Distance(eye, ps.WorldBounds.Center), Order = ps.SortingOrder });
+        }
+        // near to far saves shading hidden pixels; blended things go far to near, by sorting order first
+        _opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        _blended.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : b.Distance.CompareTo(a.Distance));
+    }
+
+    private void Draw(in DrawItem it, bool lit)
+    {
+        var mat = it.Material;
+        _shader.SetTexture(_textures.Get(mat.MainTexture ?? _white));
+        _shader.SetSurface(mat.Color, mat.EmissionColor, mat.Glossiness, lit, it.Mirrored ? -1f : 1f);
+        if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
+        else
+        {
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(it.Mirrored ? CullFront : CullBack);
+        }
+        var model = DrawSpace.ToRaylib(it.ModelGl);
+        foreach (var part in it.Mesh.Parts)
+        {
+            DrawMesh(part, _shader.Material, model);
+            Draws++;
+            Triangles += part.TriangleCount;
+        }
+    }
+
+    private void DrawParticles(ParticleSystem ps, Vector3 right, Vector3 up)
+    {
+        if (!_particleMeshes.TryGetValue(ps, out var e)) _particleMeshes[ps] = e = new ParticleEntry();
+        e.LastUsed = _frame;
+        var q = e.Quads;
+        bool grew = q.Build(ps.DrawList, right, up);
+        if (q.Count == 0) return;
+        if (grew || e.Gpu == null)
+        {
+            e.Gpu?.Dispose();
+            e.Gpu = GpuMesh.Empty(q.Capacity * 4, q.Indices, q.Uvs, colors: true);
+        }
+        e.Gpu.Write(RlMesh.VboIdIndexVertices, q.Positions, q.Count * 12);
+        e.Gpu.Write(RlMesh.VboIdIndexColors, q.Colors, q.Count * 16);
+
+        _shader.SetTexture(_textures.Get(ps.Texture ?? _softDot));
+        _shader.SetSurface(Color.White, Color.Black, 0f, false, 1f);
+        Rlgl.DisableBackfaceCulling();
+        if (ps.Additive) Rlgl.SetBlendMode(BlendMode.Additive);
+        var part = e.Gpu.Parts[0];
+        part.TriangleCount = q.Count * 2;
+        DrawMesh(part, _shader.Material, DrawSpace.ToRaylib(DrawSpace.Mirror));
+        if (ps.Additive) Rlgl.SetBlendMode(BlendMode.Alpha);
+        Draws++;
+        Triangles += part.TriangleCount;
+    }
+
+    // ---- generated textures ----
+
+    private static EngineTexture SoftDot(int size)
+    {
+        var t = new EngineTexture(size, size, "soft dot");
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
+                float a = Math.Clamp(1f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+                t.SetPixel(x, y, new Color(1f, 1f, 1f, a * a * (3f - 2f * a)));
+            }
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>The vignette's alpha over the picture: clear in the middle, darkest in the corners.</summary>
+    internal static float VignetteAlpha(float u, float v)
+    {
+        float dx = u * 2f - 1f, dy = v * 2f - 1f;
+        float d = MathF.Sqrt(dx * dx + dy * dy);
+        float t = Math.Clamp((d - 0.5f) / 1f, 0f, 1f);
+        return t * t * (3f - 2f * t);
+    }
+
+    private static EngineTexture VignetteMask(int w, int h)
+    {
+        var t = new EngineTexture(w, h, "vignette");
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                t.SetPixel(x, y, new Color(1f, 1f, 1f, VignetteAlpha((x + 0.5f) / w, (y + 0.5f) / h)));
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>Frees every GPU copy, merged mesh, particle mesh and render texture.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _static.Clear();
+        _meshes.Dispose();
+        foreach (var e in _particleMeshes.Values) e.Gpu?.Dispose();
+        _particleMeshes.Clear();
+        foreach (var rt in _targets)
+            if (rt.BackendHandle is RlRenderTexture t) { UnloadRenderTexture(t); rt.BackendHandle = null; }
+        _targets.Clear();
+        _textures.Dispose();
+        _shader.Dispose();
+    }
+}

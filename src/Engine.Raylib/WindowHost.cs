@@ -1,0 +1,349 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Reflection;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+
+namespace SoleSalon.Engine.Raylib;
+
+/// <summary>
+/// Runs the game in a resizable raylib window titled "SoleSalon" at 60 frames per second. The game area is
+/// the largest rectangle of the game's aspect inside the window (bars fill the rest); the screen size, the
+/// pointer (bottom-left origin, y up) and the cameras follow it. Feeds input and focus to the engine,
+/// toggles fullscreen on F11, quits cleanly on the close button, and draws the scene, the vignette and the
+/// canvas each frame.
+/// </summary>
+public sealed unsafe class WindowHost : GameHost
+{
+    private static readonly (KeyboardKey Raylib, Key Engine)[] Keys =
+    {
+        (KeyboardKey.T, Key.T), (KeyboardKey.Q, Key.Q), (KeyboardKey.Escape, Key.Escape),
+        (KeyboardKey.F11, Key.F11), (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter),
+    };
+
+    private readonly WindowOptions _options;
+    private readonly float _aspect;
+    private readonly SceneRenderer _renderer;
+    private readonly CanvasHook? _canvas;
+    private readonly List<FrameSample> _samples = new();
+    private readonly Action<Camera> _renderNow;
+    private GameArea _area;
+    private int _windowW, _windowH;
+    private bool _finalSaved, _audio, _disposed, _running;
+
+    /// <summary>Opens the window with default options (540 × 1080).</summary>
+    public WindowHost() : this(new WindowOptions()) { }
+
+    /// <summary>
+    /// Opens the window. Throws <see cref="WindowUnavailableException"/> when there is no display or no
+    /// OpenGL 3.3, and <see cref="FileNotFoundException"/> when the canvas font is missing.
+    /// </summary>
+    public WindowHost(WindowOptions options) : base(FirstArea(options).Width, FirstArea(options).Height)
+    {
+        _options = options;
+        _aspect = options.Aspect ?? GameArea.AspectOf(options.Width, options.Height);
+
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow);
+        InitWindow(options.Width, options.Height, WindowOptions.Title);
+        if (!IsWindowReady())
+            throw new WindowUnavailableException("could not open a window (no usable display or no OpenGL 3.3); run with --headless to play without one");
+        try
+        {
+            // Escape is the game's back key, not raylib's exit key
+            SetExitKey(KeyboardKey.Null);
+            SetWindowMinSize(64, 64);
+            SetTargetFPS(options.Bench ? 0 : 60);
+            _renderer = new SceneRenderer();
+            _canvas = CanvasHook.Create(options.FontPath);
+            _audio = AudioHook.TryInit();
+            double warm = _renderer.WarmUp();
+            Log.Info($"window {options.Width}x{options.Height} open; render-texture warm-up {warm:F1} ms");
+            UpdateArea();
+            _renderNow = RenderOneShot;
+            Camera.RenderNow = _renderNow;
+            Application.UrlOpener = url => OpenURL(url);
+        }
+        catch
+        {
+            _canvas?.Dispose();
+            _renderer?.Dispose();
+            if (_audio) AudioHook.Shutdown();
+            CloseWindow();
+            throw;
+        }
+    }
+
+    /// <summary>The game area in window pixels (top-left origin).</summary>
+    public GameArea Area => _area;
+    /// <summary>Mesh and canvas draws of the last frame.</summary>
+    public int LastDraws { get; private set; }
+    /// <summary>Triangles of the last frame.</summary>
+    public int LastTriangles { get; private set; }
+    /// <summary>Merged static meshes built so far (each activation or move of static content builds its group again).</summary>
+    public int StaticBuilds => _renderer.StaticBuilds;
+    /// <summary>Whether a canvas renderer is drawing.</summary>
+    public bool HasCanvas => _canvas != null;
+    /// <summary>The recorded frames (with <see cref="WindowOptions.Bench"/>).</summary>
+    public IReadOnlyList<FrameSample> Samples => _samples;
+    /// <summary>Frame-time figures of the frames run so far (with <see cref="WindowOptions.Bench"/>).</summary>
+    public BenchReport BenchReport => BenchReport.From(_samples);
+
+    private static GameArea FirstArea(WindowOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        options.Validate();
+        CheckDisplay();
+        return GameArea.Fit(options.Width, options.Height, options.Aspect ?? GameArea.AspectOf(options.Width, options.Height));
+    }
+
+    // raylib crashes the process when GLFW cannot open a display, so look first
+    private static void CheckDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return;
+        var x = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(x))
+        {
+            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return;
+            throw new WindowUnavailableException("no display: neither DISPLAY nor WAYLAND_DISPLAY is set; run with --headless to play without a window");
+        }
+        if (X11Probe.CanOpen(x) == false)
+            throw new WindowUnavailableException($"cannot open the display '{x}'; run with --headless to play without a window");
+    }
+
+    private static class X11Probe
+    {
+        /// <summary>False when libX11 is there and refuses the display; null when it cannot tell.</summary>
+        public static bool? CanOpen(string display)
+        {
+            if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return null;
+            try
+            {
+                if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close)) return null;
+                var name = System.Text.Encoding.UTF8.GetBytes(display + "\0");
+                nint d;
+                fixed (byte* p = name) d = ((delegate* unmanaged<byte*, nint>)open)(p);
+                if (d == 0) return false;
+                ((delegate* unmanaged<nint, int>)close)(d);
+                return true;
+            }
+            finally { NativeLibrary.Free(lib); }
+        }
+    }
+
+    /// <summary>Runs frames until the window closes, the game quits or the frame limit is reached; then runs the quit rules.</summary>
+    public void Run()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_running) throw new InvalidOperationException("the window host is already running");
+        _running = true;
+        long last = Stopwatch.GetTimestamp();
+        bool first = true;
+        try
+        {
+            while (true)
+            {
+                if (WindowShouldClose() || Application.QuitRequested) break;
+                if (_options.MaxFrames is { } max && Frames >= max) break;
+                long start = Stopwatch.GetTimestamp();
+                float dt = first ? HeadlessHost.Step : (float)Stopwatch.GetElapsedTime(last, start).TotalSeconds;
+                first = false;
+                last = start;
+                dt = Math.Clamp(dt, 0f, _options.MaxFrameStep);
+
+                _renderer.BeginFrame();
+                PollWindow();
+                RunFrame(dt);
+
+                if (_options.Bench)
+                {
+                    double busy = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                    _samples.Add(new FrameSample(busy, LastDraws, LastTriangles));
+                    // raylib's own pacing would hide the work inside EndDrawing: pace here instead
+                    double rest = 1.0 / 60.0 - busy / 1000.0;
+                    if (rest > 0) WaitTime(rest);
+                }
+            }
+            if (_options.ScreenshotPath is { } path && !_finalSaved)
+            {
+                // closed from outside: draw the last state again to save it
+                _renderer.BeginFrame();
+                BeginDrawing();
+                DrawFrame();
+                SaveScreenshot(path);
+                _finalSaved = true;
+                EndDrawing();
+                _renderer.EndFrame();
+            }
+        }
+        finally
+        {
+            _running = false;
+        }
+        Quit();
+    }
+
+    private void PollWindow()
+    {
+        if (GetScreenWidth() != _windowW || GetScreenHeight() != _windowH) UpdateArea();
+        if (IsKeyPressed(KeyboardKey.F11))
+        {
+            ToggleBorderlessWindowed();
+            UpdateArea();
+        }
+        bool focused = IsWindowFocused() && !IsWindowMinimized() && !IsWindowHidden();
+        if (focused != Application.IsFocused) SetFocused(focused);
+
+        var mouse = GetMousePosition();
+        Input.SetPointer(_area.WindowToScreen(mouse, Screen.Width, Screen.Height), IsMouseButtonDown(MouseButton.Left));
+        foreach (var (rk, ek) in Keys)
+        {
+            bool down = IsKeyDown(rk) || (ek == Key.Enter && IsKeyDown(KeyboardKey.KpEnter));
+            Input.SetKey(ek, down);
+        }
+    }
+
+    private void UpdateArea()
+    {
+        _windowW = Math.Max(1, GetScreenWidth());
+        _windowH = Math.Max(1, GetScreenHeight());
+        _area = GameArea.Fit(_windowW, _windowH, _aspect);
+        Screen.SetSize(_area.Width, _area.Height);
+    }
+
+    /// <inheritdoc />
+    protected override void Render()
+    {
+        BeginDrawing();
+        DrawFrame();
+        int frame = Frames + 1;
+        foreach (var s in _options.Screenshots) if (s.Frame == frame) SaveScreenshot(s.Path);
+        _options.FrameDrawn?.Invoke(this);
+        bool last = Application.QuitRequested || (_options.MaxFrames is { } max && frame >= max);
+        if (last && _options.ScreenshotPath is { } path) { SaveScreenshot(path); _finalSaved = true; }
+        EndDrawing();
+        _renderer.EndFrame();
+    }
+
+    private void DrawFrame()
+    {
+        ClearBackground(new RlColor(0, 0, 0, 255));
+        _renderer.Collect();
+        var cameras = Camera.AllEnabled.ToList();
+        foreach (var cam in cameras)
+        {
+            if (cam.TargetTexture != null) _renderer.RenderToTarget(cam, readback: false);
+            else _renderer.RenderToScreen(cam, _area);
+        }
+        foreach (var cam in cameras)
+            if (cam.TargetTexture == null) _renderer.DrawVignette(cam.Vignette, _area);
+        int canvasDraws = 0;
+        if (_canvas != null)
+        {
+            _canvas.Draw(_area.X, _area.Y, _area.Width, _area.Height);
+            canvasDraws = _canvas.DrawCalls;
+        }
+        LastDraws = _renderer.Draws + canvasDraws;
+        LastTriangles = _renderer.Triangles;
+    }
+
+    private void RenderOneShot(Camera cam)
+    {
+        if (_disposed) return;
+        if (cam.TargetTexture == null)
+        {
+            Log.Warning($"camera '{cam.Name}' has no target texture: a one-shot render draws nothing");
+            return;
+        }
+        _renderer.Collect();
+        _renderer.RenderToTarget(cam, readback: true);
+    }
+
+    /// <summary>
+    /// Saves what has been drawn of the current frame as a PNG file (a full path; folders are created; any
+    /// extension or none). Valid while a frame is being drawn, for example in <see cref="WindowOptions.FrameDrawn"/>.
+    /// </summary>
+    public void SaveScreenshot(string path)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        var full = Path.GetFullPath(path);
+        Rlgl.DrawRenderBatchActive();
+        var image = LoadImageFromScreen();
+        try
+        {
+            int size = 0;
+            byte* png;
+            fixed (byte* ext = ".png\0"u8) png = ExportImageToMemory(image, (sbyte*)ext, &size);
+            if (png == null || size <= 0) throw new IOException($"could not encode the screenshot for '{full}'");
+            try
+            {
+                var dir = Path.GetDirectoryName(full);
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                var tmp = full + ".tmp";
+                using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write)) f.Write(new ReadOnlySpan<byte>(png, size));
+                File.Move(tmp, full, overwrite: true);
+            }
+            finally { MemFree(png); }
+        }
+        finally { UnloadImage(image); }
+        Log.Info($"screenshot saved: {full}");
+    }
+
+    /// <summary>Runs the quit rules if not done, then frees the GPU resources, stops audio and closes the window.</summary>
+    public override void Dispose()
+    {
+        if (_disposed) return;
+        base.Dispose();
+        _disposed = true;
+        if (Camera.RenderNow == _renderNow) Camera.RenderNow = null;
+        _canvas?.Dispose();
+        _renderer.Dispose();
+        if (_audio) AudioHook.Shutdown();
+        CloseWindow();
+    }
+
+    // The canvas renderer and the audio device come from another part of this backend; until they are in
+    // the build, the host runs without them.
+    private sealed class CanvasHook : IDisposable
+    {
+        private readonly object _instance;
+        private readonly MethodInfo _draw;
+        private readonly PropertyInfo _drawCalls;
+
+        private CanvasHook(object instance, MethodInfo draw, PropertyInfo drawCalls) { _instance = instance; _draw = draw; _drawCalls = drawCalls; }
+
+        public int DrawCalls => (int)_drawCalls.GetValue(_instance)!;
+
+        public static CanvasHook? Create(string fontPath)
+        {
+            var t = typeof(WindowHost).Assembly.GetType("SoleSalon.Engine.Raylib.CanvasRenderer");
+            if (t == null) return null;
+            if (!File.Exists(fontPath)) throw new FileNotFoundException($"the canvas font is missing: {fontPath}", fontPath);
+            object instance;
+            try { instance = Activator.CreateInstance(t, fontPath)!; }
+            catch (TargetInvocationException e) when (e.InnerException != null) { System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e.InnerException); throw; }
+            return new CanvasHook(instance, t.GetMethod("Draw", new[] { typeof(int), typeof(int), typeof(int), typeof(int) })!, t.GetProperty("DrawCalls")!);
+        }
+
+        public void Draw(int x, int y, int w, int h) => _draw.Invoke(_instance, new object[] { x, y, w, h });
+
+        public void Dispose() => (_instance as IDisposable)?.Dispose();
+    }
+
+    private static class AudioHook
+    {
+        private static Type? Type => typeof(WindowHost).Assembly.GetType("SoleSalon.Engine.Raylib.RaylibAudio");
+
+        public static bool TryInit()
+        {
+            var m = Type?.GetMethod("TryInit", BindingFlags.Public | BindingFlags.Static, Type.EmptyTypes);
+            if (m == null) return false;
+            m.Invoke(null, null);
+            return true;
+        }
+
+        public static void Shutdown() => Type?.GetMethod("Shutdown", BindingFlags.Public | BindingFlags.Static, Type.EmptyTypes)?.Invoke(null, null);
+    }
+}

@@ -1,0 +1,57 @@
+namespace SoleSalon.Engine.Raylib;
+
+/// <summary>A screenshot to save when a frame has been drawn (frames count from 1).</summary>
+public readonly record struct ScreenshotAt(int Frame, string Path);
+
+/// <summary>How the window host runs: window size, screenshots, benchmark figures, a frame limit.</summary>
+public sealed class WindowOptions
+{
+    /// <summary>The window title (the tests look the window up by it).</summary>
+    public const string Title = "SoleSalon";
+
+    /// <summary>Window width in pixels at start.</summary>
+    public int Width { get; init; } = 540;
+    /// <summary>Window height in pixels at start.</summary>
+    public int Height { get; init; } = 1080;
+    /// <summary>The game's width over height; null takes the first window's when it is portrait, else 1:2.</summary>
+    public float? Aspect { get; init; }
+    /// <summary>Where the last frame is saved as PNG when the host quits (a full path; folders are created), or null.</summary>
+    public string? ScreenshotPath { get; init; }
+    /// <summary>Screenshots of chosen frames.</summary>
+    public IReadOnlyList<ScreenshotAt> Screenshots { get; init; } = Array.Empty<ScreenshotAt>();
+    /// <summary>Collects per-frame busy times and draw counts for <see cref="WindowHost.BenchReport"/>.</summary>
+    public bool Bench { get; init; }
+    /// <summary>Quits after this many frames; null runs until the window closes or the game quits.</summary>
+    public int? MaxFrames { get; init; }
+    /// <summary>Called after each frame is drawn and before it is shown; <see cref="WindowHost.SaveScreenshot"/> works inside.</summary>
+    public Action<WindowHost>? FrameDrawn { get; init; }
+    /// <summary>The TrueType font of the canvas texts.</summary>
+    public string FontPath { get; init; } = DefaultFontPath;
+    /// <summary>Longest frame step handed to the game, in seconds (a stall does not jump the game ahead).</summary>
+    public float MaxFrameStep { get; init; } = 0.1f;
+
+    /// <summary>The font shipped beside the executable.</summary>
+    public static string DefaultFontPath => Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "wqy-microhei.ttf");
+
+    /// <summary>Throws a clear error for a value the host cannot use.</summary>
+    public void Validate()
+    {
+        if (Width < 1 || Height < 1) throw new ArgumentOutOfRangeException(nameof(Width), $"window size {Width}x{Height}: both sides must be at least 1 pixel");
+        if (Aspect is { } a && !(a > 0f && float.IsFinite(a))) throw new ArgumentOutOfRangeException(nameof(Aspect), a, "the game's aspect must be a positive number");
+        if (MaxFrames is < 0) throw new ArgumentOutOfRangeException(nameof(MaxFrames), MaxFrames, "the frame limit cannot be negative");
+        if (!(MaxFrameStep > 0f)) throw new ArgumentOutOfRangeException(nameof(MaxFrameStep), MaxFrameStep, "the longest frame step must be positive");
+        foreach (var s in Screenshots)
+        {
+            if (s.Frame < 1) throw new ArgumentOutOfRangeException(nameof(Screenshots), s.Frame, "screenshot frames count from 1");
+            if (string.IsNullOrWhiteSpace(s.Path)) throw new ArgumentException("a screenshot needs a file path", nameof(Screenshots));
+        }
+        if (ScreenshotPath != null && string.IsNullOrWhiteSpace(ScreenshotPath)) throw new ArgumentException("the screenshot path is empty", nameof(ScreenshotPath));
+    }
+}
+
+/// <summary>Thrown when no window can be opened (no display, no OpenGL 3.3); the message says what to do.</summary>
+public sealed class WindowUnavailableException : Exception
+{
+    /// <summary>Creates the error with its message.</summary>
+    public WindowUnavailableException(string message) : base(message) { }
+}

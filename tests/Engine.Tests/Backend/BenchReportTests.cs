@@ -1,0 +1,45 @@
+using System.Text.Json;
+using SoleSalon.Engine.Raylib;
+
+namespace Engine.Tests.Backend;
+
+public class BenchReportTests
+{
+    [Fact]
+    public void Percentiles_are_nearest_rank_over_the_frame_times()
+    {
+        // 1 … 100 ms: the median is the 50th value, p95 the 95th, p99 the 99th
+        var samples = Enumerable.Range(1, 100).Reverse().Select(i => new FrameSample(i, i % 2 == 0 ? 10 : 20, 1000 * i)).ToList();
+        var r = BenchReport.From(samples);
+        Assert.Equal(100, r.Frames);
+        Assert.Equal(50, r.MedianMs);
+        Assert.Equal(95, r.P95Ms);
+        Assert.Equal(99, r.P99Ms);
+        Assert.Equal(100, r.MaxMs);
+        Assert.Equal(15, r.AverageDraws);
+        Assert.Equal(50500, r.AverageTriangles);
+    }
+
+    [Fact]
+    public void A_single_slow_frame_shows_in_the_top_percentile_and_the_maximum_only()
+    {
+        var samples = Enumerable.Repeat(new FrameSample(4, 30, 20000), 199).Append(new FrameSample(40, 30, 20000)).ToList();
+        var r = BenchReport.From(samples);
+        Assert.Equal(4, r.MedianMs);
+        Assert.Equal(4, r.P95Ms);
+        Assert.Equal(4, r.P99Ms);
+        Assert.Equal(40, r.MaxMs);
+    }
+
+    [Fact]
+    public void No_frames_give_zeros_and_the_json_names_every_figure()
+    {
+        Assert.Equal(0, BenchReport.From(Array.Empty<FrameSample>()).Frames);
+        var json = BenchReport.From(new[] { new FrameSample(2.5, 3, 4) }).ToJson();
+        using var doc = JsonDocument.Parse(json);
+        var root = doc.RootElement;
+        foreach (var name in new[] { "frames", "medianMs", "p95Ms", "p99Ms", "maxMs", "avgDraws", "avgTriangles" })
+            Assert.True(root.TryGetProperty(name, out _), name);
+        Assert.Equal(2.5, root.GetProperty("p99Ms").GetDouble());
+    }
+}
