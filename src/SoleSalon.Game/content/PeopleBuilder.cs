@@ -145,14 +145,14 @@ public static class PeopleBuilder
     private static RectTransform BuildBubbleCanvas(out Text text)
     {
         var canvas = Ui.Canvas("PeopleDialogCanvas", sortOrder: 1);
-        var bubble = Ui.Image(canvas.Node, "Bubble", Anchor.BottomLeft, Vector2.Zero, new Vector2(470f, 118f),
-            UiSprites.RoundedRect(470, 118, 44), new Color(1f, 0.99f, 0.96f), raycastTarget: false);
+        var bubble = Ui.Image(canvas.Node, "Bubble", Anchor.BottomLeft, Vector2.Zero, new Vector2(560f, 112f),
+            UiSprites.RoundedRect(560, 112, 44), new Color(1f, 0.99f, 0.96f), raycastTarget: false);
         // the bubble's pivot is the tip of its tail, which points down at the head
         bubble.RectTransform.Pivot = new Vector2(0.5f, -0.25f);
         var tail = Ui.Image(bubble.Node, "Tail", Anchor.Bottom, new Vector2(0f, 4f), new Vector2(34f, 34f), null,
             new Color(1f, 0.99f, 0.96f), raycastTarget: false);
         tail.Transform.LocalEulerAngles = new Vector3(0f, 0f, 45f);
-        text = Ui.Text(bubble.Node, "Text", Anchor.Center, Vector2.Zero, new Vector2(440f, 100f), "", 38, new Color(0.36f, 0.22f, 0.16f));
+        text = Ui.Text(bubble.Node, "Text", Anchor.Center, Vector2.Zero, new Vector2(530f, 96f), "", 34, new Color(0.36f, 0.22f, 0.16f));
         text.BestFit = true;
         text.MinFontSize = 24;
         bubble.Node.SetActive(false);
