@@ -24,6 +24,7 @@ public sealed class PeopleSkin : Component
     private Mesh? _mesh;
     private Vector3[] _positions = Array.Empty<Vector3>(), _normals = Array.Empty<Vector3>();
     private Matrix4x4[] _boneToMesh = Array.Empty<Matrix4x4>();
+    private bool _fresh;
 
     /// <inheritdoc />
     protected override void OnCloned(Component source) => _mesh = null;
@@ -47,9 +48,18 @@ public sealed class PeopleSkin : Component
             _positions = new Vector3[bind.Positions.Length];
             _normals = new Vector3[bind.Normals.Length];
             _boneToMesh = new Matrix4x4[Bones.Length];
+            _fresh = true;
         }
         var toMesh = Transform.WorldToLocal;
-        for (int b = 0; b < Bones.Length; b++) _boneToMesh[b] = Bones[b].LocalToWorld * toMesh;
+        bool moved = _fresh;
+        for (int b = 0; b < Bones.Length; b++)
+        {
+            var m = Bones[b].LocalToWorld * toMesh;
+            if (m != _boneToMesh[b]) { _boneToMesh[b] = m; moved = true; }
+        }
+        // a held pose (lying still through a treatment) leaves the mesh and its upload alone
+        if (!moved) return;
+        _fresh = false;
         var boneOf = bind.BoneOf;
         for (int i = 0; i < _positions.Length; i++)
         {

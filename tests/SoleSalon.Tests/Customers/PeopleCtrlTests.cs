@@ -211,5 +211,9 @@ public class PeopleCtrlTests : PeopleFixture
         // lying back, the legs reach forwards (+z in the body's space)
         Assert.True(legs.Bounds.Max.Z > standingTop + 0.5f, $"{standingTop} -> {legs.Bounds.Max.Z}");
         Assert.NotSame(Template.GetChild(2).Find("female_legs")!.GetComponent<MeshRenderer>()!.Mesh, legs);
+        // lying still, the mesh is not rewritten
+        int version = legs.Version;
+        Host.RunSeconds(0.5f);
+        Assert.Equal(version, legs.Version);
     }
 }
