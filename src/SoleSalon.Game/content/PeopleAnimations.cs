@@ -146,7 +146,7 @@ public static class PeopleAnimations
         p.Turn(k.Chest, X(8f * e));
         p.Turn(k.Head, X(18f * e));
         Legs(p, k, -10f * e, -10f * e, 4f * e, 4f * e);
-        Arms(p, k, 6f + 10f * e, -25f * e, -25f * e, 35f * e);
+        Arms(p, k, 6f - 2f * e, -14f * e, -14f * e, 48f * e);
     }
 
     // both arms flung up in a big two-footed jump

@@ -130,7 +130,7 @@ internal static class PeopleBody
     private static readonly Mesh Limb = MeshBuilder.Capsule(0.5f, 2f, 10, 2);
     private static readonly Mesh Block = MeshBuilder.RoundedBox(Vector3.One, 0.3f, 2);
     private static readonly Mesh Tube = MeshBuilder.Cylinder(0.5f, 1f, 10, caps: false);
-    private static readonly Mesh SkirtCone = MeshBuilder.Lathe(new[] { new Vector2(0.17f, 0.42f), new Vector2(0.24f, 0f) }, 14);
+    private static readonly Mesh SkirtCone = MeshBuilder.Lathe(new[] { new Vector2(0.25f, 0f), new Vector2(0.17f, 0.42f) }, 14);
 
     public static Node Build(Node template, PeopleLook look, Material skin)
     {

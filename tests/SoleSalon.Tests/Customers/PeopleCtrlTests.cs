@@ -185,6 +185,26 @@ public class PeopleCtrlTests : PeopleFixture
         Assert.False(bubble.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(7)]
+    [InlineData(30)]
+    public void Lying_feet_rest_at_the_treatment_spot(int index)
+    {
+        var c = Spawn(index);
+        c.StandToLay();
+        Host.RunSeconds(1.5f);
+        var bones = PeopleLook.For(index).Rig == PeopleRig.A ? PeopleBones.A : PeopleBones.B;
+        // the treated foot stands in for the body's own at about (−4.68, 1.75), its sole just beyond z = 0.05
+        foreach (var path in new[] { bones.FootL, bones.FootR })
+        {
+            var ankle = c.Model!.Node.Find(path)!.Transform.Position;
+            Assert.InRange(ankle.X, -4.85f, -4.5f);
+            Assert.InRange(ankle.Y, 1.6f, 1.9f);
+            Assert.InRange(ankle.Z, 0.05f, 0.35f);
+        }
+    }
+
     [Fact]
     public void Set_model_active_moves_the_body_aside_and_back()
     {
