@@ -1,5 +1,6 @@
 using SoleSalon.Game;
 using SoleSalon.Tests.Support;
+using Png = SoleSalon.Tests.Support.Png;
 
 namespace SoleSalon.Tests.Window;
 
