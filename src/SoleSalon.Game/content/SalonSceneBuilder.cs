@@ -4,9 +4,10 @@ using SoleSalon.Engine;
 namespace SoleSalon.Game;
 
 /// <summary>
-/// Builds the salon scene ("SampleScene"): for now the bare room — a wooden floor, pastel walls with a
-/// wainscot, skirting and a ceiling cornice, a window full of daylight, and the main camera looking into
-/// the room in portrait. World units are metres; the floor lies at <see cref="FloorY"/> so that the
+/// Builds the salon scene ("SampleScene"): the room — a wooden floor, pastel walls with a wainscot,
+/// skirting and a ceiling cornice, a window full of daylight — furnished by the salon builder, the main
+/// camera, the sound node, the spot tables and photo service of the foot, and the canvas whose root carries
+/// the game controller with its customer and foot templates. World units are metres; the floor lies at <see cref="FloorY"/> so that the
 /// treatment chair's foot rest ends up near y = 1.8.
 /// </summary>
 public static class SalonSceneBuilder
@@ -47,6 +48,41 @@ public static class SalonSceneBuilder
         SalonBuilder.Build(room);
         BuildCamera();
         new Node("LanguageManager").AddComponent<LanguageManager>();
+        SoundBuilder.Build();
+        new Node("DiseaseTransform").AddComponent<DiseaseTransform>();
+        new Node("PhotoManager").AddComponent<PhotoManager>();
+        BuildController();
+    }
+
+    /// <summary>
+    /// The tool table's positions (9 and 11 are free); the held tools and their icons join with the tool
+    /// content.
+    /// </summary>
+    public static readonly ToolType[] ToolTable =
+    {
+        ToolType.Knife, ToolType.Tweezers, ToolType.Sharpener, ToolType.Pliers, ToolType.Scissors, ToolType.NailClippers,
+        ToolType.Soap, ToolType.WashTool, ToolType.Cream, ToolType.None, ToolType.FootCorn_Knife, ToolType.None, ToolType.Fish,
+    };
+
+    // the canvas with its panels and, on its root, the game controller with the values the scene gives it
+    private static void BuildController()
+    {
+        var root = CanvasBuilder.Build();
+        var gm = root.AddComponent<GameManager>();
+        var (pos, rot) = SalonBuilder.CameraSpots();
+        gm.CameraPos = pos;
+        gm.CameraRot = rot;
+        gm.ToolTypes = (ToolType[])ToolTable.Clone();
+        gm.TutoDiseaseType = new[]
+        {
+            DiseaseType.FootCallus_NoPolish, DiseaseType.FootCallusAndCorn, DiseaseType.Fungus, DiseaseType.NailInflammation,
+            DiseaseType.CrackedHeel, DiseaseType.GrayNail, DiseaseType.NailChaos, DiseaseType.FootCare,
+        };
+        FootBuilder.SetSceneValues(gm);
+        PeopleBuilder.Build(gm);
+        CanvasBuilder.Wire(gm);
+        // customers speak through the salon's sound player
+        PeopleCtrl.PlaySound = name => SoundManager._SoundManager?.PlaySound(name);
     }
 
     private static void BuildShell(Node room)
@@ -203,7 +239,8 @@ public static class SalonSceneBuilder
         node.Transform.Position = OverviewPosition;
         node.Transform.EulerAngles = OverviewEuler;
         var cam = node.AddComponent<Camera>();
-        cam.FieldOfView = 55f;
+        // the camera spots are framed for this angle (the foot view must hold the whole tool area)
+        cam.FieldOfView = 60f;
         cam.NearClip = 0.03f;
         cam.FarClip = 60f;
         cam.BackgroundColor = new Color(0.96f, 0.9f, 0.86f);

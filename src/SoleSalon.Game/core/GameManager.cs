@@ -1,5 +1,6 @@
 using System.Numerics;
 using SoleSalon.Engine;
+using Vexa;
 
 namespace SoleSalon.Game;
 
@@ -167,7 +168,8 @@ public partial class GameManager : Component
     public Button fitUpCashButton1 = null!;
     /// <summary>Cash upgrade button of fit-up slot 2.</summary>
     public Button fitUpCashButton2 = null!;
-    // pushItem (promotion tile) joins here with the platform services
+    /// <summary>The cross-promotion tile, taken from "PushHotItem/VideoRawImage" at creation.</summary>
+    public PushItem? pushItem;
     /// <summary>Switches the foot between sole and top.</summary>
     public Button btnSwitchFoot = null!;
     /// <summary>The tutorial is running.</summary>
@@ -201,6 +203,183 @@ public partial class GameManager : Component
     protected override void Awake()
     {
         _GameManager = this;
+        Time.TargetFrameRate = 60;
+
+        // a screen at least twice as tall as wide leaves the finish panel's before-photo less room
+        if (IsTallScreen(Screen.Width, Screen.Height))
+        {
+            if (Node.Find(BeforeFootPath)?.GetComponent<RectTransform>() is { } before) before.SetSize(new Vector2(222f, 444f));
+            else Log.Warning($"{BeforeFootPath} missing under {Node.GetPath()}");
+        }
+
+        fitUpFreeButton0 ??= FindButton("FitUpPanel/0/Free")!;
+        fitUpFreeButton1 ??= FindButton("FitUpPanel/1/Free")!;
+        fitUpFreeButton2 ??= FindButton("FitUpPanel/2/Free")!;
+        fitUpCashButton0 ??= FindButton("FitUpPanel/0/Price")!;
+        fitUpCashButton1 ??= FindButton("FitUpPanel/1/Price")!;
+        fitUpCashButton2 ??= FindButton("FitUpPanel/2/Price")!;
+
+        pushItem = Node.Find(PushItem.Path)?.GetComponent<PushItem>();
+        if (pushItem == null) Log.Warning($"no promotion tile at {PushItem.Path}");
+
+        if (btnSwitchFoot != null) btnSwitchFoot.OnClick.AddListener(SwitchFootView);
+        else Log.Warning("btnSwitchFoot is not set: the foot side switch does nothing");
+    }
+
+    /// <inheritdoc />
+    protected override void Start()
+    {
+        KVZManager.Instance.OnPauseGameMusic += OnPauseGameMusic;
+
+        // every button under the controller, inactive ones too, gives a haptic when clicked
+        foreach (var button in GetComponentsInChildren<Button>(includeInactive: true))
+            button.OnClick.AddListener(ButtonHaptic);
+
+        _Cam = Camera.Main!;
+        if (_Cam == null) Log.Error("no main camera in the salon scene");
+        TipCircle = Node.Find("GamePanel/TipCircle")!;
+        if (TipCircle == null) Log.Warning("GamePanel/TipCircle missing");
+        PlaceCamera(0);
+
+        if (FindButton("StartPanel/StartButton") is { } start)
+        {
+            start.OnClick.RemoveAllListeners();
+            start.OnClick.AddListener(() =>
+            {
+                ButtonHaptic();
+                StartButtonFunction_Camera0();
+            });
+        }
+
+        Day = GameProgress.Day;
+        NeedToCurePeopleNumber = GameProgress.NeedToCurePeopleNumber;
+        CuredPeopleNumber = GameProgress.CuredPeopleNumber;
+        UnlockToolIndex = GameProgress.UnlockToolIndex;
+        UnlockToolFill = GameProgress.UnlockToolFill;
+
+        if (Node.FindByName("Room")?.Find("LivingRoom") is { } livingRoom)
+            for (int slot = 0; slot < 3; slot++) ShowDecor(livingRoom, slot, GameProgress.GetFitUpLevel(slot));
+        else Log.Warning("Room/LivingRoom missing: no decor shown");
+
+        // the practice feet of a first launch (ShowFootTuto, UpdateStartPanelUITuto) join with the tutorial;
+        // until then a first launch starts regular play like any other
+        if (GameProgress.IsTuto == 1) Log.Warning("the tutorial is not built yet: regular play starts instead");
+        isTuto = false;
+        GameInit(false);
+    }
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        switch (PauseChange(Time.TimeScale, IsGamePause))
+        {
+            case true:
+                IsGamePause = true;
+                GamePause(true);
+                break;
+            case false:
+                IsGamePause = false;
+                GamePause(false);
+                break;
+        }
+
+        if (Input.GetKeyDown(Key.T))
+            Log.Info($"Pliers {GetToolIndex(ToolType.Pliers)} NailClippers {GetToolIndex(ToolType.NailClippers)}");
+        if (Input.GetKeyDown(Key.Q)) Log.Info("PeopleNumber " + GameProgress.PeopleNumber);
+
+        // looking around the salon from the start view: a drag turns the camera, a tilt of the device too
+        if (_Cam != null && CameraPos.Length > 0 && _Cam.Transform.Position == CameraPos[0])
+        {
+            var e = _Cam.Transform.EulerAngles;
+            bool moved = false;
+            float dx = 0f;
+            if (Input.TouchCount == 1)
+            {
+                var touch = Input.GetTouch(0);
+                moved = touch.Phase == TouchPhase.Moved;
+                dx = touch.DeltaPosition.X;
+            }
+            float yaw = LookAroundYaw(e.Y, moved, dx, Input.Acceleration.X);
+            if (yaw != e.Y) _Cam.Transform.EulerAngles = new Vector3(e.X, yaw, e.Z);
+        }
+    }
+
+    /// <inheritdoc />
+    protected override void OnApplicationQuit()
+    {
+        GameProgress.DayFinish = 0;
+    }
+
+    /// <summary>Enters regular play: the settings and the start panel, the tool line, the arrow's bounce, the banner; a first game also starts its day.</summary>
+    public void GameInit(bool isFirstGame)
+    {
+        UpdateSetPanel();
+        UpdateStartPanelUI();
+        SetNode("GamePanel/MissionTools", true);
+        InvokeRepeating("FitUpButtonArrowAnim", 1f, 2f);
+        if (isFirstGame)
+        {
+            PlaceCamera(1);
+            IsStand = true;
+            SetNode("StartPanel/ToolButton", false);
+            SetNode("StartPanel/FitUpButton", false);
+            if (FindButton("StartPanel/StartButton") is { } start)
+            {
+                start.OnClick.RemoveAllListeners();
+                start.OnClick.AddListener(() =>
+                {
+                    ButtonHaptic();
+                    StartButtonFunction_Camera1();
+                });
+            }
+            SetDayDate();
+            CreatPeople();
+        }
+        ADManager.Instance.OpenAd("banner");
+    }
+
+    // pausing puts the held tool back and holds the music; resuming lets it play on
+    private void GamePause(bool IsPause)
+    {
+        if (IsPause)
+        {
+            foreach (var tool in Tools)
+                if (tool != null && tool.ActiveInHierarchy) PutToolBack(tool);
+            SoundManager._SoundManager?.MusicPause();
+        }
+        else SoundManager._SoundManager?.MusicUnPause();
+    }
+
+    /// <summary>Returns a held tool to its rest position; the tool control implements it.</summary>
+    partial void PutToolBack(Node tool);
+
+    private const string BeforeFootPath = "FinishPanel/Before/Mask/BeforeFoot";
+
+    private static void ButtonHaptic() => Haptics.Play(HapticType.RigidImpact);
+
+    private void PlaceCamera(int spot)
+    {
+        if (_Cam == null || spot >= CameraPos.Length || spot >= CameraRot.Length)
+        {
+            Log.Warning($"camera spot {spot} cannot be taken (spots: {Math.Min(CameraPos.Length, CameraRot.Length)})");
+            return;
+        }
+        _Cam.Transform.Position = CameraPos[spot];
+        _Cam.Transform.EulerAngles = CameraRot[spot];
+    }
+
+    private Button? FindButton(string path)
+    {
+        var b = Node.Find(path)?.GetComponent<Button>();
+        if (b == null) Log.Warning($"no button at {path} under {Node.GetPath()}");
+        return b;
+    }
+
+    private void SetNode(string path, bool active)
+    {
+        var n = Node.Find(path);
+        if (n == null) Log.Warning($"{path} missing under {Node.GetPath()}");
+        else n.SetActive(active);
     }
 
     /// <summary>A logging hook that deliberately does nothing (the text dictionary reports through it).</summary>

@@ -24,10 +24,14 @@ public sealed class SalonBuilderTests : IDisposable
     [Fact]
     public void The_slots_hold_18_30_and_12_inactive_pieces_with_the_chairs_at_5_11_and_17()
     {
-        Assert.Equal(new[] { "Station", "Furniture", "Decor" }, _living.Children.Select(c => c.Name));
-        Assert.Equal(new[] { 18, 30, 12 }, _living.Children.Select(c => c.Children.Count));
-        Assert.All(_living.Children, slot => Assert.Empty(Active(slot)));
-        var station = _living.GetChild(0);
+        // the scene's controller shows the stored levels on its first frame: look at the builder's own output
+        var room = new Node("BareRoom");
+        SalonBuilder.Build(room);
+        var living = room.Find("LivingRoom")!;
+        Assert.Equal(new[] { "Station", "Furniture", "Decor" }, living.Children.Select(c => c.Name));
+        Assert.Equal(new[] { 18, 30, 12 }, living.Children.Select(c => c.Children.Count));
+        Assert.All(living.Children, slot => Assert.Empty(Active(slot)));
+        var station = living.GetChild(0);
         Assert.Equal(new[] { 5, 11, 17 }, Enumerable.Range(0, 18).Where(i => station.GetChild(i).Name == "Chair"));
     }
 

@@ -1,0 +1,161 @@
+using System.Numerics;
+using SoleSalon.Engine;
+using Vexa;
+
+namespace SoleSalon.Game;
+
+/// <summary>
+/// Builds the salon's canvas: the root node that carries the game controller and every panel under it (the
+/// start panel with its VIP offer, the settings, the game panel, the finish panel's before-photo, the fit-up
+/// panel and the promotion tile). Flat cards with rounded corners in a warm pastel palette, laid out for a
+/// 1080-unit-wide portrait canvas; every text is registered with the glyph set.
+/// </summary>
+public static partial class CanvasBuilder
+{
+    /// <summary>Name of the canvas root that carries the controller.</summary>
+    public const string NodeName = "Canvas";
+
+    // the palette: cream cards, coral and mint actions, cocoa text, honey highlights
+    internal static readonly Color Cream = new(1f, 0.97f, 0.92f);
+    internal static readonly Color CreamDeep = new(0.99f, 0.91f, 0.82f);
+    internal static readonly Color Coral = new(0.97f, 0.52f, 0.45f);
+    internal static readonly Color CoralDark = new(0.86f, 0.40f, 0.36f);
+    internal static readonly Color Mint = new(0.50f, 0.80f, 0.68f);
+    internal static readonly Color MintDark = new(0.34f, 0.64f, 0.53f);
+    internal static readonly Color Honey = new(1f, 0.80f, 0.33f);
+    internal static readonly Color Lavender = new(0.74f, 0.66f, 0.90f);
+    internal static readonly Color Cocoa = new(0.42f, 0.27f, 0.20f);
+    internal static readonly Color Soft = new(0.86f, 0.80f, 0.76f);
+    internal static readonly Color Shadow = new(0.45f, 0.28f, 0.20f, 0.18f);
+
+    // texts the panels write at run time, so that their glyphs are in the atlas from the first frame
+    private static readonly string[] RuntimeTexts =
+    {
+        "0123456789$%+-.", "第天", "奖金 ", "等级\n最高", "金钱不足", "已达到最高等级", "网络不给力，请稍后再试",
+    };
+
+    /// <summary>
+    /// Creates the canvas root with every panel; the caller adds the controller to the returned node (the
+    /// panels must exist when it is created, since it looks some of them up at once).
+    /// </summary>
+    public static Node Build()
+    {
+        var canvas = Ui.Canvas(NodeName, sortOrder: 0);
+        var root = canvas.Node;
+        GlyphSet.Register(RuntimeTexts);
+        BuildGamePanel(root);
+        BuildFinishPanel(root);
+        BuildStartPanel(root);
+        BuildFitUpPanel(root);
+        PushItem.Build(root);
+        BuildSetPanel(root);
+        return root;
+    }
+
+    /// <summary>
+    /// Wires the panels' buttons that the controller's public operations serve (settings switches) and the
+    /// scene-set fields that point into the canvas.
+    /// </summary>
+    public static void Wire(GameManager gm)
+    {
+        var root = gm.Node;
+        Button B(string path) => root.Find(path)?.GetComponent<Button>()
+            ?? throw new InvalidOperationException($"the canvas has no button '{path}'");
+        B("SetPanel/VibrationButton").OnClick.AddListener(gm.SetVibration);
+        B("SetPanel/MusicButton").OnClick.AddListener(gm.SetMusic);
+        var setPanel = root.Find("SetPanel")!;
+        B("StartPanel/SetButton").OnClick.AddListener(() => setPanel.SetActive(true));
+        B("SetPanel/Card/CloseButton").OnClick.AddListener(() => setPanel.SetActive(false));
+        gm.btnSwitchFoot = B("GamePanel/BtnSwitch");
+        gm.GameTipTextTemplate = BuildTipTemplate();
+    }
+
+    // ---- building blocks ----
+
+    // the backend draws a sprite's corner radius exactly at any size, so a small sprite per radius serves
+    // every card of that radius (the texture is only a stand-in for what it draws)
+    internal static Sprite Rounded(int w, int h, int r)
+    {
+        r = Math.Max(0, Math.Min(r, Math.Min(w, h) / 2));
+        return UiSprites.RoundedRect(2 * r + 4, 2 * r + 4, r);
+    }
+
+    /// <summary>
+    /// A card: a node of that name holding a soft "Shadow" and the rounded "Bg" image, so that hiding or
+    /// scaling the card takes both along; content goes under the returned node after them.
+    /// </summary>
+    internal static Node Card(Node parent, string name, Anchor anchor, Vector2 pos, Vector2 size, Color color, int radius = 44, bool raycast = false)
+    {
+        var node = Ui.Node(parent, name, anchor, pos, size).Node;
+        var sprite = Rounded((int)size.X, (int)size.Y, radius);
+        Ui.Image(node, "Shadow", Anchor.Stretch, new Vector2(0f, -10f), Vector2.Zero, sprite, Shadow, false);
+        Ui.Image(node, "Bg", Anchor.Stretch, Vector2.Zero, Vector2.Zero, sprite, color, raycast);
+        return node;
+    }
+
+    /// <summary>A text registered with the glyph set.</summary>
+    internal static Text Label(Node parent, string name, Anchor anchor, Vector2 pos, Vector2 size, string content, int fontSize, Color color,
+        TextAnchor alignment = TextAnchor.MiddleCenter, bool bold = false)
+    {
+        GlyphSet.Register(content);
+        var t = Ui.Text(parent, name, anchor, pos, size, content, fontSize, color, alignment);
+        t.Bold = bold;
+        return t;
+    }
+
+    /// <summary>
+    /// A rounded button: the node of that name carries the button, a darker "Lip" under its "Face" and an
+    /// optional centred label "Text"; presses on the face go to the button.
+    /// </summary>
+    internal static Button PillButton(Node parent, string name, Anchor anchor, Vector2 pos, Vector2 size, Color color, Color lip,
+        string? label, int fontSize, Color labelColor, int radius = -1)
+    {
+        int r = radius < 0 ? (int)(Math.Min(size.X, size.Y) / 2f) : radius;
+        var sprite = Rounded((int)size.X, (int)size.Y, r);
+        var node = Ui.Node(parent, name, anchor, pos, size).Node;
+        Ui.Image(node, "Lip", Anchor.Stretch, new Vector2(0f, -12f), Vector2.Zero, sprite, lip, false);
+        var face = Ui.Image(node, "Face", Anchor.Stretch, Vector2.Zero, Vector2.Zero, sprite, color);
+        var b = node.AddComponent<Button>();
+        b.TargetGraphic = face;
+        if (label != null) Label(node, "Text", Anchor.Stretch, Vector2.Zero, Vector2.Zero, label, fontSize, labelColor, bold: true);
+        return b;
+    }
+
+    /// <summary>A tick mark drawn with two rounded strokes (the font is not relied on for symbols).</summary>
+    internal static Node Tick(Node parent, string name, float size, Color color)
+    {
+        var tick = Ui.Node(parent, name, Anchor.Center, Vector2.Zero, new Vector2(size, size)).Node;
+        float t = size * 0.16f;
+        var s = Rounded(32, 8, 4);
+        var shortStroke = Ui.Image(tick, "Short", Anchor.Center, new Vector2(-size * 0.17f, -size * 0.06f), new Vector2(size * 0.38f, t), s, color, false);
+        shortStroke.Transform.LocalEulerAngles = new Vector3(0f, 0f, -45f);
+        var longStroke = Ui.Image(tick, "Long", Anchor.Center, new Vector2(size * 0.1f, size * 0.04f), new Vector2(size * 0.66f, t), s, color, false);
+        longStroke.Transform.LocalEulerAngles = new Vector3(0f, 0f, 50f);
+        return tick;
+    }
+
+    /// <summary>A cross drawn with two rounded strokes.</summary>
+    internal static void Cross(Node parent, float size, Color color)
+    {
+        var s = Rounded(32, 8, 4);
+        foreach (float angle in new[] { 45f, -45f })
+            Ui.Image(parent, "Stroke", Anchor.Center, Vector2.Zero, new Vector2(size, size * 0.17f), s, color, false)
+                .Transform.LocalEulerAngles = new Vector3(0f, 0f, angle);
+    }
+
+    // the floating tip: a cocoa line with a cream halo, cloned under the controller when a tip shows
+    private static Text BuildTipTemplate()
+    {
+        var node = Node.CreateTemplate("GameTipText");
+        var rt = node.AddComponent<RectTransform>();
+        rt.SetAnchor(Anchor.Center);
+        rt.SizeDelta = new Vector2(900f, 110f);
+        var t = node.AddComponent<Text>();
+        t.FontSize = 52;
+        t.Bold = true;
+        t.Color = CoralDark;
+        t.Alignment = TextAnchor.MiddleCenter;
+        t.RaycastTarget = false;
+        return t;
+    }
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+using SoleSalon.Engine;
+
+namespace SoleSalon.Game;
+
+// the game panel over the treatment, the finish panel's before-photo and the fit-up panel
+public static partial class CanvasBuilder
+{
+    /// <summary>Size of the finish panel's before-photo as the scene lays it out (tall screens shrink it).</summary>
+    public static readonly Vector2 BeforeFootSize = new(300f, 420f);
+
+    private static readonly string[] FitUpNames = { "工作台", "家具", "装饰" };
+    private static readonly Color[] FitUpColors = { new(0.97f, 0.60f, 0.52f), new(0.55f, 0.78f, 0.66f), new(0.76f, 0.66f, 0.92f) };
+
+    private static void BuildGamePanel(Node root)
+    {
+        var panel = Ui.Fill(root, "GamePanel").Node;
+        // the black flash of a side change; it never takes presses, so the foot below stays reachable
+        var mask = Ui.Image(panel, "Mask", Anchor.Stretch, Vector2.Zero, Vector2.Zero, null, Color.Black, false);
+        mask.SetAlpha(0f);
+
+        // the tool bar's place along the top; the mission panels fill it
+        Ui.Node(panel, "MissionTools", Anchor.StretchTop, Vector2.Zero, new Vector2(0f, 300f)).Node.SetActive(false);
+
+        var circle = Ui.Image(panel, "TipCircle", Anchor.Center, Vector2.Zero, new Vector2(220f, 220f), UiSprites.Circle(220), new Color(1f, 0.85f, 0.35f, 0.55f), false);
+        Ui.Image(circle.Node, "Inner", Anchor.Stretch, Vector2.Zero, new Vector2(-44f, -44f), UiSprites.Circle(176), new Color(1f, 1f, 1f, 0.35f), false);
+        circle.Node.SetActive(false);
+
+        var sw = PillButton(panel, "BtnSwitch", Anchor.BottomRight, new Vector2(-50f, 330f), new Vector2(190f, 190f), Mint, MintDark, "翻面", 52, Color.White);
+        sw.RectTransform.Pivot = new Vector2(1f, 0f);
+        sw.Node.SetActive(false);
+        panel.SetActive(false);
+    }
+
+    private static void BuildFinishPanel(Node root)
+    {
+        var panel = Ui.Fill(root, "FinishPanel").Node;
+        Ui.Image(panel, "Dim", Anchor.Stretch, Vector2.Zero, Vector2.Zero, null, new Color(0.30f, 0.18f, 0.12f, 0.35f), true);
+        var before = Card(panel, "Before", Anchor.Center, new Vector2(-200f, 260f), BeforeFootSize + new Vector2(40f, 110f), Cream, 40);
+        Label(before, "Title", Anchor.Top, new Vector2(0f, -14f), new Vector2(300f, 60f), "护理前", 40, Cocoa, bold: true);
+        var maskImage = Ui.Image(before, "Mask", Anchor.Center, new Vector2(0f, -25f), BeforeFootSize, Rounded(300, 420, 24), Color.White, false);
+        maskImage.Node.AddComponent<Mask>();
+        Ui.RawImage(maskImage.Node, "BeforeFoot", Anchor.Center, Vector2.Zero, BeforeFootSize);
+        panel.SetActive(false);
+    }
+
+    private static void BuildFitUpPanel(Node root)
+    {
+        var panel = Ui.Fill(root, "FitUpPanel").Node;
+        var money = Ui.Image(panel, "MoneyBG", Anchor.TopLeft, new Vector2(36f, -48f), new Vector2(340f, 104f), Rounded(340, 104, 52), Cream, false);
+        Ui.Image(money.Node, "Coin", Anchor.Left, new Vector2(54f, 0f), new Vector2(80f, 80f), UiSprites.Circle(80), Honey, false);
+        Label(money.Node, "Text", Anchor.Stretch, new Vector2(50f, 0f), new Vector2(-120f, 0f), "0", 54, Cocoa, TextAnchor.MiddleLeft, bold: true);
+
+        var title = Card(panel, "Title", Anchor.Bottom, new Vector2(0f, 820f), new Vector2(560f, 120f), Cream, 60);
+        Label(title, "Text", Anchor.Stretch, Vector2.Zero, Vector2.Zero, "店面装修", 62, Cocoa, bold: true);
+
+        for (int i = 0; i < 3; i++) FitUpSlot(panel, i);
+
+        PillButton(panel, "BackButton", Anchor.Bottom, new Vector2(0f, 110f), new Vector2(360f, 130f), Cream, Soft, "返回", 54, Cocoa);
+        panel.SetActive(false);
+    }
+
+    // one slot's button: its icon, level, price (the cash button) and the free-upgrade button in the same place
+    private static void FitUpSlot(Node panel, int i)
+    {
+        var slot = Ui.Image(panel, i.ToString(), Anchor.Bottom, new Vector2(-340f + 340f * i, 470f), new Vector2(310f, 440f), Rounded(310, 440, 40), Color.White);
+        slot.Node.AddComponent<Button>().TargetGraphic = slot;
+        var icon = Ui.Image(slot.Node, "Icon", Anchor.Top, new Vector2(0f, -40f), new Vector2(150f, 150f), UiSprites.Circle(150), FitUpColors[i]);
+        icon.RectTransform.Pivot = new Vector2(0.5f, 1f);
+        Label(icon.Node, "Name", Anchor.Stretch, Vector2.Zero, Vector2.Zero, FitUpNames[i], 40, Color.White, bold: true);
+        var levelBg = Ui.Image(slot.Node, "LevelBG", Anchor.Center, new Vector2(0f, -20f), new Vector2(200f, 100f), Rounded(200, 100, 30), CreamDeep);
+        levelBg.RaycastTarget = false;
+        Label(slot.Node, "LevelText", Anchor.Center, new Vector2(0f, -20f), new Vector2(200f, 100f), "等级\n1", 36, Cocoa, bold: true);
+
+        var price = Ui.Image(slot.Node, "Price", Anchor.Bottom, new Vector2(0f, 30f), new Vector2(250f, 96f), Rounded(250, 96, 48), Coral);
+        price.RectTransform.Pivot = new Vector2(0.5f, 0f);
+        price.Node.AddComponent<Button>().TargetGraphic = price;
+        Ui.Image(price.Node, "Money", Anchor.Left, new Vector2(40f, 0f), new Vector2(56f, 56f), UiSprites.Circle(56), Honey, false);
+        Label(price.Node, "Text", Anchor.Stretch, new Vector2(30f, 0f), new Vector2(-70f, 0f), "$400", 44, Color.White, bold: true);
+
+        var free = Ui.Image(slot.Node, "Free", Anchor.Bottom, new Vector2(0f, 30f), new Vector2(250f, 96f), Rounded(250, 96, 48), Mint);
+        free.RectTransform.Pivot = new Vector2(0.5f, 0f);
+        free.Node.AddComponent<Button>().TargetGraphic = free;
+        Label(free.Node, "Text", Anchor.Stretch, Vector2.Zero, Vector2.Zero, "免费升级", 42, Color.White, bold: true);
+        free.Node.SetActive(false);
+    }
+}

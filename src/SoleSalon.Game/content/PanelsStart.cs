@@ -1,0 +1,153 @@
+using System.Numerics;
+using SoleSalon.Engine;
+
+namespace SoleSalon.Game;
+
+// the start panel (cash, day card with its customer slots, showcase, fit-up and start buttons, the VIP
+// offer) and the settings panel
+public static partial class CanvasBuilder
+{
+    /// <summary>Slots of "StartPanel/DayInfo/Grid": the most customers a day brings.</summary>
+    public const int DaySlots = 5;
+
+    private static void BuildStartPanel(Node root)
+    {
+        // no graphic of its own: a drag on the empty screen reaches the look-around of the start view
+        var panel = Ui.Fill(root, "StartPanel").Node;
+
+        var money = Ui.Image(panel, "MoneyBG", Anchor.TopLeft, new Vector2(36f, -48f), new Vector2(340f, 104f), Rounded(340, 104, 52), Cream, false);
+        var coin = Ui.Image(money.Node, "Coin", Anchor.Left, new Vector2(14f, 0f), new Vector2(80f, 80f), UiSprites.Circle(80), Honey, false);
+        coin.RectTransform.Pivot = new Vector2(0f, 0.5f);
+        Label(coin.Node, "Sign", Anchor.Stretch, Vector2.Zero, Vector2.Zero, "$", 48, Color.White, bold: true);
+        var moneyText = Label(money.Node, "Text", Anchor.Stretch, new Vector2(50f, 0f), new Vector2(-120f, 0f), "0", 54, Cocoa, TextAnchor.MiddleLeft, bold: true);
+        moneyText.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+
+        var set = PillButton(panel, "SetButton", Anchor.TopRight, new Vector2(-36f, -44f), new Vector2(112f, 112f), Cream, CreamDeep, "设置", 34, Cocoa);
+        set.RectTransform.Pivot = new Vector2(1f, 1f);
+
+        BuildDayInfo(panel);
+
+        var tool = PillButton(panel, "ToolButton", Anchor.Bottom, new Vector2(-360f, 470f), new Vector2(200f, 200f), Mint, MintDark, null, 0, Color.White);
+        Label(tool.Node, "Text", Anchor.Center, new Vector2(0f, -6f), new Vector2(200f, 80f), "工具", 56, Color.White, bold: true);
+        Label(tool.Node, "Caption", Anchor.Bottom, new Vector2(0f, -62f), new Vector2(260f, 50f), "工具展柜", 34, Cocoa);
+
+        var fit = PillButton(panel, "FitUpButton", Anchor.Bottom, new Vector2(360f, 470f), new Vector2(200f, 200f), Lavender, new Color(0.58f, 0.50f, 0.78f), null, 0, Color.White);
+        Label(fit.Node, "Text", Anchor.Center, new Vector2(0f, -6f), new Vector2(200f, 80f), "装修", 56, Color.White, bold: true);
+        Label(fit.Node, "Caption", Anchor.Bottom, new Vector2(0f, -62f), new Vector2(260f, 50f), "店面升级", 34, Cocoa);
+        BuildArrow(fit.Node);
+
+        var start = PillButton(panel, "StartButton", Anchor.Bottom, new Vector2(0f, 190f), new Vector2(620f, 176f), Coral, CoralDark, "开始营业", 66, Color.White);
+        start.Node.GetChild(start.Node.Children.Count - 1).GetComponent<Text>()!.Bold = true;
+
+        BuildVipPanel(panel);
+    }
+
+    private static void BuildDayInfo(Node panel)
+    {
+        var info = Card(panel, "DayInfo", Anchor.Top, new Vector2(0f, -210f), new Vector2(900f, 400f), Cream, 56);
+        info.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 1f);
+        Label(info, "DayText", Anchor.Top, new Vector2(0f, -36f), new Vector2(600f, 100f), "第1天", 76, Coral, bold: true);
+        Label(info, "Caption", Anchor.Top, new Vector2(0f, -128f), new Vector2(600f, 50f), "今日顾客", 34, Cocoa);
+
+        DayDisc(info, "NowDay", new Vector2(-350f, -70f), Mint, "1");
+        DayDisc(info, "NextDay", new Vector2(350f, -70f), Honey, "2");
+
+        var grid = Ui.Node(info, "Grid", Anchor.Center, new Vector2(0f, -70f), new Vector2(520f, 110f)).Node;
+        for (int i = 0; i < DaySlots; i++)
+        {
+            var slot = Ui.Image(grid, i.ToString(), Anchor.Center, new Vector2(-208f + 104f * i, 0f), new Vector2(86f, 86f), UiSprites.Circle(86), CreamDeep, false);
+            // the slot's one child is its tick: a mint disc with a white check
+            var tick = Ui.Image(slot.Node, "Tick", Anchor.Stretch, Vector2.Zero, Vector2.Zero, UiSprites.Circle(86), Mint, false);
+            Tick(tick.Node, "Check", 64f, Color.White);
+            tick.Node.SetActive(false);
+            slot.Node.SetActive(false);
+        }
+    }
+
+    private static void DayDisc(Node parent, string name, Vector2 pos, Color color, string text)
+    {
+        var disc = Ui.Image(parent, name, Anchor.Center, pos, new Vector2(130f, 130f), UiSprites.Circle(130), color, false);
+        Label(disc.Node, "Text", Anchor.Stretch, Vector2.Zero, Vector2.Zero, text, 64, Color.White, bold: true);
+    }
+
+    // a down-pointing chevron above the fit-up button; it bounces towards the button while an upgrade is available
+    private static void BuildArrow(Node fitUp)
+    {
+        var arrow = Ui.Node(fitUp, "Arrow", Anchor.Center, new Vector2(0f, 135f), new Vector2(90f, 70f)).Node;
+        var s = Rounded(40, 16, 8);
+        var left = Ui.Image(arrow, "Left", Anchor.Center, new Vector2(-17f, 0f), new Vector2(60f, 22f), s, Coral, false);
+        left.Transform.LocalEulerAngles = new Vector3(0f, 0f, -40f);
+        var right = Ui.Image(arrow, "Right", Anchor.Center, new Vector2(17f, 0f), new Vector2(60f, 22f), s, Coral, false);
+        right.Transform.LocalEulerAngles = new Vector3(0f, 0f, 40f);
+        arrow.SetActive(false);
+    }
+
+    private static void BuildVipPanel(Node panel)
+    {
+        var vip = Ui.Fill(panel, "VIPPanel").Node;
+
+        var mask = Ui.Image(vip, "WhiteMask", Anchor.Stretch, Vector2.Zero, Vector2.Zero, null, Color.White, false);
+        mask.SetAlpha(0f);
+
+        // rays turning behind the badge
+        var light = Ui.Node(vip, "Light", Anchor.Center, new Vector2(0f, 420f), new Vector2(760f, 760f)).Node;
+        var ray = Rounded(40, 40, 20);
+        for (int i = 0; i < 6; i++)
+            Ui.Image(light, "Ray", Anchor.Center, Vector2.Zero, new Vector2(760f, 70f), ray, new Color(1f, 0.92f, 0.6f, 0.45f), false)
+                .Transform.LocalEulerAngles = new Vector3(0f, 0f, i * 30f);
+        Ui.Image(light, "Glow", Anchor.Center, Vector2.Zero, new Vector2(440f, 440f), UiSprites.Circle(440), new Color(1f, 0.95f, 0.75f, 0.55f), false);
+
+        var icon = Ui.Image(vip, "VipIcon", Anchor.Center, new Vector2(0f, 420f), new Vector2(300f, 300f), UiSprites.Circle(300), Honey, false);
+        Ui.Image(icon.Node, "Inner", Anchor.Stretch, Vector2.Zero, new Vector2(-36f, -36f), UiSprites.Circle(264), new Color(1f, 0.72f, 0.28f), false);
+        Label(icon.Node, "Text", Anchor.Center, new Vector2(0f, 18f), new Vector2(300f, 130f), "VIP", 110, Color.White, bold: true);
+        Label(icon.Node, "Caption", Anchor.Center, new Vector2(0f, -80f), new Vector2(300f, 60f), "贵宾", 48, Color.White, bold: true);
+
+        var left = Ui.Image(vip, "Left", Anchor.Center, new Vector2(-900f, 100f), new Vector2(500f, 140f), Rounded(500, 140, 70), Coral, false);
+        Label(left.Node, "Text", Anchor.Stretch, new Vector2(30f, 0f), new Vector2(-60f, 0f), "贵宾顾客到店", 56, Color.White, bold: true);
+        var right = Ui.Image(vip, "Right", Anchor.Center, new Vector2(900f, 47f), new Vector2(400f, 110f), Rounded(400, 110, 55), Lavender, false);
+        Label(right.Node, "Text", Anchor.Stretch, Vector2.Zero, Vector2.Zero, "丰厚奖金", 48, Color.White, bold: true);
+
+        var start = PillButton(vip, "StartButton", Anchor.Center, new Vector2(0f, -260f), new Vector2(660f, 190f), Coral, CoralDark, null, 0, Color.White);
+        Label(start.Node, "BonusText", Anchor.Stretch, Vector2.Zero, Vector2.Zero, "奖金 <color=yellow>$0</color>", 64, Color.White, bold: true);
+        Label(start.Node, "Caption", Anchor.Bottom, new Vector2(0f, -60f), new Vector2(600f, 50f), "观看视频 接待贵宾", 34, Cocoa);
+
+        PillButton(vip, "SkipButton", Anchor.Center, new Vector2(0f, -500f), new Vector2(340f, 110f), Cream, Soft, "跳过", 48, Cocoa);
+        vip.SetActive(false);
+    }
+
+    private static void BuildSetPanel(Node root)
+    {
+        var panel = Ui.Fill(root, "SetPanel").Node;
+        // the dim takes every press so that nothing behind the panel reacts while it is open
+        Ui.Image(panel, "Dim", Anchor.Stretch, Vector2.Zero, Vector2.Zero, null, new Color(0.30f, 0.18f, 0.12f, 0.45f), true);
+
+        var card = Card(panel, "Card", Anchor.Center, new Vector2(0f, 0f), new Vector2(800f, 720f), Cream, 60);
+        Label(card, "Title", Anchor.Top, new Vector2(0f, -50f), new Vector2(600f, 100f), "设置", 72, Cocoa, bold: true);
+        var close = PillButton(card, "CloseButton", Anchor.TopRight, new Vector2(-28f, -28f), new Vector2(100f, 100f), Coral, CoralDark, null, 0, Color.White);
+        close.RectTransform.Pivot = new Vector2(1f, 1f);
+        Cross(close.Node, 56f, Color.White);
+
+        SwitchRow(panel, "VibrationButton", new Vector2(0f, 40f), "震动");
+        SwitchRow(panel, "MusicButton", new Vector2(0f, -170f), "声音");
+        panel.SetActive(false);
+    }
+
+    // a settings row: the whole row is the button; "On" and "Off" are the two looks of its switch
+    private static void SwitchRow(Node panel, string name, Vector2 pos, string label)
+    {
+        var row = Ui.Image(panel, name, Anchor.Center, pos, new Vector2(660f, 160f), Rounded(660, 160, 48), CreamDeep);
+        var button = row.Node.AddComponent<Button>();
+        button.TargetGraphic = row;
+        Label(row.Node, "Label", Anchor.Left, new Vector2(60f, 0f), new Vector2(300f, 100f), label, 58, Cocoa, TextAnchor.MiddleLeft, bold: true)
+            .RectTransform.Pivot = new Vector2(0f, 0.5f);
+
+        foreach (bool on in new[] { true, false })
+        {
+            var sw = Ui.Image(row.Node, on ? "On" : "Off", Anchor.Right, new Vector2(-40f, 0f), new Vector2(210f, 96f), Rounded(210, 96, 48), on ? Mint : Soft, false);
+            sw.RectTransform.Pivot = new Vector2(1f, 0.5f);
+            Ui.Image(sw.Node, "Knob", Anchor.Center, new Vector2(on ? 57f : -57f, 0f), new Vector2(80f, 80f), UiSprites.Circle(80), Color.White, false);
+            Label(sw.Node, "Text", Anchor.Center, new Vector2(on ? -42f : 42f, 0f), new Vector2(100f, 80f), on ? "开" : "关", 44, on ? Color.White : Cocoa, bold: true);
+            sw.Node.SetActive(on);
+        }
+    }
+}

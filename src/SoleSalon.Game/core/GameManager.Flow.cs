@@ -1,0 +1,105 @@
+using System.Collections;
+using SoleSalon.Engine;
+using Vexa;
+
+namespace SoleSalon.Game;
+
+// a customer's way in: the customer walks in from the day's queue, the foot is built when the camera reaches it
+public partial class GameManager
+{
+    // creates the customer at the head of the day's queue
+    private void CreatPeople()
+    {
+        if (NeedToCurePeople_PeopleIndex.Count == 0)
+        {
+            Log.Warning("CreatPeople: no customer left in the day's queue");
+            return;
+        }
+        if (PeopleTemplate == null)
+        {
+            Log.Error("CreatPeople: no customer template in the scene");
+            return;
+        }
+        PeopleColor = GameRandom.Range(0, 2);
+        CtrlingPeople = Node.Instantiate(PeopleTemplate).GetComponent<PeopleCtrl>();
+        int model = NeedToCurePeople_PeopleIndex[0];
+        IsVIP = model is 0 or 1;
+        if (CtrlingPeople == null) Log.Error("the customer template has no PeopleCtrl");
+        else CtrlingPeople.Init(model, IsStand, true);
+        NeedToCurePeople_PeopleIndex.RemoveAt(0);
+    }
+
+    // builds the current customer's foot, reports the mission start and starts the treatment
+    private void ShowFoot()
+    {
+        int m = BeginShowFoot();
+        if (FootTemplate == null)
+        {
+            Log.Error("ShowFoot: no foot template in the scene");
+            return;
+        }
+        if (FootTemplate.Find("足部护理")?.GetComponent<MeshRenderer>() is { } care)
+            care.SharedMaterial = PeopleColor == 2 ? FootCare_Black : FootCare_White;
+        var node = Node.Instantiate(FootTemplate);
+        node.Name = "Foot";
+        _Foot = node.GetComponent<Foot>();
+        if (_Foot == null)
+        {
+            Log.Error("the foot template has no Foot");
+            return;
+        }
+
+        if (OnlyMoreStep)
+        {
+            DiseaseType? step = MoreStepIndex switch
+            {
+                0 => DiseaseType.DieSkin_Fish,
+                1 => DiseaseType.PaintNailPolish,
+                2 => DiseaseType.PaintTattoo,
+                3 => DiseaseType.Stink,
+                _ => null,
+            };
+            if (step is DiseaseType s) _Foot.MoreStepInit(s);
+            else Log.Warning($"no extra care step {MoreStepIndex}");
+            return;
+        }
+
+        if (ChooseFootConditions(m) is not FootConditions chosen) return;
+        TjManager.Instance.StartLevel(m.ToString());
+        KVZAnalyticsService.MissionStarted(m, "regular", "new", Day, Analytics_ToolNames);
+        _Foot.Init(chosen.Main, chosen.Extras.Count > 0 ? chosen.Extras : null, true);
+        StartCoroutine(DelayShowMission());
+        NeedToCurePeople_DiseaseType.RemoveAt(0);
+    }
+
+    // the missions and the tool buttons are created once the tool bar's own node is on screen
+    private IEnumerator DelayShowMission()
+    {
+        var toolBar = Node.Find("GamePanel/MissionTools");
+        if (toolBar == null)
+        {
+            Log.Warning("GamePanel/MissionTools missing: no missions shown");
+            yield break;
+        }
+        yield return new WaitUntil(() => toolBar.ActiveInHierarchy);
+        ShowMission(CurListDiseaseType.ToArray());
+    }
+
+    // ---- what the camera staging hands over ----
+
+    partial void StagingCreatPeople() => CreatPeople();
+
+    partial void StagingShowFoot() => ShowFoot();
+
+    partial void StagingCustomerStandToLay() => CtrlingPeople?.StandToLay();
+
+    partial void StagingCustomerInvokeStandToLay(float delay) => CtrlingPeople?.Invoke("StandToLay", delay);
+
+    partial void StagingCustomerSpeak(float seconds) => CtrlingPeople?.Speak(seconds);
+
+    partial void StagingCustomerChangeStandLay(bool stand) => CtrlingPeople?.ChangeStandLay(stand);
+
+    partial void StagingUpdateStartPanelUI() => UpdateStartPanelUI();
+
+    partial void StagingHidePushItem() => pushItem?.SetVisible(false);
+}
