@@ -155,6 +155,7 @@ public sealed unsafe class WindowHost : GameHost
 
                 _renderer.BeginFrame();
                 PollWindow();
+                _options.BeforeFrame?.Invoke();
                 RunFrame(dt);
 
                 if (_options.Bench)

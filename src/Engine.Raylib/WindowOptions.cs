@@ -25,6 +25,8 @@ public sealed class WindowOptions
     public int? MaxFrames { get; init; }
     /// <summary>Called after each frame is drawn and before it is shown; <see cref="WindowHost.SaveScreenshot"/> works inside.</summary>
     public Action<WindowHost>? FrameDrawn { get; init; }
+    /// <summary>Called each frame after the window's mouse and keys are read and before the frame runs (the built-in player sets its input here).</summary>
+    public Action? BeforeFrame { get; init; }
     /// <summary>The TrueType font of the canvas texts.</summary>
     public string FontPath { get; init; } = DefaultFontPath;
     /// <summary>Longest frame step handed to the game, in seconds (a stall does not jump the game ahead).</summary>

@@ -25,12 +25,6 @@ public static class Program
             stdout.Write(Options.Usage);
             return 0;
         }
-        if (options.Autoplay)
-        {
-            stderr.WriteLine("SoleSalon: --autoplay is not available yet");
-            return 2;
-        }
-
         if (!TryPrepareDataDir(options, out var dataDir, out error))
         {
             stderr.WriteLine("SoleSalon: " + error);
@@ -54,7 +48,13 @@ public static class Program
                 if (value is int i) ProgressStore.SetInt(key, i);
                 else ProgressStore.SetString(key, (string)value);
             }
-            int code = options.Headless ? RunHeadless(options, stdout) : RunWindow(options, stdout, stderr);
+            var player = options.Autoplay ? new AutoPlayer() : null;
+            int code = options.Headless ? RunHeadless(options, stdout, player) : RunWindow(options, stdout, stderr, player);
+            if (code == 0 && player?.Failure is { } failure)
+            {
+                stderr.WriteLine("SoleSalon: " + failure);
+                code = 1;
+            }
             if (code == 0 && options.DumpStore) stdout.WriteLine(ProgressStore.ToJson());
             return code;
         }
@@ -83,7 +83,7 @@ public static class Program
         }
     }
 
-    private static int RunHeadless(Options options, TextWriter stdout)
+    private static int RunHeadless(Options options, TextWriter stdout, AutoPlayer? player)
     {
         using var host = new HeadlessHost(options.Width, options.Height);
         GameSetup.Start();
@@ -91,7 +91,10 @@ public static class Program
         long t0 = Stopwatch.GetTimestamp();
         while (!Application.QuitRequested && (options.Frames == null || host.Frames < options.Frames))
         {
+            // headless, a player with nothing more to do ends the run
+            if (player is { Finished: true }) break;
             long start = Stopwatch.GetTimestamp();
+            player?.BeforeFrame();
             host.Tick();
             if (options.Bench) samples.Add(new FrameSample(Stopwatch.GetElapsedTime(start).TotalMilliseconds, 0, 0));
         }
@@ -101,7 +104,7 @@ public static class Program
         return 0;
     }
 
-    private static int RunWindow(Options options, TextWriter stdout, TextWriter stderr)
+    private static int RunWindow(Options options, TextWriter stdout, TextWriter stderr, AutoPlayer? player)
     {
         var windowOptions = new WindowOptions
         {
@@ -110,6 +113,7 @@ public static class Program
             MaxFrames = options.Frames,
             ScreenshotPath = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot),
             Bench = options.Bench,
+            BeforeFrame = player == null ? null : player.BeforeFrame,
         };
         // a missing font is an installation fault: say which file, before a window flashes up
         if (!File.Exists(windowOptions.FontPath))

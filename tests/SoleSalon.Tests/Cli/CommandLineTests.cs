@@ -81,10 +81,22 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void Autoplay_says_it_is_not_available_and_exits_2()
+    public void Autoplay_taps_the_start_button_and_ends_a_headless_run_once_the_foot_is_on_screen()
     {
-        var stderr = new StringWriter();
-        Assert.Equal(2, Program.Run(["--autoplay", "--headless"], new StringWriter(), stderr));
-        Assert.Contains("--autoplay", stderr.ToString());
+        var dir = Directory.CreateTempSubdirectory("solesalon-autoplay-").FullName;
+        try
+        {
+            var stderr = new StringWriter();
+            Assert.Equal(0, Program.Run(["--autoplay", "--headless", "--data-dir", dir, "--set", "IsTuto=0"], new StringWriter(), stderr));
+            Assert.Equal("", stderr.ToString());
+            var log = File.ReadAllText(Path.Combine(dir, "log.txt"));
+            Assert.Contains("autoplay: taps the start button", log);
+            Assert.Contains("autoplay: the foot of mission 1 is on screen (FootCallus_NoPolish)", log);
+            Assert.Contains(File.ReadAllLines(Path.Combine(dir, "analytics.jsonl")), l => l.Contains("MissionStarted"));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
     }
 }
