@@ -23,7 +23,7 @@ public static class SalonBuilder
     internal const float Floor = SalonSceneBuilder.FloorY;
     internal const float Ceiling = SalonSceneBuilder.CeilingY;
     // the showcase wall unit stands against the right wall, its front facing −x
-    internal const float ShowcaseX = -0.62f;
+    internal const float ShowcaseX = -0.76f;
     internal const float ShowcaseZ0 = 1.6f, ShowcaseZ1 = 4.2f;
     /// <summary>Height of the consultation dais above the floor.</summary>
     internal const float DaisTop = 0.06f;
@@ -156,7 +156,7 @@ public static class SalonBuilder
         // cabinet base, back panel, top crown
         P.Add(n, P.Box(new Vector3(len, 0.75f, 0.5f), 0.03f), P.Cream, new Vector3(0f, 0.375f, -0.05f));
         P.Add(n, P.Box(new Vector3(len + 0.04f, 0.05f, 0.54f), 0.02f), P.Wood, new Vector3(0f, 0.77f, -0.05f));
-        P.Add(n, P.Box(new Vector3(len, 1.75f, 0.04f), 0.015f), P.Sky, new Vector3(0f, 1.67f, 0.18f));
+        P.Add(n, P.Box(new Vector3(len, 1.75f, 0.04f), 0.015f), P.Teal, new Vector3(0f, 1.67f, 0.18f));
         P.Add(n, P.Box(new Vector3(len + 0.1f, 0.12f, 0.34f), 0.04f), P.Wood, new Vector3(0f, 2.58f, 0.05f));
         for (int i = 0; i < 6; i++)
         {

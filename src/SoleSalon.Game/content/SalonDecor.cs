@@ -18,11 +18,11 @@ internal static class SalonDecor
     {
         for (int v = 0; v < 3; v++)
         {
-            Piece(slot, $"Trolley{v}", new Vector3(-5.55f, D, 1.45f), 90f, n => Trolley(n, v));
-            Piece(slot, $"FootSpa{v}", new Vector3(-5.4f, D, -0.15f), 0f, n => FootSpa(n, v));
-            Piece(slot, $"Stool{v}", new Vector3(-3.9f, F, -0.9f), 0f, n => Stool(n, v));
+            Piece(slot, $"Trolley{v}", new Vector3(-5.6f, D, 0.68f), 90f, n => Trolley(n, v));
+            Piece(slot, $"FootSpa{v}", new Vector3(-3.6f, F, -0.55f), 0f, n => FootSpa(n, v));
+            Piece(slot, $"Stool{v}", new Vector3(-4.3f, F, -1.1f), 0f, n => Stool(n, v));
             Piece(slot, $"Vanity{v}", new Vector3(-3.35f, F, 2.05f), -90f, n => Vanity(n, v));
-            Piece(slot, $"Lamp{v}", new Vector3(-5.65f, D, 0.55f), 0f, n => Lamp(n, v));
+            Piece(slot, $"Lamp{v}", new Vector3(-5.55f, D, 0.02f), 0f, n => Lamp(n, v));
             Piece(slot, "Chair", new Vector3(SalonBuilder.TreatmentSpot.X, D, 0.95f), 0f, n => Chair(n, v));
         }
     }
@@ -164,7 +164,7 @@ internal static class SalonDecor
         if (v == 0)
         {
             P.Add(n, P.Lathe(new[] { (0f, 0f), (0.17f, 0f), (0.22f, 0.16f), (0.2f, 0.16f), (0.16f, 0.03f), (0f, 0.03f) }, 20), P.Sky, Vector3.Zero);
-            P.Add(n, P.Lathe(new[] { (0f, 0.11f), (0.2f, 0.11f), (0f, 0.11f) }, 20), P.Water, Vector3.Zero);
+            P.Add(n, P.Cyl(0.195f, 0.01f, 20), P.Water, new Vector3(0f, 0.11f, 0f));
             return;
         }
         // a stand lifts the basin; a towel hangs over its edge
@@ -174,7 +174,7 @@ internal static class SalonDecor
         if (v == 2) P.Add(n, P.Box(new Vector3(0.6f, 0.03f, 0.6f), 0.01f), P.Gold, new Vector3(0f, h, 0f));
         var bowl = v == 1 ? P.White : P.Gold;
         P.Add(n, P.Lathe(new[] { (0f, 0f), (0.16f, 0f), (0.24f, 0.17f), (0.26f, 0.19f), (0.24f, 0.19f), (0.16f, 0.03f), (0f, 0.03f) }, 24), bowl, new Vector3(0f, h, 0f));
-        P.Add(n, P.Lathe(new[] { (0f, 0.13f), (0.225f, 0.13f), (0f, 0.13f) }, 24), P.Water, new Vector3(0f, h, 0f));
+        P.Add(n, P.Cyl(0.22f, 0.01f, 24), P.Water, new Vector3(0f, h + 0.13f, 0f));
         P.Add(n, P.Box(new Vector3(0.2f, 0.16f, 0.02f), 0.008f), P.Blush, new Vector3(0.12f, h + 0.12f, -0.255f), new Vector3(-8f, 0f, 0f));
         if (v == 2)
             for (int i = 0; i < 9; i++)

@@ -127,6 +127,23 @@ public sealed class CameraMoveTests : IDisposable
     }
 
     [Fact]
+    public void The_first_customer_of_a_day_draws_the_day_and_flies_to_the_room_then_to_the_foot()
+    {
+        ProgressStore.DeleteAll();
+        _gm.Day = 2;
+        _gm.NeedToCurePeopleNumber = 2;
+        _gm.IsStand = true;
+        _gm.StartButtonFunction_Camera0();
+        Assert.False(_gm.Node.Find("StartPanel")!.ActiveSelf);
+        Assert.False(_gm.IsStand);
+        Assert.NotEmpty(_gm.NeedToCurePeople_DiseaseType);
+        _host.RunSeconds(1f);
+        AssertAtSpot(1);
+        _host.RunSeconds(3f);
+        AssertAtSpot(2);
+    }
+
+    [Fact]
     public void The_waiting_customer_start_hides_the_panels_and_flies_to_the_foot_after_two_seconds()
     {
         _gm.IsStand = false;
