@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Collections;
 using System.IO.Compression;
 using SoleSalon.Engine;
 
@@ -10,7 +9,7 @@ public sealed record ScreenPixels(int Width, int Height, byte[] Rgba);
 
 /// <summary>
 /// Saves screenshots of the foot before treatment as PNG files named area + "_" + part in the data folder.
-/// The screen is read at the end of the frame; encoding and writing run off the frame.
+/// The host reads the next drawn frame; encoding and writing run off the frame.
 /// </summary>
 public class PhotoManager : Component
 {
@@ -20,10 +19,11 @@ public class PhotoManager : Component
     public static PhotoManager? Instance => instance;
 
     /// <summary>
-    /// Reads the frame just drawn; set by a host that renders. Without it (headless) there is no picture to
-    /// take, and a capture is skipped with a log line rather than saved as a made-up image.
+    /// Asks the host for the pixels of the next frame it finishes drawing; the host answers on the main thread
+    /// (with null when it cannot read them). Set by a host that renders. Without it (headless) there is no
+    /// picture to take, and a capture is skipped with a log line rather than saved as a made-up image.
     /// </summary>
-    public static Func<ScreenPixels?>? ReadScreen { get; set; }
+    public static Action<Action<ScreenPixels?>>? RequestScreen { get; set; }
 
     /// <summary>The save in progress, if any (readers of the file wait for it).</summary>
     public Task? Saving { get; private set; }
@@ -41,22 +41,21 @@ public class PhotoManager : Component
     public void SaveCapture(int area, int part)
     {
         var path = CapturePath(area, part);
-        if (ReadScreen == null)
+        var request = RequestScreen;
+        if (request == null)
         {
             Log.Info($"photo {area}_{part} not taken: nothing renders the screen in this host");
             return;
         }
-        StartCoroutine(CaptureAtEndOfFrame(path));
+        request(pixels => Save(path, pixels));
     }
 
-    private IEnumerator CaptureAtEndOfFrame(string path)
+    private void Save(string path, ScreenPixels? pixels)
     {
-        yield return new WaitForEndOfFrame();
-        var pixels = ReadScreen?.Invoke();
         if (pixels == null)
         {
             Log.Warning($"photo {Path.GetFileName(path)} not taken: the screen could not be read");
-            yield break;
+            return;
         }
         var previous = Saving ?? Task.CompletedTask;
         // one save after another, so a later photo never loses to an earlier one finishing late
