@@ -118,9 +118,7 @@ public static class FootBuilder
         var up = new Node("FootUp", root);
         var parts = new List<(Mesh, Matrix4x4)> { (FootShape.Cushion(TopY, 0.03f, 16, 30, true, "Top", spread: 0.3f, edges: FootShape.TopEdges), Matrix4x4.Identity) };
         var sphere = MeshBuilder.Sphere(0.5f, 14, 10);
-        var nails = new List<(Mesh, Matrix4x4)>();
-        var nailTips = new List<(Vector3 Tip, float R)>();
-        var nailMesh = FootShape.Patch(0.5f, 0.12f, 0f, 3, 14, "Nail");
+        var toes = new List<ToeShape>();
         for (int i = 0; i < Toes.Length; i++)
         {
             var (sx, tip, pad) = Toes[i];
@@ -128,14 +126,14 @@ public static class FootBuilder
             float r = pad * 1.12f;
             float x = -0.028f - sx;
             float l = MathF.Abs(tip - (FootShape.ToeZ + 0.012f));
-            float zc = tip + l * 0.5f;
-            float y = TopY(x, FootShape.ToeZ) + r * 0.15f;
-            parts.Add((sphere, Matrix4x4.CreateScale(r * 2f, r * 1.7f, l) * Matrix4x4.CreateTranslation(x, y, zc)));
-            // nail plate on the toe's back near its tip
-            var nailAt = new Vector3(x, y - r * 0.85f + 0.0002f, tip + r * 1.05f);
-            nails.Add((nailMesh, Matrix4x4.CreateScale(r * 1.55f, r * 0.7f, r * 1.8f) * Matrix4x4.CreateTranslation(nailAt)));
-            nailTips.Add((new Vector3(x, nailAt.Y, tip + 0.002f), r));
+            var toe = new ToeShape(new Vector3(x, TopY(x, FootShape.ToeZ) + r * 0.15f, tip + l * 0.5f), new Vector3(r, r * 0.85f, l * 0.5f), tip + r * 1.25f, r);
+            toes.Add(toe);
+            parts.Add((sphere, Matrix4x4.CreateScale(toe.Radii * 2f) * Matrix4x4.CreateTranslation(toe.Center)));
         }
+        // a rounded-square plate lying on each toe's back near its tip
+        var plate = FootShape.Patch(0.5f, 0.08f, 0f, 4, 20, "Nail", Squarish);
+        var nails = toes.Select((t, i) => t.Lay(plate, 1.5f, 1.55f, 0.6f, 0.0003f, "Nail" + i)).ToList();
+        var nailTips = toes.Select(t => (new Vector3(t.Center.X, t.BackY(t.Center.X, t.NailZ) - 0.0004f, t.NailZ - t.R * 0.8f), t.R)).ToList();
         // a short ankle beyond the heel
         parts.Add((MeshBuilder.Capsule(0.5f, 2f, 14, 4), Matrix4x4.CreateScale(0.084f, 0.1f, 0.1f) * Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(-0.014f, -0.052f, 0.25f)));
         var r0 = up.AddComponent<MeshRenderer>();
@@ -151,18 +149,18 @@ public static class FootBuilder
         bgr.SharedMaterial = Mat("FootUpBG_Default", new Color(0.60f, 0.76f, 0.93f), 0.05f);
         bgr.Static = true;
 
-        var nailsMesh = FootShape.Combine("Nails", nails.ToArray());
-        var healthy = Painted(up, "健康指甲", DiseaseType.FootCallus_NoPolish, nailsMesh, Mat("Nail", new Color(1f, 0.88f, 0.86f), 0.7f), 64);
+        var nailsMesh = FootShape.Combine("Nails", nails.Select(n => (n, Matrix4x4.Identity)).ToArray());
+        var healthy = Painted(up, "健康指甲", DiseaseType.FootCallus_NoPolish, nailsMesh, Mat("Nail", new Color(1f, 0.93f, 0.92f), 0.8f), 64);
         healthy.Node.SetActive(true);
         var polish = new Node("指甲油", up);
         var pr = polish.AddComponent<MeshRenderer>();
-        pr.Mesh = FootShape.Combine("Polish", nails.Select(n => (n.Item1, Matrix4x4.CreateTranslation(0f, -0.0004f, 0f) * n.Item2)).ToArray());
+        pr.Mesh = FootShape.Combine("Polish", toes.Select((t, i) => (t.Lay(plate, 1.5f, 1.55f, 0.6f, 0.0007f, "Polish" + i), Matrix4x4.Identity)).ToArray());
         pr.SharedMaterial = Mat("NailPolish_Default", new Color(0.86f, 0.12f, 0.22f), 0.85f);
         polish.SetActive(false);
 
         BuildChaosNails(up, nailTips);
-        BuildGrayNails(up, nails);
-        BuildInflammation(up, nailTips, nails);
+        BuildGrayNails(up, toes, plate);
+        BuildInflammation(up, toes, plate);
         BuildStink(up);
         BuildTattoo(up);
         BuildDeadSkin(up);
@@ -196,39 +194,41 @@ public static class FootBuilder
         }
     }
 
-    private static void BuildGrayNails(Node up, List<(Mesh, Matrix4x4)> nails)
+    private static void BuildGrayNails(Node up, List<ToeShape> toes, Mesh plate)
     {
         var gray = Area(up, "灰指甲", DiseaseType.GrayNail);
         var mat = Mat("GrayNail", new Color(0.72f, 0.68f, 0.52f), 0.3f);
-        for (int i = 0; i < nails.Count; i++)
+        for (int i = 0; i < toes.Count; i++)
         {
             var piece = new Node("GrayPiece" + i, gray.Node);
             var r = piece.AddComponent<MeshRenderer>();
-            r.Mesh = FootShape.Combine("GrayPiece", (nails[i].Item1, Matrix4x4.CreateScale(1f, 1.6f, 1f) * nails[i].Item2 * Matrix4x4.CreateTranslation(0f, -0.0012f, 0f)));
+            // thick, yellowed plates over the nails
+            r.Mesh = toes[i].Lay(plate, 1.55f, 1.6f, 1.4f, 0.0012f, "GrayPiece" + i);
             r.SharedMaterial = mat;
-            piece.AddComponent<BoxCollider>().Size = r.Mesh.Bounds.Size;
-            piece.GetComponent<BoxCollider>()!.Center = r.Mesh.Bounds.Center;
+            var box = piece.AddComponent<BoxCollider>();
+            box.Center = r.Mesh.Bounds.Center;
+            box.Size = r.Mesh.Bounds.Size;
         }
-        var buff = Painted(up, "打磨灰指甲", DiseaseType.FootCallus_NoPolish,
-            FootShape.Combine("GrayBuff", nails.Select(n => (n.Item1, n.Item2 * Matrix4x4.CreateTranslation(0f, -0.0007f, 0f))).ToArray()),
+        Painted(up, "打磨灰指甲", DiseaseType.FootCallus_NoPolish,
+            FootShape.Combine("GrayBuff", toes.Select((t, i) => (t.Lay(plate, 1.5f, 1.55f, 0.8f, 0.0008f, "GrayBuff" + i), Matrix4x4.Identity)).ToArray()),
             Mat("GrayBuff", new Color(0.80f, 0.78f, 0.62f), 0.25f, RenderMode.Transparent), 64);
     }
 
-    private static void BuildInflammation(Node up, List<(Vector3 Tip, float R)> tips, List<(Mesh, Matrix4x4)> nails)
+    private static void BuildInflammation(Node up, List<ToeShape> toeShapes, Mesh plate)
     {
         var area = Area(up, "甲沟炎", DiseaseType.NailInflammation);
         area.FlashMat = Mat("InflamedNailFlash", new Color(1f, 0.55f, 0.45f), 0.6f);
         var toes = new Node("脚趾", area.Node);
-        var fold = FootShape.Patch(0.5f, 0.15f, 0f, 3, 16, "Fold", a => 1f + 0.15f * MathF.Sin(3 * a));
-        for (int i = 0; i < tips.Count; i++)
+        // the swollen fold hugs the nail's sides and base
+        var fold = FootShape.Ring(0.5f, 0.62f, 0.1f, 20, "Fold");
+        for (int i = 0; i < toeShapes.Count; i++)
         {
-            var (tip, r) = tips[i];
-            var m = Matrix4x4.CreateScale(r * 2.2f, r * 0.8f, r * 2.2f) * Matrix4x4.CreateTranslation(tip + new Vector3(0f, -0.0006f, r * 1.1f));
-            var toe = Painted(toes, i + "_Left", DiseaseType.FootCallus_NoPolish, FootShape.Combine("Fold" + i, (fold, m)),
+            var t = toeShapes[i];
+            var toe = Painted(toes, i + "_Left", DiseaseType.FootCallus_NoPolish, t.Lay(fold, 2.1f, 2.2f, 0.8f, 0.0003f, "Fold" + i),
                 Mat("InflamedFold", new Color(0.93f, 0.38f, 0.36f, 0.9f), 0.4f, RenderMode.Transparent), 64);
             var nail = new Node("Nail", toe.Node);
             var nr = nail.AddComponent<MeshRenderer>();
-            nr.Mesh = FootShape.Combine("InflamedNail" + i, (nails[i].Item1, nails[i].Item2 * Matrix4x4.CreateTranslation(0f, -0.0012f, 0f)));
+            nr.Mesh = t.Lay(plate, 1.5f, 1.55f, 0.6f, 0.0009f, "InflamedNail" + i);
             nr.SharedMaterial = Mat("IngrownNail", new Color(0.98f, 0.86f, 0.80f), 0.7f);
             var box = nail.AddComponent<BoxCollider>();
             box.Center = nr.Mesh.Bounds.Center;
@@ -427,6 +427,40 @@ public static class FootBuilder
         bend.GizmoPosition = new Vector3(-0.18f, 0f, 0f);
         area.CleanDoneValue = 0;
         return area;
+    }
+
+    // a toe of the top side: an ellipsoid, and where its nail sits
+    private readonly record struct ToeShape(Vector3 Center, Vector3 Radii, float NailZ, float R)
+    {
+        // the toe's back (its −y side) at (x, z)
+        public float BackY(float x, float z)
+        {
+            float u = (x - Center.X) / Radii.X, w = (z - Center.Z) / Radii.Z;
+            return Center.Y - Radii.Y * MathF.Sqrt(MathF.Max(0f, 1f - u * u - w * w));
+        }
+
+        // a unit piece (xz within ±0.5, y its own relief) laid over the back at the nail, sized in toe radii
+        public Mesh Lay(Mesh unit, float width, float length, float relief, float lift, string name)
+        {
+            var v = new Vector3[unit.Vertices.Length];
+            for (int i = 0; i < v.Length; i++)
+            {
+                var p = unit.Vertices[i];
+                float x = Center.X + p.X * width * R, z = NailZ + p.Z * length * R;
+                v[i] = new Vector3(x, BackY(x, z) - lift + p.Y * relief * R, z);
+            }
+            var mesh = new Mesh(name) { Vertices = v, UV = unit.UV, Triangles = unit.Triangles };
+            FootShape.FixWinding(mesh, -Vector3.UnitY);
+            mesh.RecalculateNormals();
+            return mesh;
+        }
+    }
+
+    // a superellipse: square-ish with round corners
+    private static float Squarish(float a)
+    {
+        float c = MathF.Abs(MathF.Cos(a)), s = MathF.Abs(MathF.Sin(a));
+        return MathF.Pow(c * c * c * c + s * s * s * s, -0.25f) * 0.92f;
     }
 
     // thick in the middle, mottled, fading out at the rim (the patch's UVs span 1.3 of its radius)

@@ -230,6 +230,36 @@ internal static class FootShape
         return new Mesh(name) { Vertices = pos.ToArray(), Normals = nrm.ToArray(), UV = uv.ToArray(), Triangles = tri.ToArray() };
     }
 
+    /// <summary>A flat ring in the local xz plane, raised towards −y in its middle; UVs run around it (x) and across it (y).</summary>
+    public static Mesh Ring(float radius, float inner, float bulge, int segments, string name)
+    {
+        var pos = new List<Vector3>();
+        var uv = new List<Vector2>();
+        float[] across = { 0f, 0.5f, 1f };
+        for (int s = 0; s <= segments; s++)
+        {
+            float a = s * MathF.Tau / segments;
+            foreach (var f in across)
+            {
+                float rr = radius * (inner + (1f - inner) * f);
+                float h = bulge * radius * MathF.Sin(f * MathF.PI);
+                pos.Add(new Vector3(MathF.Cos(a) * rr, -h, MathF.Sin(a) * rr));
+                uv.Add(new Vector2(s / (float)segments, f));
+            }
+        }
+        var tri = new List<int>();
+        for (int s = 0; s < segments; s++)
+            for (int k = 0; k < 2; k++)
+            {
+                int a = s * 3 + k, b = a + 1, c = a + 4, d = a + 3;
+                tri.AddRange(new[] { a, b, c, a, c, d });
+            }
+        var mesh = new Mesh(name) { Vertices = pos.ToArray(), UV = uv.ToArray(), Triangles = tri.ToArray() };
+        FixWinding(mesh, -Vector3.UnitY);
+        mesh.RecalculateNormals();
+        return mesh;
+    }
+
     /// <summary>
     /// A round patch in the local xz plane bulging towards −y: radius <paramref name="radius"/>, bulge
     /// <paramref name="bulge"/>, lowered by <paramref name="lift"/>; UVs laid flat over it.
