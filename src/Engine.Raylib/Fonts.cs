@@ -1,0 +1,237 @@
+using System.Diagnostics;
+using System.Text;
+using Raylib_cs;
+using RlImage = Raylib_cs.Image;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace SoleSalon.Engine.Raylib;
+
+/// <summary>Where one glyph sits in the atlas and how it is placed, in atlas pixels.</summary>
+internal readonly struct AtlasGlyph
+{
+    public AtlasGlyph(float u0, float v0, float u1, float v1, float offsetX, float offsetY, float width, float height, float advance)
+    {
+        U0 = u0; V0 = v0; U1 = u1; V1 = v1;
+        OffsetX = offsetX; OffsetY = offsetY; Width = width; Height = height; Advance = advance;
+    }
+
+    public readonly float U0, V0, U1, V1;
+    /// <summary>Quad corner relative to the pen (x) and to the top of the line (y, downwards).</summary>
+    public readonly float OffsetX, OffsetY;
+    public readonly float Width, Height;
+    public readonly float Advance;
+}
+
+/// <summary>
+/// The game's font as one glyph atlas (ASCII, every registered character and whatever texts asked for),
+/// rasterised at one pixel size and drawn scaled with bilinear filtering. A text that needs a glyph the
+/// atlas lacks rebuilds it once with every missing character added.
+/// </summary>
+public sealed unsafe class Fonts : IGlyphMetrics, IDisposable
+{
+    /// <summary>The atlas pixel size: the largest text the canvas draws stays crisp.</summary>
+    public const int DefaultPixelSize = 64;
+
+    // A private-use code point that stands for a block of opaque texels: solid canvas images sample it so
+    // that they share the atlas texture with the text and need no draw call of their own.
+    private const int SolidCodepoint = 0xF8FF;
+    private const int Padding = 4;
+    private const int SolidSize = 8;
+
+    private readonly byte[] _fileData;
+    private readonly HashSet<int> _wanted = new();
+    private readonly Dictionary<int, AtlasGlyph> _glyphs = new();
+    private RlTexture _texture;
+    private int _glyphSetVersion = -1;
+    private bool _pending;
+
+    /// <summary>Loads the TrueType file and builds the first atlas (needs an open window).</summary>
+    public Fonts(string path, int pixelSize = DefaultPixelSize)
+    {
+        if (!File.Exists(path)) throw new FileNotFoundException($"font file not found: {path}", path);
+        if (pixelSize < 8 || pixelSize > 256) throw new ArgumentOutOfRangeException(nameof(pixelSize), pixelSize, "atlas pixel size must be 8–256");
+        if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("the font atlas needs an open window (a GL context)");
+        Path = path;
+        PixelSize = pixelSize;
+        _fileData = File.ReadAllBytes(path);
+        EmSize = pixelSize * EmPerLineBox(_fileData);
+        for (int c = 32; c < 127; c++) _wanted.Add(c);
+        Build();
+        if (_glyphs.Count <= 1) throw new InvalidDataException($"font file holds no usable TrueType face: {path}");
+    }
+
+    /// <summary>The font file.</summary>
+    public string Path { get; }
+    /// <summary>Pixel size the atlas is rasterised at (the line height in atlas pixels).</summary>
+    public int PixelSize { get; }
+    /// <summary>Glyphs in the atlas.</summary>
+    public int GlyphCount => _glyphs.Count;
+    /// <summary>Atlas width in texels.</summary>
+    public int AtlasWidth => _texture.Width;
+    /// <summary>Atlas height in texels.</summary>
+    public int AtlasHeight => _texture.Height;
+    /// <summary>How many times the atlas was built (the first build included).</summary>
+    public int Builds { get; private set; }
+    /// <summary>Duration of the last build in milliseconds.</summary>
+    public double LastBuildMilliseconds { get; private set; }
+    /// <summary>Bumped at each build; cached layouts of an older generation are stale.</summary>
+    public int Generation => Builds;
+
+    /// <summary>Line box (ascent + descent) in atlas pixels: the atlas pixel size.</summary>
+    public float LineHeight => PixelSize;
+    /// <summary>The em in atlas pixels (smaller than the line box by the font's ascent and descent).</summary>
+    public float EmSize { get; }
+
+    internal uint TextureId => _texture.Id;
+    internal AtlasGlyph Solid { get; private set; }
+
+    /// <summary>Whether the atlas holds the character.</summary>
+    public bool HasGlyph(int codepoint) => _glyphs.ContainsKey(codepoint);
+
+    /// <summary>Advance of a character in atlas pixels (0 for one the atlas lacks).</summary>
+    public float Advance(int codepoint) => _glyphs.TryGetValue(codepoint, out var g) ? g.Advance : 0f;
+
+    internal bool TryGetGlyph(int codepoint, out AtlasGlyph glyph) => _glyphs.TryGetValue(codepoint, out glyph);
+
+    /// <summary>
+    /// Makes sure every character of the text is in the atlas; rebuilds it once (with every registered
+    /// character too) when some are missing. True when it rebuilt.
+    /// </summary>
+    public bool Require(string text)
+    {
+        Want(text);
+        return BuildIfNeeded();
+    }
+
+    /// <summary>Notes the characters of a text; <see cref="BuildIfNeeded"/> adds the missing ones in one build.</summary>
+    public void Want(string text)
+    {
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (Rune.IsControl(rune) || rune.Value == SolidCodepoint) continue;
+            // a character asked for once and still absent is one the font lacks: never rebuild for it again
+            if (_wanted.Add(rune.Value)) _pending = true;
+        }
+    }
+
+    /// <summary>Rebuilds the atlas when noted characters are missing from it. True when it rebuilt.</summary>
+    public bool BuildIfNeeded()
+    {
+        if (!_pending) return false;
+        Build();
+        return true;
+    }
+
+    private void Build()
+    {
+        var sw = Stopwatch.StartNew();
+        _pending = false;
+        if (_glyphSetVersion != GlyphSet.Version)
+        {
+            _glyphSetVersion = GlyphSet.Version;
+            foreach (var c in GlyphSet.Snapshot()) if (c != SolidCodepoint) _wanted.Add(c);
+        }
+        var codepoints = new int[_wanted.Count + 1];
+        _wanted.CopyTo(codepoints);
+        Array.Sort(codepoints, 0, _wanted.Count);
+        codepoints[^1] = SolidCodepoint;
+        int n = codepoints.Length;
+
+        GlyphInfo* glyphs;
+        fixed (byte* data = _fileData)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib_cs.Raylib.LoadFontData(data, _fileData.Length, PixelSize, cps, n, FontType.Default);
+        if (glyphs == null) throw new InvalidDataException($"font file cannot be read as TrueType: {Path}");
+
+        try
+        {
+            // the solid block replaces whatever the font gave for the private-use code point
+            var solid = &glyphs[n - 1];
+            Raylib_cs.Raylib.UnloadImage(solid->Image);
+            byte* px = (byte*)Raylib_cs.Raylib.MemAlloc(SolidSize * SolidSize);
+            for (int i = 0; i < SolidSize * SolidSize; i++) px[i] = 255;
+            solid->Image = new RlImage { Data = px, Width = SolidSize, Height = SolidSize, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+            solid->OffsetX = 0; solid->OffsetY = 0; solid->AdvanceX = 0;
+
+            Rectangle* recs = null;
+            var atlas = Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, n, PixelSize, Padding, 1);
+            try
+            {
+                var texture = Raylib_cs.Raylib.LoadTextureFromImage(atlas);
+                // bilinear without mipmaps: as sharp as trilinear with a sharpening bias at the game's text
+                // sizes (compared on screenshots), and llvmpipe draws mipmapped text ~0.6 ms slower per frame
+                Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+                Raylib_cs.Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+                if (_texture.Id != 0) Raylib_cs.Raylib.UnloadTexture(_texture);
+                _texture = texture;
+
+                float iw = 1f / atlas.Width, ih = 1f / atlas.Height;
+                _glyphs.Clear();
+                for (int i = 0; i < n - 1; i++)
+                {
+                    var g = glyphs[i];
+                    var r = recs[i];
+                    // skip characters the font does not have (stb hands back an empty glyph 0)
+                    if (r.Width <= 0 && g.AdvanceX <= 0) continue;
+                    float x = r.X - Padding, y = r.Y - Padding, w = r.Width + 2 * Padding, h = r.Height + 2 * Padding;
+                    float advance = g.AdvanceX != 0 ? g.AdvanceX : r.Width;
+                    _glyphs[g.Value] = new AtlasGlyph(x * iw, y * ih, (x + w) * iw, (y + h) * ih, g.OffsetX - Padding, g.OffsetY - Padding, w, h, advance);
+                }
+                var s = recs[n - 1];
+                // sample the middle of the block only, so bilinear filtering never reaches its border
+                float cx = (s.X + s.Width * 0.5f) * iw, cy = (s.Y + s.Height * 0.5f) * ih;
+                Solid = new AtlasGlyph(cx, cy, cx, cy, 0, 0, 0, 0, 0);
+            }
+            finally
+            {
+                Raylib_cs.Raylib.UnloadImage(atlas);
+                if (recs != null) Raylib_cs.Raylib.MemFree(recs);
+            }
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadFontData(glyphs, n);
+        }
+
+        Builds++;
+        LastBuildMilliseconds = sw.Elapsed.TotalMilliseconds;
+        var line = $"font atlas built: {_glyphs.Count} glyphs at {PixelSize} px, {_texture.Width}x{_texture.Height}, {LastBuildMilliseconds:0.0} ms";
+        if (Builds == 1) Log.Info(line);
+        else Log.Info(line + " (a text needed glyphs the atlas lacked)");
+    }
+
+    // stb_truetype scales ascent − descent (hhea) to the pixel size: the em is that much smaller
+    private static float EmPerLineBox(byte[] ttf)
+    {
+        static int U16(byte[] b, int o) => (b[o] << 8) | b[o + 1];
+        static int S16(byte[] b, int o) => (short)U16(b, o);
+        try
+        {
+            int tables = U16(ttf, 4);
+            int head = -1, hhea = -1;
+            for (int i = 0; i < tables; i++)
+            {
+                int rec = 12 + 16 * i;
+                int off = (ttf[rec + 8] << 24) | (ttf[rec + 9] << 16) | (ttf[rec + 10] << 8) | ttf[rec + 11];
+                if (ttf[rec] == 'h' && ttf[rec + 1] == 'e' && ttf[rec + 2] == 'a' && ttf[rec + 3] == 'd') head = off;
+                if (ttf[rec] == 'h' && ttf[rec + 1] == 'h' && ttf[rec + 2] == 'e' && ttf[rec + 3] == 'a') hhea = off;
+            }
+            if (head < 0 || hhea < 0) return 1f;
+            int upem = U16(ttf, head + 18);
+            int box = S16(ttf, hhea + 4) - S16(ttf, hhea + 6);
+            return upem > 0 && box > 0 ? (float)upem / box : 1f;
+        }
+        catch (IndexOutOfRangeException)
+        {
+            return 1f;
+        }
+    }
+
+    /// <summary>Frees the atlas texture.</summary>
+    public void Dispose()
+    {
+        if (_texture.Id != 0 && Raylib_cs.Raylib.IsWindowReady()) Raylib_cs.Raylib.UnloadTexture(_texture);
+        _texture = default;
+        _glyphs.Clear();
+    }
+}

@@ -1,0 +1,327 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RlWave = Raylib_cs.Wave;
+
+namespace SoleSalon.Engine.Raylib;
+
+/// <summary>
+/// The sound device of the window backend: raylib's audio (miniaudio). One-shot voices play aliases of a
+/// clip's sound (a few per clip, so a sound can overlap itself); looping voices play an audio stream that
+/// raylib's audio thread fills from the clip, so loops are seamless and need no per-frame call. On a machine
+/// without a sound device <see cref="TryInit"/> fails fast and the engine keeps its silent device.
+/// </summary>
+public sealed unsafe class RaylibAudio : IAudioDevice
+{
+    /// <summary>Aliases per clip: how many one-shots of one sound can overlap before the oldest is cut.</summary>
+    public const int VoicesPerClip = 6;
+
+    private sealed class ClipData
+    {
+        public required AudioClip Clip;
+        public required short[] Pcm;
+        public Sound Sound;
+        public readonly List<Sound> Aliases = new();
+        public readonly int[] Owners = new int[VoicesPerClip];
+        public readonly List<LoopStream> Loops = new();
+    }
+
+    // An audio stream that raylib's audio thread fills from the clip, wrapping at its end.
+    private sealed class LoopStream
+    {
+        private readonly short[] _pcm;
+        private int _pos;
+        // kept alive with the stream: raylib holds only the function pointer
+        private readonly AudioFill _fill;
+
+        public LoopStream(short[] pcm, int sampleRate)
+        {
+            _pcm = pcm;
+            _fill = Fill;
+            Stream = Raylib_cs.Raylib.LoadAudioStream((uint)sampleRate, 16, 1);
+            if (Raylib_cs.Raylib.IsAudioStreamValid(Stream)) Native.SetAudioStreamCallback(Stream, Marshal.GetFunctionPointerForDelegate(_fill));
+        }
+
+        public AudioStream Stream { get; }
+        public int Owner;
+        public bool Valid => Raylib_cs.Raylib.IsAudioStreamValid(Stream);
+
+        // called only while the stream is stopped, when the audio thread does not read it
+        public void Rewind() => _pos = 0;
+
+        private void Fill(void* buffer, uint frames)
+        {
+            var dst = new Span<short>(buffer, (int)frames);
+            int n = _pcm.Length, pos = _pos;
+            for (int i = 0; i < dst.Length; i++)
+            {
+                dst[i] = _pcm[pos];
+                if (++pos == n) pos = 0;
+            }
+            _pos = pos;
+        }
+    }
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void AudioFill(void* buffer, uint frames);
+
+    private sealed class Voice
+    {
+        public required ClipData Data;
+        public int Slot;          // alias index, or loop stream index
+        public bool Loop;
+        public bool Paused;
+    }
+
+    private readonly Dictionary<AudioClip, ClipData> _clips = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<int, Voice> _voices = new();
+    private int _next;
+
+    private RaylibAudio() { }
+
+    /// <summary>The started device, or null while none is (no device, or not started yet).</summary>
+    public static RaylibAudio? Current { get; private set; }
+
+    /// <summary>Clips loaded into the device.</summary>
+    public int LoadedClips => _clips.Count;
+
+    /// <summary>
+    /// Starts raylib's audio device. On success the device becomes <see cref="Current"/> and
+    /// <see cref="Audio.Device"/>, and true is returned; without a usable device one plain line is logged,
+    /// the silent device stays and false is returned. Sounds load only after a successful start.
+    /// </summary>
+    public static bool TryInit()
+    {
+        if (Current != null) return true;
+        var sw = Stopwatch.StartNew();
+        bool quiet = AlsaQuiet.Begin();
+        try { Raylib_cs.Raylib.InitAudioDevice(); }
+        finally { if (quiet) AlsaQuiet.End(); }
+        if (!Raylib_cs.Raylib.IsAudioDeviceReady())
+        {
+            Log.Info($"audio: no sound device could be opened ({sw.Elapsed.TotalMilliseconds:0} ms); the game runs silently");
+            return false;
+        }
+        Current = new RaylibAudio();
+        Audio.Device = Current;
+        Log.Info($"audio: device ready ({sw.Elapsed.TotalMilliseconds:0} ms)");
+        return true;
+    }
+
+    /// <summary>Stops every voice, frees every clip and closes the device; the engine returns to the silent device.</summary>
+    public static void Shutdown()
+    {
+        var d = Current;
+        if (d == null) return;
+        Current = null;
+        d.Close();
+    }
+
+    /// <inheritdoc />
+    public void Load(AudioClip clip) => Data(clip);
+
+    private ClipData? Data(AudioClip clip)
+    {
+        if (Current != this) return null;
+        if (_clips.TryGetValue(clip, out var d)) return d;
+        // 16-bit mono PCM; raylib copies it into the sound's own buffer
+        var pcm = new short[Math.Max(1, clip.SampleCount)];
+        var src = clip.Samples.Span;
+        for (int i = 0; i < src.Length; i++) pcm[i] = (short)MathF.Round(src[i] * 32767f);
+        d = new ClipData { Clip = clip, Pcm = pcm };
+        fixed (short* p = pcm)
+        {
+            var wave = new RlWave { SampleCount = (uint)pcm.Length, SampleRate = (uint)clip.SampleRate, SampleSize = 16, Channels = 1, Data = p };
+            d.Sound = Raylib_cs.Raylib.LoadSoundFromWave(wave);
+        }
+        if (!Raylib_cs.Raylib.IsSoundValid(d.Sound))
+        {
+            Log.Warning($"audio: clip '{clip.Name}' could not be loaded");
+            return null;
+        }
+        for (int i = 0; i < VoicesPerClip; i++) d.Aliases.Add(i == 0 ? d.Sound : Raylib_cs.Raylib.LoadSoundAlias(d.Sound));
+        _clips[clip] = d;
+        return d;
+    }
+
+    /// <inheritdoc />
+    public int Play(AudioClip clip, float volume, float pitch, bool loop)
+    {
+        var d = Data(clip);
+        if (d == null) return 0;
+        int id = ++_next;
+        var v = new Voice { Data = d, Loop = loop };
+        if (loop)
+        {
+            v.Slot = FreeLoop(d);
+            if (v.Slot < 0) return 0;
+            var ls = d.Loops[v.Slot];
+            ls.Owner = id;
+            ls.Rewind();
+            Raylib_cs.Raylib.SetAudioStreamVolume(ls.Stream, volume);
+            Raylib_cs.Raylib.SetAudioStreamPitch(ls.Stream, pitch);
+            Raylib_cs.Raylib.PlayAudioStream(ls.Stream);
+        }
+        else
+        {
+            v.Slot = FreeAlias(d);
+            if (d.Owners[v.Slot] != 0) _voices.Remove(d.Owners[v.Slot]);
+            d.Owners[v.Slot] = id;
+            var s = d.Aliases[v.Slot];
+            Raylib_cs.Raylib.StopSound(s);
+            Raylib_cs.Raylib.SetSoundVolume(s, volume);
+            Raylib_cs.Raylib.SetSoundPitch(s, pitch);
+            Raylib_cs.Raylib.PlaySound(s);
+        }
+        _voices[id] = v;
+        return id;
+    }
+
+    // an alias no live voice holds, else the one started longest ago (it is cut)
+    private int FreeAlias(ClipData d)
+    {
+        int oldest = 0;
+        for (int i = 0; i < VoicesPerClip; i++)
+        {
+            int owner = d.Owners[i];
+            if (owner == 0 || !AliasActive(d, i, owner)) { if (owner != 0) _voices.Remove(owner); d.Owners[i] = 0; return i; }
+            if (owner < d.Owners[oldest]) oldest = i;
+        }
+        return oldest;
+    }
+
+    private bool AliasActive(ClipData d, int slot, int owner)
+        => _voices.TryGetValue(owner, out var v) && (v.Paused || Raylib_cs.Raylib.IsSoundPlaying(d.Aliases[slot]));
+
+    private static int FreeLoop(ClipData d)
+    {
+        for (int i = 0; i < d.Loops.Count; i++)
+            if (d.Loops[i].Owner == 0) return i;
+        var ls = new LoopStream(d.Pcm, d.Clip.SampleRate);
+        if (!ls.Valid)
+        {
+            Log.Warning($"audio: clip '{d.Clip.Name}' could not be played as a loop");
+            return -1;
+        }
+        d.Loops.Add(ls);
+        return d.Loops.Count - 1;
+    }
+
+    /// <inheritdoc />
+    public void Stop(int voice)
+    {
+        if (!_voices.Remove(voice, out var v)) return;
+        var d = v.Data;
+        if (v.Loop)
+        {
+            var ls = d.Loops[v.Slot];
+            Raylib_cs.Raylib.StopAudioStream(ls.Stream);
+            ls.Owner = 0;
+        }
+        else if (d.Owners[v.Slot] == voice)
+        {
+            Raylib_cs.Raylib.StopSound(d.Aliases[v.Slot]);
+            d.Owners[v.Slot] = 0;
+        }
+    }
+
+    /// <inheritdoc />
+    public void Pause(int voice)
+    {
+        if (!_voices.TryGetValue(voice, out var v) || v.Paused || !IsActive(voice)) return;
+        v.Paused = true;
+        if (v.Loop) Raylib_cs.Raylib.PauseAudioStream(v.Data.Loops[v.Slot].Stream);
+        else Raylib_cs.Raylib.PauseSound(v.Data.Aliases[v.Slot]);
+    }
+
+    /// <inheritdoc />
+    public void Resume(int voice)
+    {
+        if (!_voices.TryGetValue(voice, out var v) || !v.Paused) return;
+        v.Paused = false;
+        if (v.Loop) Raylib_cs.Raylib.ResumeAudioStream(v.Data.Loops[v.Slot].Stream);
+        else Raylib_cs.Raylib.ResumeSound(v.Data.Aliases[v.Slot]);
+    }
+
+    /// <inheritdoc />
+    public void SetVolume(int voice, float volume)
+    {
+        if (!_voices.TryGetValue(voice, out var v)) return;
+        if (v.Loop) Raylib_cs.Raylib.SetAudioStreamVolume(v.Data.Loops[v.Slot].Stream, volume);
+        else Raylib_cs.Raylib.SetSoundVolume(v.Data.Aliases[v.Slot], volume);
+    }
+
+    /// <inheritdoc />
+    public void SetPitch(int voice, float pitch)
+    {
+        if (!_voices.TryGetValue(voice, out var v)) return;
+        if (v.Loop) Raylib_cs.Raylib.SetAudioStreamPitch(v.Data.Loops[v.Slot].Stream, pitch);
+        else Raylib_cs.Raylib.SetSoundPitch(v.Data.Aliases[v.Slot], pitch);
+    }
+
+    /// <inheritdoc />
+    public bool IsActive(int voice)
+    {
+        if (!_voices.TryGetValue(voice, out var v)) return false;
+        if (v.Loop || v.Paused) return true;
+        if (v.Data.Owners[v.Slot] == voice && Raylib_cs.Raylib.IsSoundPlaying(v.Data.Aliases[v.Slot])) return true;
+        // ended: forget it so that its alias is free at once
+        _voices.Remove(voice);
+        if (v.Data.Owners[v.Slot] == voice) v.Data.Owners[v.Slot] = 0;
+        return false;
+    }
+
+    /// <inheritdoc />
+    public void SetMasterVolume(float volume)
+    {
+        if (Current == this) Raylib_cs.Raylib.SetMasterVolume(Math.Clamp(volume, 0f, 1f));
+    }
+
+    /// <inheritdoc />
+    public void StopAll()
+    {
+        foreach (var id in _voices.Keys.ToArray()) Stop(id);
+    }
+
+    private void Close()
+    {
+        StopAll();
+        if (ReferenceEquals(Audio.Device, this)) Audio.Device = null!;
+        foreach (var d in _clips.Values)
+        {
+            for (int i = 1; i < d.Aliases.Count; i++) Raylib_cs.Raylib.UnloadSoundAlias(d.Aliases[i]);
+            Raylib_cs.Raylib.UnloadSound(d.Sound);
+            foreach (var ls in d.Loops) Raylib_cs.Raylib.UnloadAudioStream(ls.Stream);
+        }
+        _clips.Clear();
+        _voices.Clear();
+        Raylib_cs.Raylib.CloseAudioDevice();
+    }
+
+    private static class Native
+    {
+        [DllImport("raylib", EntryPoint = "SetAudioStreamCallback")]
+        public static extern void SetAudioStreamCallback(AudioStream stream, IntPtr callback);
+    }
+
+    // Without a sound card ALSA prints some thirty lines while miniaudio probes its devices; the one line
+    // logged above says it all, so ALSA's error printer is muted for the probe (and restored after it).
+    private static class AlsaQuiet
+    {
+        [DllImport("libasound.so.2", EntryPoint = "snd_lib_error_set_handler")]
+        private static extern int SetHandler(delegate* unmanaged<byte*, int, byte*, int, byte*, void> handler);
+
+        // ALSA calls it with variable arguments after these; they are not read
+        [UnmanagedCallersOnly]
+        private static void Ignore(byte* file, int line, byte* function, int err, byte* format) { }
+
+        public static bool Begin()
+        {
+            if (!OperatingSystem.IsLinux()) return false;
+            try { return SetHandler(&Ignore) == 0; }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
+        }
+
+        public static void End() => SetHandler(null);
+    }
+}
