@@ -1,14 +1,242 @@
+using System.Numerics;
+
 namespace SoleSalon.Engine;
 
-// Placeholder shell: the physics module replaces this file (keep StepContacts/Reset).
-/// <summary>Ray casts and trigger contacts.</summary>
+/// <summary>
+/// Ray casts against the enabled colliders of active nodes, and trigger contacts: once per frame, before
+/// Update, every pair of overlapping colliders of which at least one is a trigger is found, and a pair that
+/// starts touching calls OnTriggerEnter(other) on every component of both nodes (and of their bodies' nodes).
+/// </summary>
 public static partial class Physics
 {
-    internal static void StepContacts() { }
-    internal static void Reset() { }
-}
+    /// <summary>The mask of every layer.</summary>
+    public const int AllLayers = ~0;
+    /// <summary>The mask ray casts use by default: every layer but "Ignore Raycast".</summary>
+    public const int DefaultRaycastLayers = ~(1 << 2);
 
-/// <summary>Base of colliders.</summary>
-public abstract partial class Collider : Component
-{
+    private static readonly List<Collider> _colliders = new();
+    private static int _triggerCount;
+    // pairs touching in the previous step, keyed by both colliders' ids
+    private static HashSet<long> _touching = new();
+    private static HashSet<long> _current = new();
+    private static readonly List<(Collider A, Collider B)> _enters = new();
+    private static Bounds[] _bounds = Array.Empty<Bounds>();
+    private static readonly List<RaycastHit> _allHits = new();
+
+    /// <summary>Whether ray casts hit trigger colliders (they do by default, as in mainstream engines).</summary>
+    public static bool QueriesHitTriggers { get; set; } = true;
+    /// <summary>Whether ray casts hit the back faces of mesh colliders (they do not by default).</summary>
+    public static bool QueriesHitBackfaces { get; set; }
+
+    /// <summary>Number of colliders taking part (enabled, on active nodes).</summary>
+    public static int ColliderCount => _colliders.Count;
+
+    // ---- registry ----
+
+    internal static void Register(Collider c)
+    {
+        if (c.PhysicsIndex >= 0) return;
+        c.PhysicsIndex = _colliders.Count;
+        _colliders.Add(c);
+        if (c.IsTrigger) _triggerCount++;
+    }
+
+    internal static void Unregister(Collider c)
+    {
+        int i = c.PhysicsIndex;
+        if (i < 0 || i >= _colliders.Count || _colliders[i] != c) { c.PhysicsIndex = -1; return; }
+        int last = _colliders.Count - 1;
+        if (i != last)
+        {
+            _colliders[i] = _colliders[last];
+            _colliders[i].PhysicsIndex = i;
+        }
+        _colliders.RemoveAt(last);
+        c.PhysicsIndex = -1;
+        if (c.IsTrigger) _triggerCount--;
+    }
+
+    internal static void TriggerCountChanged(int delta) => _triggerCount += delta;
+
+    // ---- ray casts ----
+
+    /// <summary>True with the nearest hit when the ray meets a collider on the mask within maxDistance.</summary>
+    public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
+    {
+        var dir = CheckRay(ray, maxDistance);
+        return Nearest(ray.Origin, dir, maxDistance, layerMask, out hit);
+    }
+
+    /// <summary>True when the ray meets a collider on the mask within maxDistance.</summary>
+    public static bool Raycast(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
+        => Raycast(ray, out _, maxDistance, layerMask);
+
+    /// <summary>True with the nearest hit along a direction from an origin (the direction need not be unit length).</summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
+        => Raycast(new Ray(origin, direction), out hit, maxDistance, layerMask);
+
+    /// <summary>Every hit of the ray within maxDistance on the mask, nearest first (one per collider).</summary>
+    public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
+    {
+        var dir = CheckRay(ray, maxDistance);
+        _allHits.Clear();
+        foreach (var c in _colliders)
+        {
+            if (!Candidate(c, layerMask)) continue;
+            if (!RayBounds(ray.Origin, dir, c.Bounds, maxDistance)) continue;
+            if (c.RaycastCore(ray.Origin, dir, maxDistance, out var h)) _allHits.Add(h);
+        }
+        _allHits.Sort((a, b) => a.Distance.CompareTo(b.Distance));
+        var result = _allHits.ToArray();
+        _allHits.Clear();
+        return result;
+    }
+
+    private static bool Nearest(Vector3 origin, Vector3 dir, float maxDistance, int layerMask, out RaycastHit hit)
+    {
+        hit = default;
+        bool found = false;
+        float best = maxDistance;
+        foreach (var c in _colliders)
+        {
+            if (!Candidate(c, layerMask)) continue;
+            if (!RayBounds(origin, dir, c.Bounds, best)) continue;
+            if (!c.RaycastCore(origin, dir, best, out var h)) continue;
+            best = h.Distance;
+            hit = h;
+            found = true;
+        }
+        return found;
+    }
+
+    private static bool Candidate(Collider c, int layerMask)
+        => (layerMask & (1 << c.Node.Layer)) != 0 && (QueriesHitTriggers || !c.IsTrigger);
+
+    /// <summary>Validates a cast and returns its unit direction.</summary>
+    internal static Vector3 CheckRay(Ray ray, float maxDistance)
+    {
+        if (float.IsNaN(maxDistance) || maxDistance < 0f)
+            throw new ArgumentOutOfRangeException(nameof(maxDistance), maxDistance, "a ray's length cannot be negative");
+        float len = ray.Direction.Length();
+        if (!(len > 1e-12f) || float.IsInfinity(len))
+            throw new ArgumentException($"a ray needs a finite, non-zero direction (got {ray.Direction})", nameof(ray));
+        if (!float.IsFinite(ray.Origin.X) || !float.IsFinite(ray.Origin.Y) || !float.IsFinite(ray.Origin.Z))
+            throw new ArgumentException($"a ray needs a finite origin (got {ray.Origin})", nameof(ray));
+        return ray.Direction / len;
+    }
+
+    private static bool RayBounds(Vector3 o, Vector3 d, Bounds b, float maxDistance)
+    {
+        float tmin = 0f, tmax = maxDistance;
+        for (int k = 0; k < 3; k++)
+        {
+            float ok = k == 0 ? o.X : k == 1 ? o.Y : o.Z;
+            float dk = k == 0 ? d.X : k == 1 ? d.Y : d.Z;
+            float lo = k == 0 ? b.Min.X : k == 1 ? b.Min.Y : b.Min.Z;
+            float hi = k == 0 ? b.Max.X : k == 1 ? b.Max.Y : b.Max.Z;
+            if (MathF.Abs(dk) < 1e-20f)
+            {
+                if (ok < lo || ok > hi) return false;
+                continue;
+            }
+            float inv = 1f / dk;
+            float t1 = (lo - ok) * inv, t2 = (hi - ok) * inv;
+            if (t1 > t2) (t1, t2) = (t2, t1);
+            if (t1 > tmin) tmin = t1;
+            if (t2 < tmax) tmax = t2;
+            if (tmin > tmax) return false;
+        }
+        return true;
+    }
+
+    // ---- contacts ----
+
+    /// <summary>Finds the trigger pairs that started touching and reports them; runs once per frame before Update.</summary>
+    internal static void StepContacts()
+    {
+        if (_triggerCount == 0 && _touching.Count == 0) return; // nothing can touch: no cost
+
+        _current.Clear();
+        _enters.Clear();
+        int n = _colliders.Count;
+        if (_triggerCount > 0)
+        {
+            if (_bounds.Length < n) _bounds = new Bounds[Math.Max(n, _bounds.Length * 2)];
+            for (int i = 0; i < n; i++) _bounds[i] = _colliders[i].Bounds;
+            for (int i = 0; i < n; i++)
+            {
+                var a = _colliders[i];
+                if (!a.IsTrigger) continue;
+                var ba = _bounds[i];
+                Rigidbody? bodyA = null;
+                bool bodyAKnown = false;
+                for (int j = 0; j < n; j++)
+                {
+                    if (j == i) continue;
+                    var b = _colliders[j];
+                    if (b.IsTrigger && j < i) continue; // a trigger pair is seen from its first member
+                    var bb = _bounds[j];
+                    if (ba.Min.X > bb.Max.X || ba.Max.X < bb.Min.X || ba.Min.Y > bb.Max.Y || ba.Max.Y < bb.Min.Y
+                        || ba.Min.Z > bb.Max.Z || ba.Max.Z < bb.Min.Z) continue;
+                    if (a.Node == b.Node) continue;
+                    if (!bodyAKnown) { bodyA = a.AttachedRigidbody; bodyAKnown = true; }
+                    if (bodyA != null && bodyA == b.AttachedRigidbody) continue;
+                    if (!Overlap.Test(a, b)) continue;
+                    long key = Key(a, b);
+                    if (!_current.Add(key)) continue;
+                    if (!_touching.Contains(key)) _enters.Add((a, b));
+                }
+            }
+        }
+        (_touching, _current) = (_current, _touching);
+        _current.Clear();
+
+        for (int k = 0; k < _enters.Count; k++)
+        {
+            var (a, b) = _enters[k];
+            Dispatch(a, b);
+            Dispatch(b, a);
+        }
+        _enters.Clear();
+    }
+
+    private static long Key(Collider a, Collider b)
+    {
+        int x = Math.Min(a.Id, b.Id), y = Math.Max(a.Id, b.Id);
+        return ((long)x << 32) | (uint)y;
+    }
+
+    // tells the collider's node, and its body's node when that is another one, that `other` touched it
+    private static void Dispatch(Collider self, Collider other)
+    {
+        if (self.IsDestroyed || other.IsDestroyed || self.NodeOrNull is not { IsDestroyed: false } node) return;
+        SendTo(node, other);
+        var body = self.AttachedRigidbody;
+        if (body != null && body.Node != node) SendTo(body.Node, other);
+    }
+
+    private static void SendTo(Node node, Collider other)
+    {
+        var comps = node.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsDestroyed || !c.Awoken) continue;
+            try { c.OnTriggerEnter(other); }
+            catch (Exception e) { Log.Exception(e); }
+            if (i >= comps.Count) break;
+        }
+    }
+
+    internal static void Reset()
+    {
+        foreach (var c in _colliders) c.PhysicsIndex = -1;
+        _colliders.Clear();
+        _triggerCount = 0;
+        _touching.Clear();
+        _current.Clear();
+        _enters.Clear();
+        QueriesHitTriggers = true;
+        QueriesHitBackfaces = false;
+    }
 }

@@ -1,0 +1,187 @@
+using System.Numerics;
+using SoleSalon.Engine;
+using static Engine.Tests.Physics.TestWorld;
+
+namespace Engine.Tests.Physics;
+
+public class TriggerTests
+{
+    [Fact]
+    public void A_contact_is_reported_once_to_both_nodes_and_again_only_after_separating()
+    {
+        using var host = Start();
+        var tool = Make("tool", new Vector3(5, 0, 0));
+        var toolProbe = tool.AddComponent<ContactProbe>();
+        var trigger = tool.AddComponent<SphereCollider>();
+        trigger.Radius = 0.2f;
+        trigger.IsTrigger = true;
+        var target = Make("piece", Vector3.Zero, new Vector3(0, 45, 0));
+        var targetProbe = target.AddComponent<ContactProbe>();
+        var second = target.AddComponent<ContactProbe>();
+        var box = target.AddComponent<BoxCollider>();
+
+        host.Tick();
+        Assert.Empty(toolProbe.Entered);
+
+        tool.Transform.Position = new Vector3(0.6f, 0, 0); // within reach of the turned box's edge
+        host.Run(5);
+        Assert.Equal(new Collider[] { box }, toolProbe.Entered);
+        Assert.Equal(new Collider[] { trigger }, targetProbe.Entered);
+        Assert.Equal(new Collider[] { trigger }, second.Entered); // every component of the node
+
+        tool.Transform.Position = new Vector3(0.3f, 0.1f, 0); // moving while touching: still one contact
+        host.Run(3);
+        Assert.Single(toolProbe.Entered);
+
+        tool.Transform.Position = new Vector3(3, 0, 0);
+        host.Tick();
+        tool.Transform.Position = new Vector3(0.3f, 0, 0);
+        host.Tick();
+        Assert.Equal(2, toolProbe.Entered.Count);
+
+        // switching the trigger off and on while inside is a separation too
+        trigger.Enabled = false;
+        host.Tick();
+        trigger.Enabled = true;
+        host.Tick();
+        Assert.Equal(3, toolProbe.Entered.Count);
+
+        // an inactive node, or a pair without a trigger, touches nothing
+        target.SetActive(false);
+        host.Tick();
+        target.SetActive(true);
+        trigger.IsTrigger = false;
+        host.Run(2);
+        Assert.Equal(3, toolProbe.Entered.Count);
+    }
+
+    [Fact]
+    public void A_trigger_below_a_body_reports_to_the_body_node_and_not_to_its_own_colliders()
+    {
+        using var host = Start();
+        var tool = Make("Knife", new Vector3(5, 0, 0));
+        tool.AddComponent<Rigidbody>();
+        var toolProbe = tool.AddComponent<ContactProbe>();
+        var handle = tool.AddComponent<BoxCollider>(); // part of the same body: never a contact
+        var child = Make("Collider", parent: tool);
+        var childProbe = child.AddComponent<ContactProbe>();
+        var trigger = child.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        var target = Make("nail");
+        var targetCollider = target.AddComponent<SphereCollider>();
+
+        tool.Transform.Position = new Vector3(0.5f, 0, 0);
+        host.Tick();
+        Assert.Equal(new Collider[] { targetCollider }, childProbe.Entered);
+        Assert.Equal(new Collider[] { targetCollider }, toolProbe.Entered);
+        Assert.DoesNotContain(handle, toolProbe.Entered);
+    }
+
+    public static TheoryData<string, bool> Pairs => new()
+    {
+        { "sphere-sphere touching", true },
+        { "sphere-sphere apart", false },
+        { "sphere-box inside a turned box's bounds, off its face", false },
+        { "sphere-box on a turned box's face", true },
+        { "box-box turned, bounds overlap only", false },
+        { "box-box turned, overlapping", true },
+        { "sphere-mesh above the surface", false },
+        { "sphere-mesh through the surface", true },
+        { "box-mesh over a hole in the mesh", false },
+        { "box-mesh across a triangle", true },
+        { "trigger-trigger", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pairs))]
+    public void Shapes_touch_exactly_when_they_overlap(string pair, bool touches)
+    {
+        using var host = Start();
+        var probe = Make("probe").AddComponent<ContactProbe>();
+        var p = probe.Node;
+        Collider trigger;
+        var other = Make("other");
+        switch (pair)
+        {
+            case "sphere-sphere touching":
+            case "sphere-sphere apart":
+                trigger = p.AddComponent<SphereCollider>();
+                other.AddComponent<SphereCollider>().Radius = 0.3f;
+                other.Transform.Position = new Vector3(pair.EndsWith("apart") ? 0.81f : 0.79f, 0, 0);
+                break;
+            case "sphere-box inside a turned box's bounds, off its face":
+            case "sphere-box on a turned box's face":
+            {
+                // a unit box turned 45° about z: its corner reaches x = 0.707, its face lies 0.5 out along (1, 1)
+                other.Transform.LocalEulerAngles = new Vector3(0, 0, 45);
+                other.AddComponent<BoxCollider>();
+                var s = p.AddComponent<SphereCollider>();
+                s.Radius = 0.1f;
+                trigger = s;
+                p.Transform.Position = pair.Contains("off") ? new Vector3(0.66f, 0.66f, 0) : new Vector3(0.4f, 0.4f, 0);
+                break;
+            }
+            case "box-box turned, bounds overlap only":
+            case "box-box turned, overlapping":
+                trigger = p.AddComponent<BoxCollider>();
+                other.AddComponent<BoxCollider>();
+                other.Transform.LocalEulerAngles = new Vector3(0, 0, 45);
+                // the other's face lies 0.5 out along (1, 1); the probe's nearest corner is 0.64 or 0.42 out
+                p.Transform.Position = pair.Contains("only") ? new Vector3(0.95f, 0.95f, 0) : new Vector3(0.8f, 0.8f, 0);
+                break;
+            case "sphere-mesh above the surface":
+            case "sphere-mesh through the surface":
+            {
+                // a plane scaled × 3 and tilted 30° about x; the sphere sits over its centre along its normal
+                other.Transform.LocalScale = new Vector3(3, 3, 3);
+                other.Transform.LocalEulerAngles = new Vector3(30, 0, 0);
+                other.AddComponent<MeshRenderer>().Mesh = MeshBuilder.Plane(1, 1, 4, 4);
+                other.AddComponent<MeshCollider>();
+                var s = p.AddComponent<SphereCollider>();
+                s.Radius = 0.2f;
+                trigger = s;
+                p.Transform.Position = other.Transform.Up * (pair.Contains("above") ? 0.21f : 0.19f) + new Vector3(0.4f, 0, 0);
+                break;
+            }
+            case "box-mesh over a hole in the mesh":
+            case "box-mesh across a triangle":
+            {
+                // a ring with a square hole; a small box in the hole touches no triangle though the bounds overlap
+                other.AddComponent<MeshRenderer>().Mesh = Ring();
+                other.AddComponent<MeshCollider>();
+                var b = p.AddComponent<BoxCollider>();
+                b.Size = new Vector3(0.3f);
+                trigger = b;
+                p.Transform.Position = pair.Contains("hole") ? Vector3.Zero : new Vector3(0.6f, 0, 0);
+                break;
+            }
+            default:
+                trigger = p.AddComponent<SphereCollider>();
+                var t2 = other.AddComponent<SphereCollider>();
+                t2.IsTrigger = true;
+                other.Transform.Position = new Vector3(0.9f, 0, 0);
+                break;
+        }
+        trigger.IsTrigger = true;
+
+        host.Tick();
+        Assert.Equal(touches ? 1 : 0, probe.Entered.Count);
+    }
+
+    // a flat square frame in the xz plane: outer half-size 1, inner 0.5
+    private static Mesh Ring()
+    {
+        var v = new List<Vector3>();
+        var t = new List<int>();
+        var outer = new[] { new Vector3(-1, 0, -1), new Vector3(1, 0, -1), new Vector3(1, 0, 1), new Vector3(-1, 0, 1) };
+        var inner = outer.Select(p => p * 0.5f).ToArray();
+        v.AddRange(outer);
+        v.AddRange(inner);
+        for (int k = 0; k < 4; k++)
+        {
+            int a = k, b = (k + 1) % 4, c = 4 + (k + 1) % 4, d = 4 + k;
+            t.AddRange(new[] { a, c, b, a, d, c });
+        }
+        return new Mesh("ring") { Vertices = v.ToArray(), Triangles = t.ToArray() };
+    }
+}
