@@ -273,11 +273,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if ((mask & (1 << r.Node.Layer)) == 0) continue;
             var bounds = r.WorldBounds;
             if (!cam.MayBeVisible(bounds)) continue;
+            var gpu = _meshes.Get(r.Mesh!);
+            if (gpu == null) continue;
             var world = r.Transform.LocalToWorld;
             var mat = r.SharedMaterial;
             var item = new DrawItem
             {
-                Mesh = _meshes.Get(r.Mesh!),
+                Mesh = gpu,
                 Material = mat,
                 ModelGl = DrawSpace.Model(world),
                 Mirrored = world.GetDeterminant() < 0f,
