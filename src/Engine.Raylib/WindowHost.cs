@@ -45,6 +45,7 @@ public sealed unsafe class WindowHost : GameHost
         _aspect = options.Aspect ?? GameArea.AspectOf(options.Width, options.Height);
 
         SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
         SetConfigFlags(ConfigFlags.ResizableWindow);
         InitWindow(options.Width, options.Height, WindowOptions.Title);
         if (!IsWindowReady())
