@@ -44,6 +44,7 @@ public static class SalonSceneBuilder
         BuildShell(room);
         var sun = BuildLights(room);
         BuildWindow(room, new Vector3(MinX, FloorY + 2.05f, 3.6f), sun.Transform.Forward);
+        SalonBuilder.Build(room);
         BuildCamera();
         new Node("LanguageManager").AddComponent<LanguageManager>();
     }
