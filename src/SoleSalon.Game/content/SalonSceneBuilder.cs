@@ -203,7 +203,7 @@ public static class SalonSceneBuilder
         node.Transform.Position = OverviewPosition;
         node.Transform.EulerAngles = OverviewEuler;
         var cam = node.AddComponent<Camera>();
-        cam.FieldOfView = 55f;
+        cam.FieldOfView = 60f;
         cam.NearClip = 0.03f;
         cam.FarClip = 60f;
         cam.BackgroundColor = new Color(0.96f, 0.9f, 0.86f);
