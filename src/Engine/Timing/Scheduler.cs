@@ -125,6 +125,8 @@ public static class Scheduler
                 var co = _routines[i];
                 if (co.IsDone || co.WaitingEndOfFrame) continue;
                 if (co.Owner.IsDestroyed) { co.IsDone = true; continue; }
+                // started (or resumed) earlier in this frame, e.g. from Start: its wait begins next frame
+                if (co.LastStepFrame == Time.FrameCount) continue;
                 if (!Ready(co, dt, udt)) continue;
                 Step(co);
             }
@@ -182,6 +184,7 @@ public static class Scheduler
 
     private static void Step(Coroutine co)
     {
+        co.LastStepFrame = Time.FrameCount;
         while (!co.IsDone)
         {
             if (co.Stack.Count == 0) { co.IsDone = true; return; }

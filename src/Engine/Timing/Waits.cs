@@ -58,6 +58,7 @@ public sealed class Coroutine : YieldInstruction
     internal object? Waiting;
     internal float WaitLeft;
     internal bool WaitingEndOfFrame;
+    internal int LastStepFrame = -1; // a routine resumes at most once per frame tick
     /// <summary>True once it has run to its end or been stopped.</summary>
     public bool IsDone { get; internal set; }
 }

@@ -58,7 +58,8 @@ public partial class GameManager : Component
 
     /// <summary>Customer template.</summary>
     public Node PeopleTemplate = null!;
-    // CtrlingPeople (customer controller) joins here with the customer character
+    /// <summary>The customer now in the salon.</summary>
+    public PeopleCtrl? CtrlingPeople;
     /// <summary>Posture flag handed to each new customer.</summary>
     public bool IsStand;
     /// <summary>Foot template.</summary>

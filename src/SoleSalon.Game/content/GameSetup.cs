@@ -1,0 +1,26 @@
+using SoleSalon.Engine;
+
+namespace SoleSalon.Game;
+
+/// <summary>The game's scenes: the executable registers them and starts with the loading scene.</summary>
+public static class GameSetup
+{
+    /// <summary>The scene shown first; it loads <see cref="GameScene"/>.</summary>
+    public const string LoadingScene = "Loading";
+    /// <summary>The salon.</summary>
+    public const string GameScene = "SampleScene";
+
+    /// <summary>Registers every scene builder (call after the host was created: a host start clears them).</summary>
+    public static void RegisterScenes()
+    {
+        SceneManager.Register(LoadingScene, LoadingSceneBuilder.Build);
+        SceneManager.Register(GameScene, SalonSceneBuilder.Build);
+    }
+
+    /// <summary>Registers the scenes and shows the loading scene.</summary>
+    public static void Start()
+    {
+        RegisterScenes();
+        SceneManager.LoadNow(LoadingScene);
+    }
+}

@@ -1,0 +1,18 @@
+namespace SoleSalon.Game;
+
+/// <summary>An empty placeholder: nothing in the game packs or unpacks archives.</summary>
+public static class ZipUtil
+{
+    /// <summary>Does nothing.</summary>
+    public static void Unzip(string zipFilePath, string location)
+    {
+    }
+
+    /// <summary>Does nothing.</summary>
+    public static void Zip(string zipFileName, string[] files)
+    {
+    }
+
+    /// <summary>Returns null.</summary>
+    public static string? ZipDirectoryContents(string zipFileName, string directoryPath) => null;
+}

@@ -1,0 +1,150 @@
+using System.Globalization;
+
+namespace SoleSalon;
+
+/// <summary>The command line, parsed and validated.</summary>
+internal sealed class Options
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 1080;
+    private const int MaxWindowSide = 16384;
+
+    public string? DataDir { get; private set; }
+    public bool Headless { get; private set; }
+    public int? Frames { get; private set; }
+    public int Width { get; private set; } = DefaultWidth;
+    public int Height { get; private set; } = DefaultHeight;
+    public string? Screenshot { get; private set; }
+    /// <summary>Store writes in command-line order; the value is an int or a string.</summary>
+    public List<KeyValuePair<string, object>> Sets { get; } = new();
+    public bool DumpStore { get; private set; }
+    public bool Autoplay { get; private set; }
+    public bool Bench { get; private set; }
+    public bool Help { get; private set; }
+
+    public const string Usage = """
+        Usage: SoleSalon [options]
+
+        With no options the game opens its window and plays.
+
+          --data-dir DIR       where progress.db, log.txt, analytics.jsonl and the photo live
+                               (default: the user's data folder, ~/.local/share/SoleSalon on Linux)
+          --headless           no window: fixed 1/60 s frames as fast as possible
+          --frames N           quit after N frames
+          --window WxH         window size (default 540x1080)
+          --screenshot PATH    save the last frame as PNG when quitting (window only)
+          --set KEY=VALUE      write a store key before the game starts (an integer when it
+                               parses as one, else text); repeatable
+          --dump-store         print every store key and value as one JSON object when quitting
+          --autoplay           the built-in player plays the game through the input layer
+          --bench              print frame-time figures (median, p95, p99, max in ms) as JSON when quitting
+          --help               show this text
+        """;
+
+    /// <summary>Parses <paramref name="args"/>; on failure <paramref name="error"/> is one line naming the option.</summary>
+    public static bool TryParse(IReadOnlyList<string> args, out Options options, out string error)
+    {
+        options = new Options();
+        error = "";
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            // every option but --set may be given once: a second one is more likely a mistake than an intent
+            if (arg != "--set" && arg.StartsWith("--", StringComparison.Ordinal) && !seen.Add(arg))
+            {
+                error = $"{arg} is given more than once";
+                return false;
+            }
+            switch (arg)
+            {
+                case "--help":
+                case "-h":
+                    options.Help = true;
+                    break;
+                case "--headless": options.Headless = true; break;
+                case "--dump-store": options.DumpStore = true; break;
+                case "--autoplay": options.Autoplay = true; break;
+                case "--bench": options.Bench = true; break;
+                case "--data-dir":
+                    if (!TakeValue(args, ref i, arg, out var dir, out error)) return false;
+                    if (dir.Trim().Length == 0) { error = "--data-dir needs a folder name, not empty text"; return false; }
+                    options.DataDir = dir;
+                    break;
+                case "--frames":
+                    if (!TakeValue(args, ref i, arg, out var frames, out error)) return false;
+                    if (!int.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+                    {
+                        error = $"--frames needs a whole number of at least 1, not '{frames}'";
+                        return false;
+                    }
+                    options.Frames = n;
+                    break;
+                case "--window":
+                    if (!TakeValue(args, ref i, arg, out var size, out error)) return false;
+                    if (!TryParseSize(size, out int w, out int h))
+                    {
+                        error = $"--window needs WxH with both sides from 1 to {MaxWindowSide} (for example 540x1080), not '{size}'";
+                        return false;
+                    }
+                    options.Width = w;
+                    options.Height = h;
+                    break;
+                case "--screenshot":
+                    if (!TakeValue(args, ref i, arg, out var shot, out error)) return false;
+                    if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || Path.GetFileName(shot).Length <= 4)
+                    {
+                        error = $"--screenshot needs a file name ending in .png, not '{shot}'";
+                        return false;
+                    }
+                    options.Screenshot = shot;
+                    break;
+                case "--set":
+                    if (!TakeValue(args, ref i, arg, out var pair, out error)) return false;
+                    int eq = pair.IndexOf('=');
+                    if (eq <= 0)
+                    {
+                        error = eq < 0 ? $"--set needs KEY=VALUE, not '{pair}'" : $"--set needs a key before '=', not '{pair}'";
+                        return false;
+                    }
+                    string key = pair[..eq], value = pair[(eq + 1)..];
+                    object stored = int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int iv) ? iv : value;
+                    options.Sets.Add(new(key, stored));
+                    break;
+                default:
+                    error = arg.StartsWith('-') ? $"unknown option {arg} (see --help)" : $"unexpected argument '{arg}' (see --help)";
+                    return false;
+            }
+        }
+        if (options.Screenshot != null && options.Headless)
+        {
+            error = "--screenshot needs a window and cannot be used with --headless";
+            return false;
+        }
+        return true;
+    }
+
+    private static bool TakeValue(IReadOnlyList<string> args, ref int i, string option, out string value, out string error)
+    {
+        error = "";
+        value = "";
+        // an option name where the value should be means the value was forgotten
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            error = $"{option} needs a value";
+            return false;
+        }
+        value = args[++i];
+        return true;
+    }
+
+    private static bool TryParseSize(string text, out int w, out int h)
+    {
+        w = h = 0;
+        int x = text.IndexOfAny(['x', 'X']);
+        if (x <= 0) return false;
+        return int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out w)
+            && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out h)
+            && w is >= 1 and <= MaxWindowSide && h is >= 1 and <= MaxWindowSide;
+    }
+}

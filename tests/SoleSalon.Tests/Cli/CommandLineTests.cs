@@ -1,0 +1,90 @@
+using SoleSalon;
+
+namespace SoleSalon.Tests.Cli;
+
+public class CommandLineTests
+{
+    // each bad command line: the option its error must name
+    public static TheoryData<string, string> BadCommandLines => new()
+    {
+        { "--fly", "--fly" },
+        { "--headless --frames", "--frames" },
+        { "--frames -1", "--frames" },
+        { "--frames 0", "--frames" },
+        { "--frames ten", "--frames" },
+        { "--frames 99999999999", "--frames" },
+        { "--window 0x5", "--window" },
+        { "--window 540", "--window" },
+        { "--window 540x", "--window" },
+        { "--window x1080", "--window" },
+        { "--window -540x1080", "--window" },
+        { "--set Day", "--set" },
+        { "--set =3", "--set" },
+        { "--set", "--set" },
+        { "--data-dir", "--data-dir" },
+        { "--data-dir --headless", "--data-dir" },
+        { "--screenshot shot.png --headless", "--screenshot" },
+        { "--screenshot shot.jpg", "--screenshot" },
+        { "--screenshot", "--screenshot" },
+        { "--frames 5 --frames 6", "--frames" },
+        { "stray", "stray" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadCommandLines))]
+    public void Bad_command_line_exits_2_with_one_line_naming_the_option(string commandLine, string option)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = Program.Run(commandLine.Split(' '), stdout, stderr);
+
+        Assert.Equal(2, code);
+        var lines = stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.Contains(option, lines[0]);
+        Assert.Equal("", stdout.ToString());
+    }
+
+    [Fact]
+    public void Good_options_are_read_with_their_values()
+    {
+        Assert.True(Options.TryParse(
+            ["--data-dir", "d", "--headless", "--frames", "300", "--window", "600x1200", "--set", "Day=3",
+             "--set", "Name=a=b", "--set", "Neg=-7", "--set", "Big=99999999999", "--set", "Empty=", "--dump-store", "--bench"],
+            out var o, out var error), error);
+        Assert.Equal("d", o.DataDir);
+        Assert.True(o.Headless && o.DumpStore && o.Bench);
+        Assert.Equal(300, o.Frames);
+        Assert.Equal((600, 1200), (o.Width, o.Height));
+        // integers when they parse as a 32-bit integer, text otherwise, in command-line order
+        Assert.Equal(new object[] { 3, "a=b", -7, "99999999999", "" }, o.Sets.Select(s => s.Value));
+        Assert.Equal(new[] { "Day", "Name", "Neg", "Big", "Empty" }, o.Sets.Select(s => s.Key));
+    }
+
+    [Fact]
+    public void Defaults_are_a_540_by_1080_window_without_a_frame_limit()
+    {
+        Assert.True(Options.TryParse([], out var o, out _));
+        Assert.False(o.Headless);
+        Assert.Null(o.Frames);
+        Assert.Equal((540, 1080), (o.Width, o.Height));
+        Assert.Empty(o.Sets);
+    }
+
+    [Fact]
+    public void Help_lists_every_option_and_exits_0()
+    {
+        var stdout = new StringWriter();
+        Assert.Equal(0, Program.Run(["--help"], stdout, new StringWriter()));
+        foreach (var option in new[] { "--data-dir", "--headless", "--frames", "--window", "--screenshot", "--set", "--dump-store", "--autoplay", "--bench" })
+            Assert.Contains(option, stdout.ToString());
+    }
+
+    [Fact]
+    public void Autoplay_says_it_is_not_available_and_exits_2()
+    {
+        var stderr = new StringWriter();
+        Assert.Equal(2, Program.Run(["--autoplay", "--headless"], new StringWriter(), stderr));
+        Assert.Contains("--autoplay", stderr.ToString());
+    }
+}

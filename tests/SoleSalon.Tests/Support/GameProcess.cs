@@ -1,0 +1,64 @@
+using System.Diagnostics;
+
+namespace SoleSalon.Tests.Support;
+
+/// <summary>Runs the built game executable as a separate process (its engine state is its own).</summary>
+public static class GameProcess
+{
+    public sealed record Result(int ExitCode, string Stdout, string Stderr);
+
+    /// <summary>The folder of the game's build output (src/SoleSalon/bin/CONFIG/net10.0), same configuration as the tests.</summary>
+    public static string BuildFolder
+    {
+        get
+        {
+            var testDir = new DirectoryInfo(AppContext.BaseDirectory);
+            // tests/SoleSalon.Tests/bin/CONFIG/TFM/
+            string tfm = testDir.Name, config = testDir.Parent!.Name;
+            var root = testDir;
+            while (root != null && !File.Exists(Path.Combine(root.FullName, "SoleSalon.sln"))) root = root.Parent;
+            if (root == null) throw new InvalidOperationException("the repository root (SoleSalon.sln) is not above " + AppContext.BaseDirectory);
+            var dir = Path.Combine(root.FullName, "src", "SoleSalon", "bin", config, tfm);
+            if (!File.Exists(Path.Combine(dir, "SoleSalon.dll"))) throw new InvalidOperationException("the game is not built in " + dir);
+            return dir;
+        }
+    }
+
+    /// <summary>Runs SoleSalon.dll from <paramref name="folder"/> (default: the build output) and waits for it.</summary>
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, string? folder = null, int timeoutMs = 60_000)
+    {
+        folder ??= BuildFolder;
+        var psi = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = folder,
+        };
+        psi.ArgumentList.Add(Path.Combine(folder, "SoleSalon.dll"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (env != null)
+            foreach (var kv in env)
+            {
+                if (kv.Value == null) psi.Environment.Remove(kv.Key);
+                else psi.Environment[kv.Key] = kv.Value;
+            }
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutMs))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the game did not end within {timeoutMs} ms: {string.Join(' ', args)}");
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    private static string DotnetHost()
+    {
+        // the test runner tells where its dotnet is; fall back to the one on PATH
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        return !string.IsNullOrEmpty(host) && File.Exists(host) ? host : "dotnet";
+    }
+}
