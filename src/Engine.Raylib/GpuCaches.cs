@@ -14,7 +14,7 @@ internal sealed class GpuMeshCache : IDisposable
 {
     private sealed class Entry
     {
-        public GpuMesh Gpu = null!;
+        public GpuMesh? Gpu;
         public MeshData[] Pieces = Array.Empty<MeshData>();
         public int Version, LastUsed, Changes;
     }
@@ -28,29 +28,46 @@ internal sealed class GpuMeshCache : IDisposable
     /// <summary>Meshes held.</summary>
     public int Count => _entries.Count;
 
-    /// <summary>The GPU copy of a mesh, brought up to date.</summary>
-    public GpuMesh Get(EngineMesh mesh)
+    /// <summary>The GPU copy of a mesh, brought up to date; null (logged once per version) for a mesh whose data is broken.</summary>
+    public GpuMesh? Get(EngineMesh mesh)
     {
         if (_entries.TryGetValue(mesh, out var e))
         {
             e.LastUsed = _frame;
             if (e.Version == mesh.Version) return e.Gpu;
-            e.Changes++;
-            var pieces = MeshDataBuilder.FromMesh(mesh);
             e.Version = mesh.Version;
+            e.Changes++;
+            if (!TryConvert(mesh, out var pieces)) { e.Gpu?.Dispose(); e.Gpu = null; e.Pieces = Array.Empty<MeshData>(); return null; }
             Uploads++;
-            if (e.Gpu.TryUpdate(pieces, e.Pieces)) { e.Pieces = pieces.ToArray(); return e.Gpu; }
-            e.Gpu.Dispose();
+            if (e.Gpu != null && e.Gpu.TryUpdate(pieces, e.Pieces)) { e.Pieces = pieces.ToArray(); return e.Gpu; }
+            e.Gpu?.Dispose();
             // a mesh that keeps changing gets buffers made for it even when not marked dynamic
             e.Gpu = GpuMesh.Upload(pieces, mesh.Dynamic || e.Changes > 1);
             e.Pieces = pieces.ToArray();
             return e.Gpu;
         }
-        var data = MeshDataBuilder.FromMesh(mesh);
-        e = new Entry { Gpu = GpuMesh.Upload(data, mesh.Dynamic), Pieces = data.ToArray(), Version = mesh.Version, LastUsed = _frame };
+        e = new Entry { Version = mesh.Version, LastUsed = _frame };
         _entries[mesh] = e;
+        if (!TryConvert(mesh, out var data)) return null;
+        e.Gpu = GpuMesh.Upload(data, mesh.Dynamic);
+        e.Pieces = data.ToArray();
         Uploads++;
         return e.Gpu;
+    }
+
+    private static bool TryConvert(EngineMesh mesh, out List<MeshData> pieces)
+    {
+        try
+        {
+            pieces = MeshDataBuilder.FromMesh(mesh);
+            return true;
+        }
+        catch (InvalidOperationException ex)
+        {
+            Log.Error($"mesh not drawn: {ex.Message}");
+            pieces = new List<MeshData>();
+            return false;
+        }
     }
 
     /// <summary>Ends a frame: releases meshes unused for <paramref name="keepFrames"/> frames.</summary>
@@ -60,14 +77,14 @@ internal sealed class GpuMeshCache : IDisposable
         Uploads = 0;
         if (_frame % 60 != 0) return;
         foreach (var (m, e) in _entries) if (_frame - e.LastUsed > keepFrames) _evict.Add(m);
-        foreach (var m in _evict) { _entries[m].Gpu.Dispose(); _entries.Remove(m); }
+        foreach (var m in _evict) { _entries[m].Gpu?.Dispose(); _entries.Remove(m); }
         _evict.Clear();
     }
 
     /// <summary>Releases everything.</summary>
     public void Dispose()
     {
-        foreach (var e in _entries.Values) e.Gpu.Dispose();
+        foreach (var e in _entries.Values) e.Gpu?.Dispose();
         _entries.Clear();
     }
 }

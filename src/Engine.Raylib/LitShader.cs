@@ -14,7 +14,7 @@ namespace SoleSalon.Engine.Raylib;
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
-    /// <summary>Point lights the shader adds up.</summary>
+    /// <summary>Most point lights the shader adds up.</summary>
     public const int MaxPointLights = 4;
 
     private const string VertexCode = """
@@ -40,8 +40,12 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    private const string FragmentCode = """
+    // Variants are compiled per point-light count, and unlit surfaces get a program of their own: the
+    // software rasteriser runs every instruction of a shader for every pixel, branches or not.
+    private static string FragmentCode(bool lit, int points) => $$"""
         #version 330
+        #define LIT {{(lit ? 1 : 0)}}
+        #define POINTS {{points}}
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -50,119 +54,176 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec4 uColor;
         uniform vec3 uEmission;
         uniform float uGloss;
-        uniform int uLit;
         uniform float uFaceSign;
         uniform vec3 uAmbient;
         uniform vec3 uDirDir;
         uniform vec3 uDirColor;
-        uniform int uPointCount;
-        uniform vec3 uPointPos[4];
-        uniform vec3 uPointColor[4];
-        uniform float uPointRange[4];
+        #if POINTS > 0
+        uniform vec3 uPointPos[POINTS];
+        uniform vec3 uPointColor[POINTS];
+        uniform float uPointRange[POINTS];
+        #endif
         uniform vec3 uViewPos;
         out vec4 finalColor;
 
+        // wrapped (half-Lambert) diffuse, squared: soft falloff that never goes black on the dark side
         float soft(float ndl) { float w = ndl * 0.5 + 0.5; return w * w; }
+        // Schlick's stand-in for pow(x, n): one division instead of an exp and a log
+        float highlight(float x, float n) { return x / (n - n * x + x); }
 
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * uColor * fragColor;
-            if (uLit == 0) { finalColor = vec4(base.rgb + uEmission, base.a); return; }
+        #if LIT
             vec3 n = normalize(fragNormal);
             // back faces of double-sided surfaces are lit as their own front
             if (gl_FrontFacing == (uFaceSign < 0.0)) n = -n;
             vec3 v = normalize(uViewPos - fragPosition);
             float shininess = mix(6.0, 120.0, uGloss);
             float specK = 0.5 * uGloss;
-            vec3 light = uAmbient;
-            vec3 spec = vec3(0.0);
-
             vec3 l = -uDirDir;
             float ndl = dot(n, l);
-            light += uDirColor * soft(ndl);
-            if (ndl > 0.0) spec += uDirColor * (specK * pow(max(dot(n, normalize(l + v)), 0.0), shininess));
-
-            for (int i = 0; i < 4; i++)
+            vec3 light = uAmbient + uDirColor * soft(ndl);
+            vec3 spec = uDirColor * (specK * step(0.0, ndl) * highlight(max(dot(n, normalize(l + v)), 0.0), shininess));
+        #if POINTS > 0
+            for (int i = 0; i < POINTS; i++)
             {
-                if (i >= uPointCount) break;
                 vec3 d = uPointPos[i] - fragPosition;
                 float dist = length(d);
-                float k = clamp(1.0 - dist / max(uPointRange[i], 1e-4), 0.0, 1.0);
+                float k = clamp(1.0 - dist / uPointRange[i], 0.0, 1.0);
                 k *= k;
                 vec3 pl = d / max(dist, 1e-4);
                 float pn = dot(n, pl);
                 light += uPointColor[i] * (k * soft(pn));
-                if (pn > 0.0) spec += uPointColor[i] * (k * specK * pow(max(dot(n, normalize(pl + v)), 0.0), shininess));
+                spec += uPointColor[i] * (k * specK * step(0.0, pn) * highlight(max(dot(n, normalize(pl + v)), 0.0), shininess));
             }
+        #endif
             finalColor = vec4(base.rgb * light + spec + uEmission, base.a);
+        #else
+            finalColor = vec4(base.rgb + uEmission, base.a);
+        #endif
         }
         """;
 
-    private readonly int _color, _emission, _gloss, _lit, _faceSign, _ambient, _dirDir, _dirColor, _pointCount, _pointPos, _pointColor, _pointRange, _viewPos;
-    private Vector4 _lastColor = new(float.NaN);
-    private Vector3 _lastEmission = new(float.NaN);
-    private float _lastGloss = float.NaN, _lastFace = float.NaN;
-    private int _lastLit = -1;
-    private RlMaterial _material;
-
-    /// <summary>Compiles the shader; needs an open window.</summary>
-    public LitShader()
+    private sealed class Program
     {
-        Shader = LoadShaderFromMemory(VertexCode, FragmentCode);
-        if (Shader.Id == 0 || Shader.Id == Rlgl.GetShaderIdDefault())
-            throw new InvalidOperationException("the scene shader did not compile (OpenGL 3.3 is needed; see the log above)");
-        _color = Loc("uColor"); _emission = Loc("uEmission"); _gloss = Loc("uGloss"); _lit = Loc("uLit"); _faceSign = Loc("uFaceSign");
-        _ambient = Loc("uAmbient"); _dirDir = Loc("uDirDir"); _dirColor = Loc("uDirColor"); _pointCount = Loc("uPointCount");
-        _pointPos = Loc("uPointPos"); _pointColor = Loc("uPointColor"); _pointRange = Loc("uPointRange"); _viewPos = Loc("uViewPos");
-        _material = LoadMaterialDefault();
-        _material.Shader = Shader;
+        public Shader Shader;
+        public int Color, Emission, Gloss, FaceSign, Ambient, DirDir, DirColor, PointPos, PointColor, PointRange, ViewPos;
+        public int Points;
+        public int LightsVersion = -1;
+        public Vector4 LastColor = new(float.NaN);
+        public Vector3 LastEmission = new(float.NaN);
+        public float LastGloss = float.NaN, LastFace = float.NaN;
     }
 
-    /// <summary>The compiled shader.</summary>
-    public Shader Shader { get; }
-    /// <summary>The raylib material that carries the shader and the bound texture into DrawMesh.</summary>
+    private readonly Program _unlit;
+    private readonly Program[] _lit = new Program[MaxPointLights + 1];
+    private Program _current;
+    private SceneLights? _lights;
+    private Vector3 _eye;
+    private int _lightsVersion;
+    private RlMaterial _material;
+
+    /// <summary>Compiles the shader variants; needs an open window.</summary>
+    public LitShader()
+    {
+        var made = new List<Program>();
+        try
+        {
+            _unlit = Compile(false, 0);
+            made.Add(_unlit);
+            for (int i = 0; i <= MaxPointLights; i++) { _lit[i] = Compile(true, i); made.Add(_lit[i]); }
+        }
+        catch
+        {
+            foreach (var p in made) UnloadShader(p.Shader);
+            throw;
+        }
+        _current = _unlit;
+        _material = LoadMaterialDefault();
+        _material.Shader = _unlit.Shader;
+    }
+
+    private static Program Compile(bool lit, int points)
+    {
+        var shader = LoadShaderFromMemory(VertexCode, FragmentCode(lit, points));
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException("the scene shader did not compile (OpenGL 3.3 is needed; see the log above)");
+        int Loc(string name) => GetShaderLocation(shader, name);
+        return new Program
+        {
+            Shader = shader, Points = points,
+            Color = Loc("uColor"), Emission = Loc("uEmission"), Gloss = Loc("uGloss"), FaceSign = Loc("uFaceSign"),
+            Ambient = Loc("uAmbient"), DirDir = Loc("uDirDir"), DirColor = Loc("uDirColor"),
+            PointPos = Loc("uPointPos"), PointColor = Loc("uPointColor"), PointRange = Loc("uPointRange"), ViewPos = Loc("uViewPos"),
+        };
+    }
+
+    /// <summary>The raylib material that carries the chosen shader and the bound texture into DrawMesh.</summary>
     public RlMaterial Material => _material;
 
-    private int Loc(string name) => GetShaderLocation(Shader, name);
+    /// <summary>Every variant, for warming them up.</summary>
+    public int VariantCount => _lit.Length + 1;
 
     /// <summary>Sets the texture that the next draws sample.</summary>
     public void SetTexture(RlTexture texture) => _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
 
-    /// <summary>Sets a surface's values (skipping those that did not change since the last draw).</summary>
-    public void SetSurface(Color color, Color emission, float glossiness, bool lit, float faceSign)
+    /// <summary>Chooses the program of the next draws: lit (for the current lights) or unlit.</summary>
+    public void Use(bool lit) => Select(lit ? _lit[Math.Min(_lights?.PointCount ?? 0, MaxPointLights)] : _unlit);
+
+    /// <summary>Chooses a variant by index (0 unlit, then lit with 0 … 4 point lights), for warming up.</summary>
+    public void UseVariant(int index) => Select(index == 0 ? _unlit : _lit[index - 1]);
+
+    private void Select(Program p)
     {
+        _current = p;
+        _material.Shader = p.Shader;
+        if (p == _unlit || p.LightsVersion == _lightsVersion || _lights == null) return;
+        p.LightsVersion = _lightsVersion;
+        var l = _lights;
+        var sh = p.Shader;
+        SetShaderValue(sh, p.Ambient, l.Ambient, ShaderUniformDataType.Vec3);
+        SetShaderValue(sh, p.DirDir, l.DirectionalDirection, ShaderUniformDataType.Vec3);
+        SetShaderValue(sh, p.DirColor, l.DirectionalColor, ShaderUniformDataType.Vec3);
+        int n = Math.Min(p.Points, l.PointCount);
+        if (n > 0)
+        {
+            fixed (Vector3* v = l.PointPositions) SetShaderValueV(sh, p.PointPos, v, ShaderUniformDataType.Vec3, n);
+            fixed (Vector3* v = l.PointColors) SetShaderValueV(sh, p.PointColor, v, ShaderUniformDataType.Vec3, n);
+            fixed (float* v = l.PointRanges) SetShaderValueV(sh, p.PointRange, v, ShaderUniformDataType.Float, n);
+        }
+        SetShaderValue(sh, p.ViewPos, _eye, ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>Sets a surface's values on the chosen program (skipping those that did not change since its last draw).</summary>
+    public void SetSurface(Color color, Color emission, float glossiness, float faceSign)
+    {
+        var p = _current;
+        var sh = p.Shader;
         var c = new Vector4(color.R, color.G, color.B, color.A);
-        if (c != _lastColor) { _lastColor = c; SetShaderValue(Shader, _color, c, ShaderUniformDataType.Vec4); }
+        if (c != p.LastColor) { p.LastColor = c; SetShaderValue(sh, p.Color, c, ShaderUniformDataType.Vec4); }
         var e = new Vector3(emission.R, emission.G, emission.B);
-        if (e != _lastEmission) { _lastEmission = e; SetShaderValue(Shader, _emission, e, ShaderUniformDataType.Vec3); }
+        if (e != p.LastEmission) { p.LastEmission = e; SetShaderValue(sh, p.Emission, e, ShaderUniformDataType.Vec3); }
+        if (p == _unlit) return;
         float g = Math.Clamp(glossiness, 0f, 1f);
-        if (g != _lastGloss) { _lastGloss = g; SetShaderValue(Shader, _gloss, g, ShaderUniformDataType.Float); }
-        int l = lit ? 1 : 0;
-        if (l != _lastLit) { _lastLit = l; SetShaderValue(Shader, _lit, l, ShaderUniformDataType.Int); }
-        if (faceSign != _lastFace) { _lastFace = faceSign; SetShaderValue(Shader, _faceSign, faceSign, ShaderUniformDataType.Float); }
+        if (g != p.LastGloss) { p.LastGloss = g; SetShaderValue(sh, p.Gloss, g, ShaderUniformDataType.Float); }
+        if (faceSign != p.LastFace) { p.LastFace = faceSign; SetShaderValue(sh, p.FaceSign, faceSign, ShaderUniformDataType.Float); }
     }
 
     /// <summary>Sets the lights and the eye for the draws of one camera (drawing-frame positions and directions).</summary>
-    public void SetLights(in SceneLights lights, Vector3 viewPosition)
+    public void SetLights(SceneLights lights, Vector3 viewPosition)
     {
-        SetShaderValue(Shader, _ambient, lights.Ambient, ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, _dirDir, lights.DirectionalDirection, ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, _dirColor, lights.DirectionalColor, ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, _pointCount, lights.PointCount, ShaderUniformDataType.Int);
-        if (lights.PointCount > 0)
-        {
-            fixed (Vector3* p = lights.PointPositions) SetShaderValueV(Shader, _pointPos, p, ShaderUniformDataType.Vec3, lights.PointCount);
-            fixed (Vector3* p = lights.PointColors) SetShaderValueV(Shader, _pointColor, p, ShaderUniformDataType.Vec3, lights.PointCount);
-            fixed (float* p = lights.PointRanges) SetShaderValueV(Shader, _pointRange, p, ShaderUniformDataType.Float, lights.PointCount);
-        }
-        SetShaderValue(Shader, _viewPos, viewPosition, ShaderUniformDataType.Vec3);
+        _lights = lights;
+        _eye = viewPosition;
+        _lightsVersion++;
     }
 
-    /// <summary>Frees the shader and the material's map array (the textures belong to their caches).</summary>
+    /// <summary>Frees the programs and the material's map array (the textures belong to their caches).</summary>
     public void Dispose()
     {
         if (_material.Maps != null) { MemFree(_material.Maps); _material.Maps = null; }
-        UnloadShader(Shader);
+        UnloadShader(_unlit.Shader);
+        foreach (var p in _lit) UnloadShader(p.Shader);
     }
 }
 

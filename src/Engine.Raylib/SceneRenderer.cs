@@ -160,9 +160,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(DrawSpace.ToRaylib(DrawSpace.View(Vector3.Zero, Quaternion.Identity)));
         Rlgl.EnableDepthTest();
         _shader.SetLights(lights, Vector3.Zero);
-        _shader.SetSurface(Color.White, Color.Black, 0.2f, true, 1f);
         _shader.SetTexture(_textures.Get(_white));
-        DrawMesh(gpu.Parts[0], _shader.Material, DrawSpace.ToRaylib(DrawSpace.Mirror));
+        // each variant compiles its pixel code at its first draw: do that now, not in play
+        for (int i = 0; i < _shader.VariantCount; i++)
+        {
+            _shader.UseVariant(i);
+            _shader.SetSurface(Color.White, Color.Black, 0.2f, 1f);
+            DrawMesh(gpu.Parts[0], _shader.Material, DrawSpace.ToRaylib(DrawSpace.Mirror));
+        }
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(savedP);
         Rlgl.SetMatrixModelView(savedV);
@@ -268,11 +273,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if ((mask & (1 << r.Node.Layer)) == 0) continue;
             var bounds = r.WorldBounds;
             if (!cam.MayBeVisible(bounds)) continue;
+            var gpu = _meshes.Get(r.Mesh!);
+            if (gpu == null) continue;
             var world = r.Transform.LocalToWorld;
             var mat = r.SharedMaterial;
             var item = new DrawItem
             {
-                Mesh = _meshes.Get(r.Mesh!),
+                Mesh = gpu,
                 Material = mat,
                 ModelGl = DrawSpace.Model(world),
                 Mirrored = world.GetDeterminant() < 0f,
@@ -295,7 +302,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var mat = it.Material;
         _shader.SetTexture(_textures.Get(mat.MainTexture ?? _white));
-        _shader.SetSurface(mat.Color, mat.EmissionColor, mat.Glossiness, lit, it.Mirrored ? -1f : 1f);
+        _shader.Use(lit);
+        _shader.SetSurface(mat.Color, mat.EmissionColor, mat.Glossiness, it.Mirrored ? -1f : 1f);
         if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
         else
         {
@@ -327,7 +335,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         e.Gpu.Write(RlMesh.VboIdIndexColors, q.Colors, q.Count * 16);
 
         _shader.SetTexture(_textures.Get(ps.Texture ?? _softDot));
-        _shader.SetSurface(Color.White, Color.Black, 0f, false, 1f);
+        _shader.Use(false);
+        _shader.SetSurface(Color.White, Color.Black, 0f, 1f);
         Rlgl.DisableBackfaceCulling();
         if (ps.Additive) Rlgl.SetBlendMode(BlendMode.Additive);
         var part = e.Gpu.Parts[0];

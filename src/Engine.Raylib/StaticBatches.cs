@@ -165,7 +165,13 @@ internal sealed class StaticBatches<THandle> where THandle : class
             b.Meshes[i] = mesh;
             b.MeshVersions[i] = mesh.Version;
             if (mesh.Vertices.Length == 0) continue;
-            builder.Append(mesh, r.Transform.LocalToWorld);
+            try { builder.Append(mesh, r.Transform.LocalToWorld); }
+            catch (InvalidOperationException e)
+            {
+                // the broken piece stays a member, so the group is not rebuilt every frame for it
+                Log.Error($"static piece '{r.Node.Name}' not drawn: {e.Message}");
+                continue;
+            }
             var wb = r.WorldBounds;
             min = Vector3.Min(min, wb.Min);
             max = Vector3.Max(max, wb.Max);

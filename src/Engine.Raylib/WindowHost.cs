@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using System.Reflection;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -26,12 +25,12 @@ public sealed unsafe class WindowHost : GameHost
     private readonly WindowOptions _options;
     private readonly float _aspect;
     private readonly SceneRenderer _renderer;
-    private readonly CanvasHook? _canvas;
+    private readonly CanvasRenderer _canvas;
     private readonly List<FrameSample> _samples = new();
     private readonly Action<Camera> _renderNow;
     private GameArea _area;
     private int _windowW, _windowH;
-    private bool _finalSaved, _audio, _disposed, _running;
+    private bool _finalSaved, _disposed, _running;
 
     /// <summary>Opens the window with default options (540 × 1080).</summary>
     public WindowHost() : this(new WindowOptions()) { }
@@ -46,6 +45,7 @@ public sealed unsafe class WindowHost : GameHost
         _aspect = options.Aspect ?? GameArea.AspectOf(options.Width, options.Height);
 
         SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
         SetConfigFlags(ConfigFlags.ResizableWindow);
         InitWindow(options.Width, options.Height, WindowOptions.Title);
         if (!IsWindowReady())
@@ -57,8 +57,8 @@ public sealed unsafe class WindowHost : GameHost
             SetWindowMinSize(64, 64);
             SetTargetFPS(options.Bench ? 0 : 60);
             _renderer = new SceneRenderer();
-            _canvas = CanvasHook.Create(options.FontPath);
-            _audio = AudioHook.TryInit();
+            _canvas = new CanvasRenderer(options.FontPath);
+            RaylibAudio.TryInit();
             double warm = _renderer.WarmUp();
             Log.Info($"window {options.Width}x{options.Height} open; render-texture warm-up {warm:F1} ms");
             UpdateArea();
@@ -70,7 +70,7 @@ public sealed unsafe class WindowHost : GameHost
         {
             _canvas?.Dispose();
             _renderer?.Dispose();
-            if (_audio) AudioHook.Shutdown();
+            RaylibAudio.Shutdown();
             CloseWindow();
             throw;
         }
@@ -84,8 +84,8 @@ public sealed unsafe class WindowHost : GameHost
     public int LastTriangles { get; private set; }
     /// <summary>Merged static meshes built so far (each activation or move of static content builds its group again).</summary>
     public int StaticBuilds => _renderer.StaticBuilds;
-    /// <summary>Whether a canvas renderer is drawing.</summary>
-    public bool HasCanvas => _canvas != null;
+    /// <summary>The canvas drawing (its font atlas and per-frame counts).</summary>
+    public CanvasRenderer CanvasRenderer => _canvas;
     /// <summary>The recorded frames (with <see cref="WindowOptions.Bench"/>).</summary>
     public IReadOnlyList<FrameSample> Samples => _samples;
     /// <summary>Frame-time figures of the frames run so far (with <see cref="WindowOptions.Bench"/>).</summary>
@@ -240,13 +240,8 @@ public sealed unsafe class WindowHost : GameHost
         }
         foreach (var cam in cameras)
             if (cam.TargetTexture == null) _renderer.DrawVignette(cam.Vignette, _area);
-        int canvasDraws = 0;
-        if (_canvas != null)
-        {
-            _canvas.Draw(_area.X, _area.Y, _area.Width, _area.Height);
-            canvasDraws = _canvas.DrawCalls;
-        }
-        LastDraws = _renderer.Draws + canvasDraws;
+        _canvas.Draw(_area.X, _area.Y, _area.Width, _area.Height);
+        LastDraws = _renderer.Draws + _canvas.DrawCalls;
         LastTriangles = _renderer.Triangles;
     }
 
@@ -301,50 +296,7 @@ public sealed unsafe class WindowHost : GameHost
         if (Camera.RenderNow == _renderNow) Camera.RenderNow = null;
         _canvas?.Dispose();
         _renderer.Dispose();
-        if (_audio) AudioHook.Shutdown();
+        RaylibAudio.Shutdown();
         CloseWindow();
-    }
-
-    // The canvas renderer and the audio device come from another part of this backend; until they are in
-    // the build, the host runs without them.
-    private sealed class CanvasHook : IDisposable
-    {
-        private readonly object _instance;
-        private readonly MethodInfo _draw;
-        private readonly PropertyInfo _drawCalls;
-
-        private CanvasHook(object instance, MethodInfo draw, PropertyInfo drawCalls) { _instance = instance; _draw = draw; _drawCalls = drawCalls; }
-
-        public int DrawCalls => (int)_drawCalls.GetValue(_instance)!;
-
-        public static CanvasHook? Create(string fontPath)
-        {
-            var t = typeof(WindowHost).Assembly.GetType("SoleSalon.Engine.Raylib.CanvasRenderer");
-            if (t == null) return null;
-            if (!File.Exists(fontPath)) throw new FileNotFoundException($"the canvas font is missing: {fontPath}", fontPath);
-            object instance;
-            try { instance = Activator.CreateInstance(t, fontPath)!; }
-            catch (TargetInvocationException e) when (e.InnerException != null) { System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e.InnerException); throw; }
-            return new CanvasHook(instance, t.GetMethod("Draw", new[] { typeof(int), typeof(int), typeof(int), typeof(int) })!, t.GetProperty("DrawCalls")!);
-        }
-
-        public void Draw(int x, int y, int w, int h) => _draw.Invoke(_instance, new object[] { x, y, w, h });
-
-        public void Dispose() => (_instance as IDisposable)?.Dispose();
-    }
-
-    private static class AudioHook
-    {
-        private static Type? Type => typeof(WindowHost).Assembly.GetType("SoleSalon.Engine.Raylib.RaylibAudio");
-
-        public static bool TryInit()
-        {
-            var m = Type?.GetMethod("TryInit", BindingFlags.Public | BindingFlags.Static, Type.EmptyTypes);
-            if (m == null) return false;
-            m.Invoke(null, null);
-            return true;
-        }
-
-        public static void Shutdown() => Type?.GetMethod("Shutdown", BindingFlags.Public | BindingFlags.Static, Type.EmptyTypes)?.Invoke(null, null);
     }
 }

@@ -138,6 +138,7 @@ internal static class EngineState
 {
     public static void Reset()
     {
+        Log.Reset();
         SceneManager.Reset();
         Scheduler.Reset();
         Time.Reset();

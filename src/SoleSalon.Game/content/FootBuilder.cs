@@ -10,7 +10,7 @@ namespace SoleSalon.Game;
 public static class FootBuilder
 {
     /// <summary>Where the foot's root stands in the salon: in front of the treatment chair, sole towards spot 2.</summary>
-    public static readonly Vector3 RootPosition = new(-4.68f, 1.75f, 0.16f);
+    public static readonly Vector3 RootPosition = new(-4.68f, 1.79f, 0.16f);
     /// <summary>The root's turn: the sole (−y under the root) faces −z, the toes point up.</summary>
     public static readonly Vector3 RootEuler = new(90f, 0f, 0f);
 
@@ -59,7 +59,7 @@ public static class FootBuilder
 
         var sole = new List<CountArea>();
         // sole-side areas live beside "FootBack" and are placed from the spot tables
-        sole.Add(CallusArea(root, "茧", DiseaseType.FootCallus_NoPolish, new Color(0.93f, 0.82f, 0.55f)));
+        sole.Add(CallusArea(root, "茧", DiseaseType.FootCallus_NoPolish, new Color(0.94f, 0.84f, 0.60f)));
         sole.Add(CallusArea(root, "茧外部", DiseaseType.FootCallus_Polish, new Color(0.90f, 0.78f, 0.50f)));
         sole.Add(CallusArea(root, "茧内部", DiseaseType.FootCallus_Polish, new Color(0.96f, 0.70f, 0.60f)));
         sole.Add(CornArea(root));
@@ -85,7 +85,7 @@ public static class FootBuilder
         new Node("Armature", back);
         var parts = new List<(Mesh, Matrix4x4)>
         {
-            (FootShape.Cushion(FootShape.SoleY, 0.022f, 16, 30, false, "Sole"), Matrix4x4.Identity),
+            (FootShape.Cushion(FootShape.SoleY, 0.022f, 20, 44, false, "Sole", shadeY: FootShape.SmoothSoleY), Matrix4x4.Identity),
         };
         var sphere = MeshBuilder.Sphere(0.5f, 14, 10);
         foreach (var (x, tip, r) in Toes)
@@ -116,50 +116,51 @@ public static class FootBuilder
     private static Node BuildTop(Node root, Material skin)
     {
         var up = new Node("FootUp", root);
-        var parts = new List<(Mesh, Matrix4x4)> { (FootShape.Cushion(TopY, 0.03f, 16, 30, true, "Top"), Matrix4x4.Identity) };
+        var parts = new List<(Mesh, Matrix4x4)> { (FootShape.Cushion(TopY, 0.03f, 16, 30, true, "Top", spread: 0.3f, edges: FootShape.TopEdges), Matrix4x4.Identity) };
         var sphere = MeshBuilder.Sphere(0.5f, 14, 10);
-        var nails = new List<(Mesh, Matrix4x4)>();
-        var nailTips = new List<(Vector3 Tip, float R)>();
-        var nailMesh = FootShape.Patch(0.5f, 0.12f, 0f, 3, 14, "Nail");
+        var toes = new List<ToeShape>();
         for (int i = 0; i < Toes.Length; i++)
         {
-            var (sx, tip, r) = Toes[i];
+            var (sx, tip, pad) = Toes[i];
+            // seen from above the toes are a little fuller than their pads
+            float r = pad * 1.12f;
             float x = -0.028f - sx;
             float l = MathF.Abs(tip - (FootShape.ToeZ + 0.012f));
-            float zc = tip + l * 0.5f;
-            float y = TopY(x, FootShape.ToeZ) + r * 0.45f;
-            parts.Add((sphere, Matrix4x4.CreateScale(r * 2f, r * 1.6f, l) * Matrix4x4.CreateTranslation(x, y, zc)));
-            // nail plate on the toe's back near its tip
-            var nailAt = new Vector3(x, y - r * 0.8f + 0.0004f, tip + r * 0.95f);
-            nails.Add((nailMesh, Matrix4x4.CreateScale(r * 1.5f, r * 0.6f, r * 1.7f) * Matrix4x4.CreateTranslation(nailAt)));
-            nailTips.Add((new Vector3(x, nailAt.Y, tip + 0.002f), r));
+            var toe = new ToeShape(new Vector3(x, TopY(x, FootShape.ToeZ) + r * 0.15f, tip + l * 0.5f), new Vector3(r, r * 0.85f, l * 0.5f), tip + r * 1.25f, r);
+            toes.Add(toe);
+            parts.Add((sphere, Matrix4x4.CreateScale(toe.Radii * 2f) * Matrix4x4.CreateTranslation(toe.Center)));
         }
+        // a rounded-square plate lying on each toe's back near its tip
+        var plate = FootShape.Patch(0.5f, 0.08f, 0f, 4, 20, "Nail", Squarish);
+        var nails = toes.Select((t, i) => t.Lay(plate, 1.5f, 1.55f, 0.6f, 0.0003f, "Nail" + i)).ToList();
+        var nailTips = toes.Select(t => (new Vector3(t.Center.X, t.BackY(t.Center.X, t.NailZ) - 0.0004f, t.NailZ - t.R * 0.8f), t.R)).ToList();
         // a short ankle beyond the heel
-        parts.Add((MeshBuilder.Capsule(0.5f, 2f, 14, 4), Matrix4x4.CreateScale(0.07f, 0.05f, 0.07f) * Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(-0.014f, -0.05f, 0.23f)));
+        parts.Add((MeshBuilder.Capsule(0.5f, 2f, 14, 4), Matrix4x4.CreateScale(0.084f, 0.1f, 0.1f) * Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(-0.014f, -0.052f, 0.25f)));
         var r0 = up.AddComponent<MeshRenderer>();
         r0.Mesh = FootShape.Combine("FootUpSkin", parts.ToArray());
         r0.SharedMaterial = skin;
 
         var bg = new Node("BlueBackGround", up);
-        bg.Transform.LocalPosition = new Vector3(-0.014f, 0.03f, 0.04f);
+        // a pillow under the foot that fills the view
+        bg.Transform.LocalPosition = new Vector3(-0.014f, 0.05f, 0.03f);
         var bgr = bg.AddComponent<MeshRenderer>();
-        var bgMesh = MeshBuilder.RoundedBox(new Vector3(0.34f, 0.02f, 0.46f), 0.008f, 3);
+        var bgMesh = MeshBuilder.RoundedBox(new Vector3(0.44f, 0.06f, 0.78f), 0.028f, 4);
         bgr.Mesh = bgMesh;
         bgr.SharedMaterial = Mat("FootUpBG_Default", new Color(0.60f, 0.76f, 0.93f), 0.05f);
         bgr.Static = true;
 
-        var nailsMesh = FootShape.Combine("Nails", nails.ToArray());
-        var healthy = Painted(up, "健康指甲", DiseaseType.FootCallus_NoPolish, nailsMesh, Mat("Nail", new Color(1f, 0.88f, 0.86f), 0.7f), 64);
+        var nailsMesh = FootShape.Combine("Nails", nails.Select(n => (n, Matrix4x4.Identity)).ToArray());
+        var healthy = Painted(up, "健康指甲", DiseaseType.FootCallus_NoPolish, nailsMesh, Mat("Nail", new Color(1f, 0.93f, 0.92f), 0.8f), 64);
         healthy.Node.SetActive(true);
         var polish = new Node("指甲油", up);
         var pr = polish.AddComponent<MeshRenderer>();
-        pr.Mesh = FootShape.Combine("Polish", nails.Select(n => (n.Item1, Matrix4x4.CreateTranslation(0f, -0.0004f, 0f) * n.Item2)).ToArray());
+        pr.Mesh = FootShape.Combine("Polish", toes.Select((t, i) => (t.Lay(plate, 1.5f, 1.55f, 0.6f, 0.0007f, "Polish" + i), Matrix4x4.Identity)).ToArray());
         pr.SharedMaterial = Mat("NailPolish_Default", new Color(0.86f, 0.12f, 0.22f), 0.85f);
         polish.SetActive(false);
 
         BuildChaosNails(up, nailTips);
-        BuildGrayNails(up, nails);
-        BuildInflammation(up, nailTips, nails);
+        BuildGrayNails(up, toes, plate);
+        BuildInflammation(up, toes, plate);
         BuildStink(up);
         BuildTattoo(up);
         BuildDeadSkin(up);
@@ -173,7 +174,7 @@ public static class FootBuilder
         var chaos = Area(up, "指甲不齐", DiseaseType.NailChaos);
         var piece = MeshBuilder.RoundedBox(new Vector3(1f, 0.25f, 1f), 0.12f, 1);
         int[] perToe = { 7, 4, 4, 4, 4 };
-        var mat = Mat("OvergrownNail", new Color(0.95f, 0.88f, 0.72f), 0.5f);
+        var mat = Mat("OvergrownNail", new Color(0.97f, 0.93f, 0.82f), 0.55f);
         int n = 0;
         for (int t = 0; t < tips.Count; t++)
         {
@@ -182,9 +183,9 @@ public static class FootBuilder
             {
                 float f = (k + 0.5f) / perToe[t] - 0.5f;
                 var p = new Node("Piece" + n++, chaos.Node);
-                p.Transform.LocalPosition = tip + new Vector3(f * r * 1.6f, -0.0005f, -0.002f - 0.002f * (k % 2));
+                p.Transform.LocalPosition = tip + new Vector3(f * r * 1.6f, -0.0008f, -0.003f - 0.002f * (k % 2));
                 p.Transform.LocalEulerAngles = new Vector3(0f, f * 25f, 0f);
-                p.Transform.LocalScale = new Vector3(r * 1.6f / perToe[t] * 1.05f, 0.002f, 0.006f + 0.002f * (k % 3));
+                p.Transform.LocalScale = new Vector3(r * 1.6f / perToe[t] * 1.05f, 0.0025f, 0.009f + 0.003f * (k % 3));
                 var pr = p.AddComponent<MeshRenderer>();
                 pr.Mesh = piece;
                 pr.SharedMaterial = mat;
@@ -193,39 +194,41 @@ public static class FootBuilder
         }
     }
 
-    private static void BuildGrayNails(Node up, List<(Mesh, Matrix4x4)> nails)
+    private static void BuildGrayNails(Node up, List<ToeShape> toes, Mesh plate)
     {
         var gray = Area(up, "灰指甲", DiseaseType.GrayNail);
         var mat = Mat("GrayNail", new Color(0.72f, 0.68f, 0.52f), 0.3f);
-        for (int i = 0; i < nails.Count; i++)
+        for (int i = 0; i < toes.Count; i++)
         {
             var piece = new Node("GrayPiece" + i, gray.Node);
             var r = piece.AddComponent<MeshRenderer>();
-            r.Mesh = FootShape.Combine("GrayPiece", (nails[i].Item1, Matrix4x4.CreateScale(1f, 1.6f, 1f) * nails[i].Item2 * Matrix4x4.CreateTranslation(0f, -0.0012f, 0f)));
+            // thick, yellowed plates over the nails
+            r.Mesh = toes[i].Lay(plate, 1.55f, 1.6f, 1.4f, 0.0012f, "GrayPiece" + i);
             r.SharedMaterial = mat;
-            piece.AddComponent<BoxCollider>().Size = r.Mesh.Bounds.Size;
-            piece.GetComponent<BoxCollider>()!.Center = r.Mesh.Bounds.Center;
+            var box = piece.AddComponent<BoxCollider>();
+            box.Center = r.Mesh.Bounds.Center;
+            box.Size = r.Mesh.Bounds.Size;
         }
-        var buff = Painted(up, "打磨灰指甲", DiseaseType.FootCallus_NoPolish,
-            FootShape.Combine("GrayBuff", nails.Select(n => (n.Item1, n.Item2 * Matrix4x4.CreateTranslation(0f, -0.0007f, 0f))).ToArray()),
+        Painted(up, "打磨灰指甲", DiseaseType.FootCallus_NoPolish,
+            FootShape.Combine("GrayBuff", toes.Select((t, i) => (t.Lay(plate, 1.5f, 1.55f, 0.8f, 0.0008f, "GrayBuff" + i), Matrix4x4.Identity)).ToArray()),
             Mat("GrayBuff", new Color(0.80f, 0.78f, 0.62f), 0.25f, RenderMode.Transparent), 64);
     }
 
-    private static void BuildInflammation(Node up, List<(Vector3 Tip, float R)> tips, List<(Mesh, Matrix4x4)> nails)
+    private static void BuildInflammation(Node up, List<ToeShape> toeShapes, Mesh plate)
     {
         var area = Area(up, "甲沟炎", DiseaseType.NailInflammation);
         area.FlashMat = Mat("InflamedNailFlash", new Color(1f, 0.55f, 0.45f), 0.6f);
         var toes = new Node("脚趾", area.Node);
-        var fold = FootShape.Patch(0.5f, 0.15f, 0f, 3, 16, "Fold", a => 1f + 0.15f * MathF.Sin(3 * a));
-        for (int i = 0; i < tips.Count; i++)
+        // the swollen fold hugs the nail's sides and base
+        var fold = FootShape.Ring(0.5f, 0.62f, 0.1f, 20, "Fold");
+        for (int i = 0; i < toeShapes.Count; i++)
         {
-            var (tip, r) = tips[i];
-            var m = Matrix4x4.CreateScale(r * 2.2f, r * 0.8f, r * 2.2f) * Matrix4x4.CreateTranslation(tip + new Vector3(0f, -0.0006f, r * 1.1f));
-            var toe = Painted(toes, i + "_Left", DiseaseType.FootCallus_NoPolish, FootShape.Combine("Fold" + i, (fold, m)),
+            var t = toeShapes[i];
+            var toe = Painted(toes, i + "_Left", DiseaseType.FootCallus_NoPolish, t.Lay(fold, 2.1f, 2.2f, 0.8f, 0.0003f, "Fold" + i),
                 Mat("InflamedFold", new Color(0.93f, 0.38f, 0.36f, 0.9f), 0.4f, RenderMode.Transparent), 64);
             var nail = new Node("Nail", toe.Node);
             var nr = nail.AddComponent<MeshRenderer>();
-            nr.Mesh = FootShape.Combine("InflamedNail" + i, (nails[i].Item1, nails[i].Item2 * Matrix4x4.CreateTranslation(0f, -0.0012f, 0f)));
+            nr.Mesh = t.Lay(plate, 1.5f, 1.55f, 0.6f, 0.0009f, "InflamedNail" + i);
             nr.SharedMaterial = Mat("IngrownNail", new Color(0.98f, 0.86f, 0.80f), 0.7f);
             var box = nail.AddComponent<BoxCollider>();
             box.Center = nr.Mesh.Bounds.Center;
@@ -313,8 +316,8 @@ public static class FootBuilder
 
     private static CountArea CallusArea(Node root, string name, DiseaseType kind, Color color, float lift = 0.012f)
     {
-        var mesh = FootShape.Patch(0.07f, 0.010f, lift, 6, 20, name, a => 1f + 0.08f * MathF.Sin(4 * a) + 0.05f * MathF.Cos(7 * a));
-        var area = Painted(root, name, kind, mesh, Mat("Callus", color, 0.15f, RenderMode.Transparent), 128);
+        var mesh = FootShape.Patch(0.085f, 0.012f, lift, 6, 20, name, a => 1f + 0.08f * MathF.Sin(4 * a) + 0.05f * MathF.Cos(7 * a));
+        var area = Painted(root, name, kind, mesh, Mat("Callus", color, 0.15f, RenderMode.Transparent), 128, fill: SoftPatch);
         // the layered callus keeps this size: its spots give no scale
         area.Node.Transform.LocalScale = new Vector3(0.14f);
         return area;
@@ -372,7 +375,8 @@ public static class FootBuilder
         var mesh = new Mesh(name) { Vertices = pos.ToArray(), UV = uv.ToArray(), Triangles = tri.ToArray() };
         FootShape.FixWinding(mesh, -Vector3.UnitY);
         mesh.RecalculateNormals();
-        return Painted(root, name, DiseaseType.FootCallus_NoPolish, mesh, Mat("Heel", color, 0.15f, RenderMode.Transparent), 128);
+        return Painted(root, name, DiseaseType.FootCallus_NoPolish, mesh, Mat("Heel", color, 0.15f, RenderMode.Transparent), 128,
+            fill: cracked ? CrackedSkin : HeelSkin);
     }
 
     private static CountArea FungusArea(Node root)
@@ -425,6 +429,67 @@ public static class FootBuilder
         return area;
     }
 
+    // a toe of the top side: an ellipsoid, and where its nail sits
+    private readonly record struct ToeShape(Vector3 Center, Vector3 Radii, float NailZ, float R)
+    {
+        // the toe's back (its −y side) at (x, z)
+        public float BackY(float x, float z)
+        {
+            float u = (x - Center.X) / Radii.X, w = (z - Center.Z) / Radii.Z;
+            return Center.Y - Radii.Y * MathF.Sqrt(MathF.Max(0f, 1f - u * u - w * w));
+        }
+
+        // a unit piece (xz within ±0.5, y its own relief) laid over the back at the nail, sized in toe radii
+        public Mesh Lay(Mesh unit, float width, float length, float relief, float lift, string name)
+        {
+            var v = new Vector3[unit.Vertices.Length];
+            for (int i = 0; i < v.Length; i++)
+            {
+                var p = unit.Vertices[i];
+                float x = Center.X + p.X * width * R, z = NailZ + p.Z * length * R;
+                v[i] = new Vector3(x, BackY(x, z) - lift + p.Y * relief * R, z);
+            }
+            var mesh = new Mesh(name) { Vertices = v, UV = unit.UV, Triangles = unit.Triangles };
+            FootShape.FixWinding(mesh, -Vector3.UnitY);
+            mesh.RecalculateNormals();
+            return mesh;
+        }
+    }
+
+    // a superellipse: square-ish with round corners
+    private static float Squarish(float a)
+    {
+        float c = MathF.Abs(MathF.Cos(a)), s = MathF.Abs(MathF.Sin(a));
+        return MathF.Pow(c * c * c * c + s * s * s * s, -0.25f) * 0.92f;
+    }
+
+    // thick in the middle, mottled, fading out at the rim (the patch's UVs span 1.3 of its radius)
+    private static Color SoftPatch(Vector2 uv)
+    {
+        float d = Vector2.Distance(uv, new Vector2(0.5f)) / 0.385f;
+        float a = Math.Clamp((1.05f - d) / 0.35f, 0f, 1f);
+        float mottle = 0.93f + 0.07f * MathF.Sin(uv.X * 11f + uv.Y * 7f) * MathF.Cos(uv.Y * 13f - uv.X * 5f);
+        return new Color(mottle, mottle, mottle * 0.97f, a);
+    }
+
+    // the heel's hard skin thins out towards the arch and the sides
+    private static Color HeelSkin(Vector2 uv)
+    {
+        float a = Math.Clamp(uv.Y / 0.3f, 0f, 1f) * Math.Clamp(MathF.Min(uv.X, 1f - uv.X) / 0.15f, 0f, 1f);
+        float mottle = 0.94f + 0.06f * MathF.Sin(uv.X * 9f + uv.Y * 5f) * MathF.Cos(uv.Y * 11f);
+        return new Color(mottle, mottle, mottle, a);
+    }
+
+    // … with dark wandering cracks across it
+    private static Color CrackedSkin(Vector2 uv)
+    {
+        var c = HeelSkin(uv);
+        float wander = uv.X * 6f + 0.35f * MathF.Sin(uv.Y * 14f + uv.X * 3f);
+        float line = MathF.Abs(wander - MathF.Round(wander));
+        if (line < 0.06f && uv.Y > 0.25f) return new Color(0.62f, 0.42f, 0.36f, c.A);
+        return c;
+    }
+
     // ---- shared pieces ----
 
     // turns a patch made to face −y so that it faces +z (the corn and fungus spots point their z out of the sole)
@@ -441,7 +506,7 @@ public static class FootBuilder
 
     // an area scraped or rubbed with the paint sphere: mask, counter and collider; done at 10 % left
     private static CountArea Painted(Node parent, string name, DiseaseType kind, Mesh mesh, Material mat, int texels,
-        Color? initial = null, int? counted = null)
+        Color? initial = null, int? counted = null, Func<Vector2, Color>? fill = null)
     {
         var area = Area(parent, name, kind);
         var n = area.Node;
@@ -452,6 +517,7 @@ public static class FootBuilder
         mask.Width = texels;
         mask.Height = texels;
         mask.InitialColor = initial ?? Color.White;
+        mask.InitialFill = fill;
         var counter = n.AddComponent<PixelCounter>();
         n.AddComponent<MeshCollider>().Mesh = mesh;
         mask.EnsureBuilt();

@@ -14,26 +14,35 @@ internal static class FootShape
     private static readonly (float Z, float L, float R)[] Outline =
     {
         (-0.072f, -0.060f, 0.030f), (-0.05f, -0.066f, 0.036f), (-0.02f, -0.069f, 0.041f), (0.02f, -0.069f, 0.041f),
-        (0.06f, -0.067f, 0.040f), (0.10f, -0.063f, 0.038f), (0.14f, -0.060f, 0.038f), (0.17f, -0.053f, 0.033f),
-        (0.19f, -0.040f, 0.020f), (0.20f, -0.026f, 0.006f),
+        (0.06f, -0.067f, 0.040f), (0.10f, -0.063f, 0.038f), (0.14f, -0.060f, 0.040f), (0.17f, -0.053f, 0.036f),
+        (0.19f, -0.042f, 0.025f), (0.20f, -0.034f, 0.016f), (0.207f, -0.024f, 0.006f),
     };
 
     /// <summary>Nearest z of the toe end and the heel end of the sole.</summary>
-    public const float ToeZ = -0.072f, HeelZ = 0.20f;
+    public const float ToeZ = -0.072f, HeelZ = 0.207f;
 
     /// <summary>How far the sole patches sit in front of the skin.</summary>
     public const float PatchLift = 0.0008f;
 
     private const float Sigma = 0.01f;
+    private const float SlopeReach = 0.006f;
     private static readonly float[] Base = { -0.0522981f, -0.1218636f, -0.5299169f, 5.3966136f, 0.0275648f, -0.8141675f, -0.4833595f };
     private static readonly Vector3[] Spots;
     private static readonly float[] Bumps;
 
     static FootShape()
     {
-        // every spot of the placement tables, so that each patch lies on the skin
+        // every spot of the placement tables, so that each patch lies on the skin; around each flat callus
+        // spot four more points, so that the skin there also leans as the patch does
         var t = new DiseaseTransform();
-        Spots = t.FootCallus_Pos.Concat(t.FootCorn_Pos).Concat(t.Fungus_Pos).ToArray();
+        var targets = t.FootCallus_Pos.Concat(t.FootCorn_Pos).Concat(t.Fungus_Pos).ToList();
+        for (int i = 0; i < t.FootCallus_Pos.Length; i++)
+        {
+            var rot = Euler.ToQuaternion(t.FootCallus_Rot[i]);
+            foreach (var d in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ })
+                targets.Add(t.FootCallus_Pos[i] + Vector3.Transform(d * SlopeReach, rot));
+        }
+        Spots = targets.ToArray();
         int n = Spots.Length;
         var m = new double[n, n + 1];
         for (int i = 0; i < n; i++)
@@ -58,6 +67,16 @@ internal static class FootShape
         double y = BaseY(x, z);
         for (int i = 0; i < Spots.Length; i++) y += Bumps[i] * Kernel(x - Spots[i].X, z - Spots[i].Z);
         return (float)y;
+    }
+
+    /// <summary>The top's edges: the sole's up to the instep, then narrowing into the ankle.</summary>
+    public static (float L, float R) TopEdges(float z)
+    {
+        var (l, r) = Edges(z);
+        float f = Math.Clamp((z - 0.06f) / 0.12f, 0f, 1f);
+        f = f * f * (3f - 2f * f);
+        const float mid = -0.014f, half = 0.036f;
+        return (l + (mid - half - l) * f, r + (mid + half - r) * f);
     }
 
     /// <summary>The sole's medial and lateral edge x at z.</summary>
@@ -98,24 +117,26 @@ internal static class FootShape
     /// A rounded cushion over the outline: the face given by <paramref name="faceY"/> with its rim rolled back
     /// (towards +y) by <paramref name="roll"/>; <paramref name="mirror"/> flips x about the foot's middle.
     /// </summary>
-    public static Mesh Cushion(Func<float, float, float> faceY, float roll, int nu, int nv, bool mirror, string name, float lift = 0f)
+    public static Mesh Cushion(Func<float, float, float> faceY, float roll, int nu, int nv, bool mirror, string name, float lift = 0f, float spread = 0.6f,
+        Func<float, float, float>? shadeY = null, Func<float, (float L, float R)>? edges = null)
     {
         // extra rings beyond each end roll the rim back
         const int rim = 3;
         int cols = nu + 1 + 2 * rim, rows = nv + 1 + 2 * rim;
         var pos = new Vector3[cols * rows];
         var uv = new Vector2[cols * rows];
+        var smooth = new Vector3?[cols * rows];
         for (int j = 0; j < rows; j++)
         {
             float vRaw = (j - rim) / (float)nv;
             float v = Math.Clamp(vRaw, 0f, 1f);
             float z = ToeZ + (HeelZ - ToeZ) * v;
-            var (l, r) = Edges(z);
+            var (l, r) = (edges ?? Edges)(z);
             for (int i = 0; i < cols; i++)
             {
                 float uRaw = (i - rim) / (float)nu;
                 float u = Math.Clamp(uRaw, 0f, 1f);
-                float x = l + (r - l) * u;
+                float x = l + (r - l) * u, zz = z;
                 float y = faceY(x, z) - lift;
                 // overshoot past the face, 0 … 1 over the rim rings
                 float ou = (uRaw - u) * nu / rim, ov = (vRaw - v) * nv / rim;
@@ -124,13 +145,22 @@ internal static class FootShape
                 {
                     float a = o * MathF.PI * 0.5f;
                     var dir = Vector2.Normalize(new Vector2(ou, ov));
-                    x += dir.X * roll * MathF.Sin(a) * 0.6f;
-                    z += dir.Y * roll * MathF.Sin(a) * 0.6f;
+                    // a narrow end spreads less, so the heel stays round
+                    float taper = Math.Clamp((r - l) / 0.07f, 0.25f, 1f);
+                    x += dir.X * roll * MathF.Sin(a) * spread * taper;
+                    zz += dir.Y * roll * MathF.Sin(a) * spread * taper;
                     y += roll * (1f - MathF.Cos(a));
                 }
+                else if (shadeY != null)
+                {
+                    // shade the face by a smooth surface: its small bumps fit the patches, not the light
+                    const float h = 0.001f;
+                    float gx = (shadeY(x + h, z) - shadeY(x - h, z)) / (2 * h), gz = (shadeY(x, z + h) - shadeY(x, z - h)) / (2 * h);
+                    smooth[j * cols + i] = Vector3.Normalize(new Vector3(gx, -1f, gz));
+                }
                 if (mirror) x = -0.028f - x;
-                pos[j * cols + i] = new Vector3(x, y, z);
-                uv[j * cols + i] = new Vector2((x + 0.075f) / 0.125f, (z - ToeZ) / (HeelZ - ToeZ));
+                pos[j * cols + i] = new Vector3(x, y, zz);
+                uv[j * cols + i] = new Vector2((x + 0.075f) / 0.125f, (zz - ToeZ) / (HeelZ - ToeZ));
             }
         }
         var tri = new List<int>();
@@ -145,8 +175,18 @@ internal static class FootShape
         var mesh = new Mesh(name) { Vertices = pos, UV = uv, Triangles = tri.ToArray() };
         FixWinding(mesh, -Vector3.UnitY);
         mesh.RecalculateNormals();
+        if (shadeY != null)
+        {
+            var normals = mesh.Normals;
+            for (int k = 0; k < normals.Length; k++)
+                if (smooth[k] is { } n) normals[k] = mirror ? new Vector3(-n.X, n.Y, n.Z) : n;
+            mesh.Normals = normals;
+        }
         return mesh;
     }
+
+    /// <summary>Height of the smooth surface the sole's bumps ride on (for shading).</summary>
+    public static float SmoothSoleY(float x, float z) => BaseY(x, z);
 
     /// <summary>Turns every triangle so that its front looks roughly along <paramref name="towards"/> (left-handed, clockwise fronts).</summary>
     public static void FixWinding(Mesh mesh, Vector3 towards)
@@ -188,6 +228,36 @@ internal static class FootShape
             }
         }
         return new Mesh(name) { Vertices = pos.ToArray(), Normals = nrm.ToArray(), UV = uv.ToArray(), Triangles = tri.ToArray() };
+    }
+
+    /// <summary>A flat ring in the local xz plane, raised towards −y in its middle; UVs run around it (x) and across it (y).</summary>
+    public static Mesh Ring(float radius, float inner, float bulge, int segments, string name)
+    {
+        var pos = new List<Vector3>();
+        var uv = new List<Vector2>();
+        float[] across = { 0f, 0.5f, 1f };
+        for (int s = 0; s <= segments; s++)
+        {
+            float a = s * MathF.Tau / segments;
+            foreach (var f in across)
+            {
+                float rr = radius * (inner + (1f - inner) * f);
+                float h = bulge * radius * MathF.Sin(f * MathF.PI);
+                pos.Add(new Vector3(MathF.Cos(a) * rr, -h, MathF.Sin(a) * rr));
+                uv.Add(new Vector2(s / (float)segments, f));
+            }
+        }
+        var tri = new List<int>();
+        for (int s = 0; s < segments; s++)
+            for (int k = 0; k < 2; k++)
+            {
+                int a = s * 3 + k, b = a + 1, c = a + 4, d = a + 3;
+                tri.AddRange(new[] { a, b, c, a, c, d });
+            }
+        var mesh = new Mesh(name) { Vertices = pos.ToArray(), UV = uv.ToArray(), Triangles = tri.ToArray() };
+        FixWinding(mesh, -Vector3.UnitY);
+        mesh.RecalculateNormals();
+        return mesh;
     }
 
     /// <summary>

@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Collections;
 using System.IO.Compression;
 using SoleSalon.Engine;
 
@@ -10,7 +9,7 @@ public sealed record ScreenPixels(int Width, int Height, byte[] Rgba);
 
 /// <summary>
 /// Saves screenshots of the foot before treatment as PNG files named area + "_" + part in the data folder.
-/// The screen is read at the end of the frame; encoding and writing run off the frame.
+/// The host reads the next drawn frame; encoding and writing run off the frame.
 /// </summary>
 public class PhotoManager : Component
 {
@@ -20,10 +19,11 @@ public class PhotoManager : Component
     public static PhotoManager? Instance => instance;
 
     /// <summary>
-    /// Reads the frame just drawn; set by a host that renders. Without it (headless) there is no picture to
-    /// take, and a capture is skipped with a log line rather than saved as a made-up image.
+    /// Asks the host for the pixels of the next frame it finishes drawing; the host answers on the main thread
+    /// (with null when it cannot read them). Set by a host that renders. Without it (headless) there is no
+    /// picture to take, and a capture is skipped with a log line rather than saved as a made-up image.
     /// </summary>
-    public static Func<ScreenPixels?>? ReadScreen { get; set; }
+    public static Action<Action<ScreenPixels?>>? RequestScreen { get; set; }
 
     /// <summary>The save in progress, if any (readers of the file wait for it).</summary>
     public Task? Saving { get; private set; }
@@ -41,22 +41,21 @@ public class PhotoManager : Component
     public void SaveCapture(int area, int part)
     {
         var path = CapturePath(area, part);
-        if (ReadScreen == null)
+        var request = RequestScreen;
+        if (request == null)
         {
             Log.Info($"photo {area}_{part} not taken: nothing renders the screen in this host");
             return;
         }
-        StartCoroutine(CaptureAtEndOfFrame(path));
+        request(pixels => Save(path, pixels));
     }
 
-    private IEnumerator CaptureAtEndOfFrame(string path)
+    private void Save(string path, ScreenPixels? pixels)
     {
-        yield return new WaitForEndOfFrame();
-        var pixels = ReadScreen?.Invoke();
         if (pixels == null)
         {
             Log.Warning($"photo {Path.GetFileName(path)} not taken: the screen could not be read");
-            yield break;
+            return;
         }
         var previous = Saving ?? Task.CompletedTask;
         // one save after another, so a later photo never loses to an earlier one finishing late
@@ -80,6 +79,32 @@ public class PhotoManager : Component
         }
     }
 
+    /// <summary>
+    /// The picture of (area, part) as a sprite over its whole texture, or none when it was never saved (or
+    /// cannot be read as a PNG, which is logged).
+    /// </summary>
+    public Sprite? LoadCapture(int area, int part)
+    {
+        var path = CapturePath(area, part);
+        if (!File.Exists(path)) return null;
+        try
+        {
+            var (w, h, rgba) = Png.Decode(ReadPNG(path));
+            var texture = new Texture2D(w, h, area + "_" + part);
+            // PNG rows run from the top, texture rows from the bottom
+            int stride = w * 4;
+            for (int y = 0; y < h; y++)
+                Buffer.BlockCopy(rgba, y * stride, texture.Pixels, (h - 1 - y) * stride, stride);
+            texture.Apply();
+            return new Sprite(texture, area + "_" + part);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or ArgumentException)
+        {
+            Log.Warning($"photo {path} could not be read: {e.Message}");
+            return null;
+        }
+    }
+
     /// <summary>The bytes of a file, read from the start to its length.</summary>
     public byte[] ReadPNG(string path)
     {
@@ -90,7 +115,10 @@ public class PhotoManager : Component
     }
 }
 
-/// <summary>A small PNG writer: 8-bit RGBA, one zlib stream, the Sub filter on every row.</summary>
+/// <summary>
+/// A small PNG codec: writes 8-bit RGBA in one zlib stream with the Sub filter on every row; reads back
+/// 8-bit RGB or RGBA pictures without interlacing (what screen captures are), with any row filter.
+/// </summary>
 internal static class Png
 {
     private static readonly uint[] _crc = MakeCrcTable();
@@ -121,6 +149,75 @@ internal static class Png
         }
         Chunk(output, "IDAT", data.ToArray());
         Chunk(output, "IEND", Array.Empty<byte>());
+    }
+
+    public static (int Width, int Height, byte[] Rgba) Decode(byte[] png)
+    {
+        ReadOnlySpan<byte> sig = stackalloc byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A };
+        if (png.Length < 8 || !png.AsSpan(0, 8).SequenceEqual(sig)) throw new InvalidDataException("not a PNG file");
+        int at = 8, w = 0, h = 0, channels = 0;
+        var idat = new MemoryStream();
+        while (at + 12 <= png.Length)
+        {
+            int len = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(at));
+            if (len < 0 || at + 12 + len > png.Length) throw new InvalidDataException("a PNG chunk runs past the end of the file");
+            var type = System.Text.Encoding.ASCII.GetString(png, at + 4, 4);
+            var body = png.AsSpan(at + 8, len);
+            if (type == "IHDR")
+            {
+                w = BinaryPrimitives.ReadInt32BigEndian(body);
+                h = BinaryPrimitives.ReadInt32BigEndian(body[4..]);
+                if (body[8] != 8 || body[12] != 0 || (body[9] != 2 && body[9] != 6))
+                    throw new InvalidDataException($"only 8-bit RGB or RGBA PNGs without interlacing are read (depth {body[8]}, colour type {body[9]})");
+                channels = body[9] == 6 ? 4 : 3;
+            }
+            else if (type == "IDAT") idat.Write(body);
+            else if (type == "IEND") break;
+            at += 12 + len;
+        }
+        if (w <= 0 || h <= 0) throw new InvalidDataException("a PNG without a picture header");
+        idat.Position = 0;
+        var raw = new MemoryStream();
+        using (var z = new ZLibStream(idat, CompressionMode.Decompress)) z.CopyTo(raw);
+        var rows = raw.GetBuffer();
+        int stride = w * channels;
+        if (raw.Length < (long)h * (stride + 1)) throw new InvalidDataException("the PNG's picture data is cut short");
+        var cur = new byte[stride];
+        var prev = new byte[stride];
+        var rgba = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+        {
+            int src = y * (stride + 1);
+            byte filter = rows[src];
+            for (int i = 0; i < stride; i++)
+            {
+                int a = i >= channels ? cur[i - channels] : 0, b = prev[i], c = i >= channels ? prev[i - channels] : 0;
+                int x = rows[src + 1 + i];
+                cur[i] = (byte)(filter switch
+                {
+                    0 => x,
+                    1 => x + a,
+                    2 => x + b,
+                    3 => x + (a + b) / 2,
+                    4 => x + Paeth(a, b, c),
+                    _ => throw new InvalidDataException($"unknown PNG row filter {filter}"),
+                });
+            }
+            for (int px = 0; px < w; px++)
+            {
+                int o = (y * w + px) * 4, s = px * channels;
+                rgba[o] = cur[s]; rgba[o + 1] = cur[s + 1]; rgba[o + 2] = cur[s + 2];
+                rgba[o + 3] = channels == 4 ? cur[s + 3] : (byte)255;
+            }
+            (cur, prev) = (prev, cur);
+        }
+        return (w, h, rgba);
+    }
+
+    private static int Paeth(int a, int b, int c)
+    {
+        int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
+        return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
     }
 
     private static void Chunk(Stream output, string type, byte[] body)

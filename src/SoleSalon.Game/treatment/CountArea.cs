@@ -191,8 +191,12 @@ public partial class CountArea : Component
     public float GetCountAreaScale(Transform? Model)
     {
         if (!IsTuto) return 0f;
-        var mesh = (Model?.Node ?? Node).GetComponent<MeshRenderer>()?.Mesh;
-        if (mesh == null || mesh.Vertices.Length == 0) return 0f;
+        var owner = Model?.Node ?? Node;
+        var mesh = owner.GetComponent<MeshRenderer>()?.Mesh;
+        // an area drawn by its children (the fungus under its bubbles) is sized by the first of them that has a mesh
+        if (mesh == null || mesh.Vertices.Length == 0)
+            mesh = owner.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Select(r => r.Mesh).FirstOrDefault(m => m is { Vertices.Length: > 0 });
+        if (mesh == null) return 0f;
         // the area's own transform, as the circle is sized in the area's frame
         var m = Transform.LocalToWorld;
         float min = float.PositiveInfinity, max = float.NegativeInfinity;

@@ -152,4 +152,19 @@ public class StaticBatchTests
         Assert.Single(f.Live);
         Assert.Equal(1, f.Batches.Held);
     }
+
+    [Fact]
+    public void A_broken_piece_is_left_out_with_its_name_logged_and_the_rest_still_drawn()
+    {
+        var f = new Fixture();
+        var mat = new Material("m", Color.White);
+        Piece("good", Cube(), mat, Vector3.Zero);
+        var broken = new Mesh("broken") { Vertices = new[] { Vector3.Zero, Vector3.UnitX }, Triangles = new[] { 0, 1, 2 } };
+        Piece("bad", broken, mat, Vector3.One);
+        var batch = Assert.Single(f.Frame());
+        Assert.Equal(2, batch.Triangles);
+        Assert.True(Log.Contains("static piece 'bad' not drawn"));
+        f.Frame();
+        Assert.Equal(1, f.Uploads);
+    }
 }

@@ -122,8 +122,8 @@ public class FootTemplateTests
         var skin = Template.Find("FootBack")!.GetChild(1).GetComponent<MeshRenderer>()!.Mesh!;
         float y = SkinY(skin, pos.X, pos.Z, out var skinNormal);
         Assert.False(float.IsNaN(y), $"{table} row {row} lies off the sole");
-        // on the skin, not inside it
-        Assert.InRange(y - pos.Y, 0f, 0.0015f);
+        // on the skin: at most a hair inside it (the mesh is flat between its points), never floating
+        Assert.InRange(y - pos.Y, -0.0005f, 0.0015f);
         // callus patches lie flat in their xz plane, corns and fungus point their z out of the sole
         var outward = table == "FootCallus" ? -Vector3.UnitY : Vector3.UnitZ;
         var root = Euler.ToQuaternion(FootBuilder.RootEuler);

@@ -66,7 +66,7 @@ internal sealed class FootFixture : IDisposable
 
     public void Dispose()
     {
-        PhotoManager.ReadScreen = null;
+        PhotoManager.RequestScreen = null;
         GameRandom.Source = _savedRandom;
         Application.PersistentDataPath = _savedData;
         Host.Dispose();

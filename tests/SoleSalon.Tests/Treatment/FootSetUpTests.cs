@@ -122,10 +122,10 @@ public class FootSetUpTests
 
     private static void CountingScreen(List<int> frames)
     {
-        PhotoManager.ReadScreen = () =>
+        PhotoManager.RequestScreen = answer =>
         {
             frames.Add(Time.FrameCount);
-            return new ScreenPixels(4, 2, Enumerable.Range(0, 32).Select(i => (byte)(i * 8)).ToArray());
+            answer(new ScreenPixels(4, 2, Enumerable.Range(0, 32).Select(i => (byte)(i * 8)).ToArray()));
         };
     }
 
@@ -155,20 +155,19 @@ public class FootSetUpTests
     }
 
     [Fact]
-    public void A_sole_side_condition_photographs_and_shows_tools_at_once_and_again_after_the_pulse()
+    public async Task A_sole_side_condition_photographs_and_shows_tools_at_once_and_again_after_the_pulse()
     {
         using var f = new FootFixture();
         var photos = new List<int>();
         CountingScreen(photos);
         f.NewFoot(CrackedHeel);
-        f.Host.Tick();
         Assert.Single(photos);
         f.Host.RunSeconds(0.5f);
         Assert.True(f.GamePanel.ActiveSelf);
         Assert.True(f.N("FootBack").ActiveSelf);
         f.Host.RunSeconds(0.2f);
         Assert.Equal(2, photos.Count);
-        PhotoManager.Instance!.Saving?.Wait(5000);
+        await PhotoManager.Instance!.Saving!.WaitAsync(TimeSpan.FromSeconds(5));
         var file = PhotoManager.CapturePath(1, 1);
         Assert.True(File.Exists(file));
         Assert.Equal(new byte[] { 0x89, 0x50, 0x4E, 0x47 }, File.ReadAllBytes(file).Take(4));
