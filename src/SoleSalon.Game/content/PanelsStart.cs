@@ -29,15 +29,14 @@ public static partial class CanvasBuilder
 
         var tool = PillButton(panel, "ToolButton", Anchor.Bottom, new Vector2(-360f, 470f), new Vector2(200f, 200f), Mint, MintDark, null, 0, Color.White);
         Label(tool.Node, "Text", Anchor.Center, new Vector2(0f, -6f), new Vector2(200f, 80f), "工具", 56, Color.White, bold: true);
-        Label(tool.Node, "Caption", Anchor.Bottom, new Vector2(0f, -62f), new Vector2(260f, 50f), "工具展柜", 34, Cocoa);
+        Caption(tool.Node, "工具展柜");
 
         var fit = PillButton(panel, "FitUpButton", Anchor.Bottom, new Vector2(360f, 470f), new Vector2(200f, 200f), Lavender, new Color(0.58f, 0.50f, 0.78f), null, 0, Color.White);
         Label(fit.Node, "Text", Anchor.Center, new Vector2(0f, -6f), new Vector2(200f, 80f), "装修", 56, Color.White, bold: true);
-        Label(fit.Node, "Caption", Anchor.Bottom, new Vector2(0f, -62f), new Vector2(260f, 50f), "店面升级", 34, Cocoa);
+        Caption(fit.Node, "店面升级");
         BuildArrow(fit.Node);
 
-        var start = PillButton(panel, "StartButton", Anchor.Bottom, new Vector2(0f, 190f), new Vector2(620f, 176f), Coral, CoralDark, "开始营业", 66, Color.White);
-        start.Node.GetChild(start.Node.Children.Count - 1).GetComponent<Text>()!.Bold = true;
+        PillButton(panel, "StartButton", Anchor.Bottom, new Vector2(0f, 190f), new Vector2(620f, 176f), Coral, CoralDark, "开始营业", 66, Color.White);
 
         BuildVipPanel(panel);
     }
@@ -52,16 +51,25 @@ public static partial class CanvasBuilder
         DayDisc(info, "NowDay", new Vector2(-350f, -70f), Mint, "1");
         DayDisc(info, "NextDay", new Vector2(350f, -70f), Honey, "2");
 
+        // the day's slots stand centred between the two days, however many customers the day brings
         var grid = Ui.Node(info, "Grid", Anchor.Center, new Vector2(0f, -70f), new Vector2(520f, 110f)).Node;
+        grid.AddComponent<LayoutGroup>().Spacing = 16f;
         for (int i = 0; i < DaySlots; i++)
         {
-            var slot = Ui.Image(grid, i.ToString(), Anchor.Center, new Vector2(-208f + 104f * i, 0f), new Vector2(86f, 86f), UiSprites.Circle(86), CreamDeep, false);
+            var slot = Ui.Image(grid, i.ToString(), Anchor.Center, Vector2.Zero, new Vector2(86f, 86f), UiSprites.Circle(86), new Color(0.94f, 0.84f, 0.76f), false);
             // the slot's one child is its tick: a mint disc with a white check
             var tick = Ui.Image(slot.Node, "Tick", Anchor.Stretch, Vector2.Zero, Vector2.Zero, UiSprites.Circle(86), Mint, false);
             Tick(tick.Node, "Check", 64f, Color.White);
             tick.Node.SetActive(false);
             slot.Node.SetActive(false);
         }
+    }
+
+    // a small cream tag under a round button, readable over the salon
+    private static void Caption(Node button, string text)
+    {
+        var tag = Ui.Image(button, "Caption", Anchor.Bottom, new Vector2(0f, -66f), new Vector2(200f, 56f), Rounded(200, 56, 28), Cream.WithAlpha(0.92f), false);
+        Label(tag.Node, "Text", Anchor.Stretch, Vector2.Zero, Vector2.Zero, text, 34, Cocoa, bold: true);
     }
 
     private static void DayDisc(Node parent, string name, Vector2 pos, Color color, string text)
