@@ -66,9 +66,9 @@ public static partial class CanvasBuilder
     }
 
     // a small cream tag under a round button, readable over the salon
-    private static void Caption(Node button, string text)
+    private static void Caption(Node button, string text, float width = 200f)
     {
-        var tag = Ui.Image(button, "Caption", Anchor.Bottom, new Vector2(0f, -66f), new Vector2(200f, 56f), Rounded(200, 56, 28), Cream.WithAlpha(0.92f), false);
+        var tag = Ui.Image(button, "Caption", Anchor.Bottom, new Vector2(0f, -66f), new Vector2(width, 56f), Rounded((int)width, 56, 28), Cream.WithAlpha(0.92f), false);
         Label(tag.Node, "Text", Anchor.Stretch, Vector2.Zero, Vector2.Zero, text, 34, Cocoa, bold: true);
     }
 
@@ -117,7 +117,7 @@ public static partial class CanvasBuilder
 
         var start = PillButton(vip, "StartButton", Anchor.Center, new Vector2(0f, -260f), new Vector2(660f, 190f), Coral, CoralDark, null, 0, Color.White);
         Label(start.Node, "BonusText", Anchor.Stretch, Vector2.Zero, Vector2.Zero, "奖金 <color=yellow>$0</color>", 64, Color.White, bold: true);
-        Label(start.Node, "Caption", Anchor.Bottom, new Vector2(0f, -60f), new Vector2(600f, 50f), "观看视频 接待贵宾", 34, Cocoa);
+        Caption(start.Node, "观看视频 接待贵宾", 340f);
 
         PillButton(vip, "SkipButton", Anchor.Center, new Vector2(0f, -500f), new Vector2(340f, 110f), Cream, Soft, "跳过", 48, Cocoa);
         vip.SetActive(false);

@@ -229,7 +229,8 @@ public partial class GameManager : Component
     /// <inheritdoc />
     protected override void Start()
     {
-        KVZManager.Instance.OnPauseGameMusic += OnPauseGameMusic;
+        _pauseSource = KVZManager.Instance;
+        if (_pauseSource != null) _pauseSource.OnPauseGameMusic += OnPauseGameMusic;
 
         // every button under the controller, inactive ones too, gives a haptic when clicked
         foreach (var button in GetComponentsInChildren<Button>(includeInactive: true))
@@ -302,6 +303,16 @@ public partial class GameManager : Component
             float yaw = LookAroundYaw(e.Y, moved, dx, Input.Acceleration.X);
             if (yaw != e.Y) _Cam.Transform.EulerAngles = new Vector3(e.X, yaw, e.Z);
         }
+    }
+
+    // the publisher manager outlives the salon scene: a later salon must not find this one still listening
+    private KVZManager? _pauseSource;
+
+    /// <inheritdoc />
+    protected override void OnDestroy()
+    {
+        if (_pauseSource != null && !_pauseSource.IsDestroyed) _pauseSource.OnPauseGameMusic -= OnPauseGameMusic;
+        _pauseSource = null;
     }
 
     /// <inheritdoc />
