@@ -154,6 +154,28 @@ public class GameManagerStartTests
     }
 
     [Fact]
+    public void The_first_game_after_the_tutorial_waits_in_the_consultation_room_with_its_first_customer()
+    {
+        using var s = new SalonScene().Load();
+        s.GM.GameInit(true);
+
+        Assert.Equal(s.GM.CameraPos[1], s.Cam.Transform.Position);
+        Assert.True(s.GM.IsStand);
+        Assert.False(s.N("StartPanel/ToolButton").ActiveSelf);
+        Assert.False(s.N("StartPanel/FitUpButton").ActiveSelf);
+        Assert.NotNull(s.GM.CtrlingPeople);
+        Assert.Single(s.GM.NeedToCurePeople_PeopleIndex);
+        Assert.Equal(2, s.GM.NeedToCurePeople_DiseaseType.Count);
+
+        // the start button now only lays the waiting customer down: no second customer walks in
+        s.Tap("StartPanel/StartButton");
+        Assert.False(s.N("StartPanel").ActiveSelf);
+        Assert.Single(s.GM.NeedToCurePeople_PeopleIndex);
+        Assert.True(s.Host.RunUntil(() => s.GM._Foot != null, 600), "no foot was built");
+        Assert.Single(Node.FindObjectsOfType<PeopleCtrl>());
+    }
+
+    [Fact]
     public void Quitting_clears_the_day_finish_flag()
     {
         using var s = new SalonScene(keys: ("DayFinish", 1)).Load();
