@@ -21,6 +21,8 @@ public static class FootBuilder
         (0.018f, -0.101f, 0.0090f), (0.032f, -0.090f, 0.0082f),
     };
 
+    private const float TopScale = 1.3f;
+
     private static Material Mat(string name, Color c, float gloss = 0.2f, RenderMode mode = RenderMode.Opaque)
         => new(name, c) { Glossiness = gloss, Mode = mode };
 
@@ -116,6 +118,10 @@ public static class FootBuilder
     private static Node BuildTop(Node root, Material skin)
     {
         var up = new Node("FootUp", root);
+        // the top is seen from further back than the sole: a larger model keeps the nails in reach, grown about its middle
+        var middle = new Vector3(-0.014f, -0.06f, 0.04f);
+        up.Transform.LocalScale = new Vector3(TopScale);
+        up.Transform.LocalPosition = middle * (1f - TopScale);
         var parts = new List<(Mesh, Matrix4x4)> { (FootShape.Cushion(TopY, 0.03f, 16, 30, true, "Top", spread: 0.3f, edges: FootShape.TopEdges), Matrix4x4.Identity) };
         var sphere = MeshBuilder.Sphere(0.5f, 14, 10);
         var toes = new List<ToeShape>();
@@ -144,7 +150,7 @@ public static class FootBuilder
         // a pillow under the foot that fills the view
         bg.Transform.LocalPosition = new Vector3(-0.014f, 0.05f, 0.03f);
         var bgr = bg.AddComponent<MeshRenderer>();
-        var bgMesh = MeshBuilder.RoundedBox(new Vector3(0.44f, 0.06f, 0.78f), 0.028f, 4);
+        var bgMesh = MeshBuilder.RoundedBox(new Vector3(0.8f, 0.06f, 1.35f), 0.03f, 4);
         bgr.Mesh = bgMesh;
         bgr.SharedMaterial = Mat("FootUpBG_Default", new Color(0.60f, 0.76f, 0.93f), 0.05f);
         bgr.Static = true;
