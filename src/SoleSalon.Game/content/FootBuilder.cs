@@ -17,9 +17,11 @@ public static class FootBuilder
     // x of the big toe … little toe on the sole side (the top side mirrors them)
     private static readonly (float X, float Tip, float R)[] Toes =
     {
-        (-0.046f, -0.125f, 0.0135f), (-0.019f, -0.117f, 0.0105f), (0.001f, -0.110f, 0.0097f),
-        (0.018f, -0.101f, 0.0090f), (0.032f, -0.090f, 0.0082f),
+        (-0.046f, -0.110f, 0.0145f), (-0.019f, -0.104f, 0.0110f), (0.001f, -0.099f, 0.0101f),
+        (0.018f, -0.093f, 0.0093f), (0.033f, -0.086f, 0.0085f),
     };
+
+    private const float TopScale = 1.3f;
 
     private static Material Mat(string name, Color c, float gloss = 0.2f, RenderMode mode = RenderMode.Opaque)
         => new(name, c) { Glossiness = gloss, Mode = mode };
@@ -59,7 +61,7 @@ public static class FootBuilder
 
         var sole = new List<CountArea>();
         // sole-side areas live beside "FootBack" and are placed from the spot tables
-        sole.Add(CallusArea(root, "茧", DiseaseType.FootCallus_NoPolish, new Color(0.94f, 0.84f, 0.60f)));
+        sole.Add(CallusArea(root, "茧", DiseaseType.FootCallus_NoPolish, new Color(0.96f, 0.88f, 0.66f)));
         sole.Add(CallusArea(root, "茧外部", DiseaseType.FootCallus_Polish, new Color(0.90f, 0.78f, 0.50f)));
         sole.Add(CallusArea(root, "茧内部", DiseaseType.FootCallus_Polish, new Color(0.96f, 0.70f, 0.60f)));
         sole.Add(CornArea(root));
@@ -85,16 +87,15 @@ public static class FootBuilder
         new Node("Armature", back);
         var parts = new List<(Mesh, Matrix4x4)>
         {
-            (FootShape.Cushion(FootShape.SoleY, 0.022f, 20, 44, false, "Sole", shadeY: FootShape.SmoothSoleY), Matrix4x4.Identity),
+            (FootShape.Cushion(FootShape.SoleY, 0.022f, 20, 44, false, "Sole", shadeY: FootShape.SmoothSoleY, arc: 0.012f), Matrix4x4.Identity),
         };
-        var sphere = MeshBuilder.Sphere(0.5f, 14, 10);
         foreach (var (x, tip, r) in Toes)
         {
-            float len = -FootShape.ToeZ + tip; // negative: toward −z
-            float l = MathF.Abs(tip - (FootShape.ToeZ + 0.012f));
+            // each toe's root sinks into the ball
+            float l = MathF.Abs(tip - (FootShape.ToeZ + 0.014f));
             float zc = tip + l * 0.5f;
-            float y = FootShape.SoleY(x, FootShape.ToeZ) + r * 0.55f;
-            parts.Add((sphere, Matrix4x4.CreateScale(r * 2f, r * 1.5f, l) * Matrix4x4.CreateTranslation(x, y, zc)));
+            float y = FootShape.SoleY(x, FootShape.ToeZ) + r * 0.5f;
+            parts.Add((Toe(r, l, 0.75f), Matrix4x4.CreateTranslation(x, y, zc)));
         }
         var mesh = FootShape.Combine("FootBackSkin", parts.ToArray());
         var skinNode = new Node("FootSkin", back);
@@ -116,8 +117,11 @@ public static class FootBuilder
     private static Node BuildTop(Node root, Material skin)
     {
         var up = new Node("FootUp", root);
+        // the top is seen from further back than the sole: a larger model keeps the nails in reach, grown about its middle
+        var middle = new Vector3(-0.014f, -0.06f, 0.04f);
+        up.Transform.LocalScale = new Vector3(TopScale);
+        up.Transform.LocalPosition = middle * (1f - TopScale);
         var parts = new List<(Mesh, Matrix4x4)> { (FootShape.Cushion(TopY, 0.03f, 16, 30, true, "Top", spread: 0.3f, edges: FootShape.TopEdges), Matrix4x4.Identity) };
-        var sphere = MeshBuilder.Sphere(0.5f, 14, 10);
         var toes = new List<ToeShape>();
         for (int i = 0; i < Toes.Length; i++)
         {
@@ -128,7 +132,7 @@ public static class FootBuilder
             float l = MathF.Abs(tip - (FootShape.ToeZ + 0.012f));
             var toe = new ToeShape(new Vector3(x, TopY(x, FootShape.ToeZ) + r * 0.15f, tip + l * 0.5f), new Vector3(r, r * 0.85f, l * 0.5f), tip + r * 1.25f, r);
             toes.Add(toe);
-            parts.Add((sphere, Matrix4x4.CreateScale(toe.Radii * 2f) * Matrix4x4.CreateTranslation(toe.Center)));
+            parts.Add((Toe(r, l, 0.85f), Matrix4x4.CreateTranslation(toe.Center)));
         }
         // a rounded-square plate lying on each toe's back near its tip
         var plate = FootShape.Patch(0.5f, 0.08f, 0f, 4, 20, "Nail", Squarish);
@@ -144,7 +148,7 @@ public static class FootBuilder
         // a pillow under the foot that fills the view
         bg.Transform.LocalPosition = new Vector3(-0.014f, 0.05f, 0.03f);
         var bgr = bg.AddComponent<MeshRenderer>();
-        var bgMesh = MeshBuilder.RoundedBox(new Vector3(0.44f, 0.06f, 0.78f), 0.028f, 4);
+        var bgMesh = MeshBuilder.RoundedBox(new Vector3(0.8f, 0.06f, 1.35f), 0.03f, 4);
         bgr.Mesh = bgMesh;
         bgr.SharedMaterial = Mat("FootUpBG_Default", new Color(0.60f, 0.76f, 0.93f), 0.05f);
         bgr.Static = true;
@@ -316,7 +320,7 @@ public static class FootBuilder
 
     private static CountArea CallusArea(Node root, string name, DiseaseType kind, Color color, float lift = 0.012f)
     {
-        var mesh = FootShape.Patch(0.085f, 0.012f, lift, 6, 20, name, a => 1f + 0.08f * MathF.Sin(4 * a) + 0.05f * MathF.Cos(7 * a));
+        var mesh = FootShape.Patch(0.095f, 0.012f, lift, 6, 20, name, a => 1f + 0.08f * MathF.Sin(4 * a) + 0.05f * MathF.Cos(7 * a));
         var area = Painted(root, name, kind, mesh, Mat("Callus", color, 0.15f, RenderMode.Transparent), 128, fill: SoftPatch);
         // the layered callus keeps this size: its spots give no scale
         area.Node.Transform.LocalScale = new Vector3(0.14f);
@@ -432,10 +436,11 @@ public static class FootBuilder
     // a toe of the top side: an ellipsoid, and where its nail sits
     private readonly record struct ToeShape(Vector3 Center, Vector3 Radii, float NailZ, float R)
     {
-        // the toe's back (its −y side) at (x, z)
+        // the toe's back (its −y side) at (x, z): a rounded rod of radius R along z, flattened to Radii.Y
         public float BackY(float x, float z)
         {
-            float u = (x - Center.X) / Radii.X, w = (z - Center.Z) / Radii.Z;
+            float axis = Math.Clamp(z, Center.Z - Radii.Z + R, Center.Z + Radii.Z - R);
+            float u = (x - Center.X) / R, w = (z - axis) / R;
             return Center.Y - Radii.Y * MathF.Sqrt(MathF.Max(0f, 1f - u * u - w * w));
         }
 
@@ -454,6 +459,13 @@ public static class FootBuilder
             mesh.RecalculateNormals();
             return mesh;
         }
+    }
+
+    // a toe: a rod with round ends, `length` long along z, 2r wide, flattened to `depth` of its width
+    private static Mesh Toe(float r, float length, float depth)
+    {
+        var rod = MeshBuilder.Capsule(0.5f, MathF.Max(1f, length / (2f * r)), 14, 4);
+        return FootShape.Combine("Toe", (rod, Matrix4x4.CreateScale(2f * r, 2f * r, 2f * r * depth) * Matrix4x4.CreateRotationX(MathF.PI / 2f)));
     }
 
     // a superellipse: square-ish with round corners

@@ -118,7 +118,7 @@ internal static class FootShape
     /// (towards +y) by <paramref name="roll"/>; <paramref name="mirror"/> flips x about the foot's middle.
     /// </summary>
     public static Mesh Cushion(Func<float, float, float> faceY, float roll, int nu, int nv, bool mirror, string name, float lift = 0f, float spread = 0.6f,
-        Func<float, float, float>? shadeY = null, Func<float, (float L, float R)>? edges = null)
+        Func<float, float, float>? shadeY = null, Func<float, (float L, float R)>? edges = null, float arc = 0f)
     {
         // extra rings beyond each end roll the rim back
         const int rim = 3;
@@ -136,7 +136,9 @@ internal static class FootShape
             {
                 float uRaw = (i - rim) / (float)nu;
                 float u = Math.Clamp(uRaw, 0f, 1f);
-                float x = l + (r - l) * u, zz = z;
+                // the ball's front curves back towards the sides, under the row of toes
+                float front = 1f - Math.Clamp(v / 0.12f, 0f, 1f);
+                float x = l + (r - l) * u, zz = z + arc * front * 4f * (u - 0.5f) * (u - 0.5f);
                 float y = faceY(x, z) - lift;
                 // overshoot past the face, 0 … 1 over the rim rings
                 float ou = (uRaw - u) * nu / rim, ov = (vRaw - v) * nv / rim;

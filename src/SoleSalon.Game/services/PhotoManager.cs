@@ -69,7 +69,7 @@ public class PhotoManager : Component
             var dir = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             var tmp = path + ".tmp";
-            using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write)) Png.Encode(f, pixels);
+            using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write)) PngCodec.Encode(f, pixels);
             File.Move(tmp, path, overwrite: true);
             Log.Info($"photo saved: {path}");
         }
@@ -89,7 +89,7 @@ public class PhotoManager : Component
         if (!File.Exists(path)) return null;
         try
         {
-            var (w, h, rgba) = Png.Decode(ReadPNG(path));
+            var (w, h, rgba) = PngCodec.Decode(ReadPNG(path));
             var texture = new Texture2D(w, h, area + "_" + part);
             // PNG rows run from the top, texture rows from the bottom
             int stride = w * 4;
@@ -119,7 +119,7 @@ public class PhotoManager : Component
 /// A small PNG codec: writes 8-bit RGBA in one zlib stream with the Sub filter on every row; reads back
 /// 8-bit RGB or RGBA pictures without interlacing (what screen captures are), with any row filter.
 /// </summary>
-internal static class Png
+internal static class PngCodec
 {
     private static readonly uint[] _crc = MakeCrcTable();
 

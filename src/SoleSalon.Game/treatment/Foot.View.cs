@@ -68,10 +68,7 @@ public partial class Foot
 
     private static void SetCustomerBodyActive(bool active)
     {
-        var people = Node.FindByName("People(Clone)");
-        if (people == null) return;
-        foreach (var c in people.Components)
-            if (c is ICustomerModel model) { model.SetModelActive(active); return; }
+        Node.FindByName("People(Clone)")?.GetComponent<PeopleCtrl>()?.SetModelActive(active);
     }
 
     /// <summary>The vignette pulse of the first view; its end takes the photo and shows the tools.</summary>

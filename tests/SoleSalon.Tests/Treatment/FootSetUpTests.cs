@@ -135,6 +135,8 @@ public class FootSetUpTests
         using var f = new FootFixture();
         var photos = new List<int>();
         CountingScreen(photos);
+        var people = new Node("People(Clone)").AddComponent<PeopleCtrl>();
+        people.Model = new Node("Body", people.Node).Transform;
         f.NewFoot(NailChaos);
         Assert.False(f.N("FootUp").ActiveSelf);
         f.Host.RunSeconds(0.2f);
@@ -145,6 +147,7 @@ public class FootSetUpTests
         Assert.True(f.N("FootUp").ActiveSelf);
         Assert.False(f.N("FootBack").ActiveSelf);
         Assert.False(f.GM.Chair.ActiveSelf);
+        Assert.Equal(new Vector3(0f, 0f, 1f), people.Model.LocalPosition); // the body is moved out of view
         Assert.Equal(FootFixture.Spot2.Z - 0.2f, f.Cam.Transform.Position.Z, 4);
         f.Host.RunSeconds(0.25f);
         Assert.Single(photos);
