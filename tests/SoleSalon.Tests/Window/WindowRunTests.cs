@@ -1,6 +1,5 @@
 using SoleSalon.Game;
 using SoleSalon.Tests.Support;
-using Png = SoleSalon.Tests.Support.Png;
 
 namespace SoleSalon.Tests.Window;
 
