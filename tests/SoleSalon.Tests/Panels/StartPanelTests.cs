@@ -96,4 +96,15 @@ public class StartPanelTests
         Assert.True(rich.N("FitUpPanel/2/Price").ActiveSelf && !rich.N("FitUpPanel/2/Free").ActiveSelf);
         Assert.Equal(1, ProgressStore.GetInt("DayFinishShowFitUp", 0));
     }
+
+    [Fact]
+    public void Buttons_of_panels_hidden_on_the_first_frame_also_give_the_rigid_haptic()
+    {
+        using var s = new SalonScene().Load();
+        s.N("FitUpPanel").SetActive(true);
+        s.Host.Tick();
+        Haptics.ClearRecord();
+        s.Tap("FitUpPanel/BackButton");
+        Assert.Single(Haptics.Played, h => h.Type == HapticType.RigidImpact);
+    }
 }
