@@ -405,6 +405,8 @@ public static class FootBuilder
         area.Node.AddComponent<MeshRenderer>().SharedMaterial = Mat("SoapBubbles", new Color(1f, 1f, 1f, 0.75f), 0.9f, RenderMode.Transparent);
         var col = area.Node.AddComponent<SphereCollider>();
         col.Radius = 0.4f;
+        // the size of its first spot until it is placed
+        area.Node.Transform.LocalScale = new Vector3(0.03f);
         return area;
     }
 
