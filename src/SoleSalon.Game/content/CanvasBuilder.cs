@@ -80,6 +80,32 @@ public static partial class CanvasBuilder
         return UiSprites.RoundedRect(2 * r + 4, 2 * r + 4, r);
     }
 
+    private static readonly Dictionary<(Color, int), Sprite> _painted = new();
+
+    // a new host starts from a clean engine, as the engine's own sprite cache does
+    static CanvasBuilder() => EngineModules.OnReset(() => { lock (_painted) _painted.Clear(); });
+
+    /// <summary>
+    /// A rounded shape whose colour is in the picture itself, for images that the game tints white or grey
+    /// (the fit-up slots): the image's colour then only brightens or dims it.
+    /// </summary>
+    internal static Sprite Painted(Color color, int radius)
+    {
+        lock (_painted)
+        {
+            if (_painted.TryGetValue((color, radius), out var cached)) return cached;
+            int size = 2 * radius + 4;
+            var tex = new Texture2D(size, size, $"painted_{color}_r{radius}");
+            for (int y = 0; y < size; y++)
+                for (int x = 0; x < size; x++)
+                    tex.SetPixel(x, y, color.WithAlpha(color.A * UiSprites.Coverage(x, y, size, size, radius)));
+            tex.Apply();
+            var sprite = new Sprite(tex, tex.Name) { CornerRadius = radius };
+            _painted[(color, radius)] = sprite;
+            return sprite;
+        }
+    }
+
     /// <summary>
     /// A card: a node of that name holding a soft "Shadow" and the rounded "Bg" image, so that hiding or
     /// scaling the card takes both along; content goes under the returned node after them.

@@ -48,10 +48,12 @@ public static partial class CanvasBuilder
     {
         var panel = Ui.Fill(root, "FitUpPanel").Node;
         var money = Ui.Image(panel, "MoneyBG", Anchor.TopLeft, new Vector2(36f, -48f), new Vector2(340f, 104f), Rounded(340, 104, 52), Cream, false);
-        Ui.Image(money.Node, "Coin", Anchor.Left, new Vector2(54f, 0f), new Vector2(80f, 80f), UiSprites.Circle(80), Honey, false);
+        var coin = Ui.Image(money.Node, "Coin", Anchor.Left, new Vector2(14f, 0f), new Vector2(80f, 80f), UiSprites.Circle(80), Honey, false);
+        coin.RectTransform.Pivot = new Vector2(0f, 0.5f);
+        Label(coin.Node, "Sign", Anchor.Stretch, Vector2.Zero, Vector2.Zero, "$", 48, Color.White, bold: true);
         Label(money.Node, "Text", Anchor.Stretch, new Vector2(50f, 0f), new Vector2(-120f, 0f), "0", 54, Cocoa, TextAnchor.MiddleLeft, bold: true);
 
-        var title = Card(panel, "Title", Anchor.Bottom, new Vector2(0f, 820f), new Vector2(560f, 120f), Cream, 60);
+        var title = Card(panel, "Title", Anchor.Bottom, new Vector2(0f, 960f), new Vector2(560f, 120f), Cream, 60);
         Label(title, "Text", Anchor.Stretch, Vector2.Zero, Vector2.Zero, "店面装修", 62, Cocoa, bold: true);
 
         for (int i = 0; i < 3; i++) FitUpSlot(panel, i);
@@ -60,25 +62,27 @@ public static partial class CanvasBuilder
         panel.SetActive(false);
     }
 
-    // one slot's button: its icon, level, price (the cash button) and the free-upgrade button in the same place
+    // one slot's button: its icon, level, price (the cash button) and the free-upgrade button in the same
+    // place; the colours are in the pictures, since the refresh tints these images white or a faded white
     private static void FitUpSlot(Node panel, int i)
     {
-        var slot = Ui.Image(panel, i.ToString(), Anchor.Bottom, new Vector2(-340f + 340f * i, 470f), new Vector2(310f, 440f), Rounded(310, 440, 40), Color.White);
+        var slot = Ui.Image(panel, i.ToString(), Anchor.Bottom, new Vector2(-340f + 340f * i, 470f), new Vector2(310f, 440f), Painted(Cream, 40), Color.White);
         slot.Node.AddComponent<Button>().TargetGraphic = slot;
-        var icon = Ui.Image(slot.Node, "Icon", Anchor.Top, new Vector2(0f, -40f), new Vector2(150f, 150f), UiSprites.Circle(150), FitUpColors[i]);
+        var icon = Ui.Image(slot.Node, "Icon", Anchor.Top, new Vector2(0f, -36f), new Vector2(150f, 150f), Painted(FitUpColors[i], 75), Color.White, false);
         icon.RectTransform.Pivot = new Vector2(0.5f, 1f);
         Label(icon.Node, "Name", Anchor.Stretch, Vector2.Zero, Vector2.Zero, FitUpNames[i], 40, Color.White, bold: true);
-        var levelBg = Ui.Image(slot.Node, "LevelBG", Anchor.Center, new Vector2(0f, -20f), new Vector2(200f, 100f), Rounded(200, 100, 30), CreamDeep);
-        levelBg.RaycastTarget = false;
-        Label(slot.Node, "LevelText", Anchor.Center, new Vector2(0f, -20f), new Vector2(200f, 100f), "等级\n1", 36, Cocoa, bold: true);
+        Ui.Image(slot.Node, "LevelBG", Anchor.Center, new Vector2(0f, -24f), new Vector2(200f, 100f), Painted(CreamDeep, 30), Color.White, false);
+        Label(slot.Node, "LevelText", Anchor.Center, new Vector2(0f, -24f), new Vector2(200f, 100f), "等级\n1", 36, Cocoa, bold: true);
 
-        var price = Ui.Image(slot.Node, "Price", Anchor.Bottom, new Vector2(0f, 30f), new Vector2(250f, 96f), Rounded(250, 96, 48), Coral);
+        var price = Ui.Image(slot.Node, "Price", Anchor.Bottom, new Vector2(0f, 30f), new Vector2(250f, 96f), Painted(Coral, 48), Color.White);
         price.RectTransform.Pivot = new Vector2(0.5f, 0f);
         price.Node.AddComponent<Button>().TargetGraphic = price;
-        Ui.Image(price.Node, "Money", Anchor.Left, new Vector2(40f, 0f), new Vector2(56f, 56f), UiSprites.Circle(56), Honey, false);
-        Label(price.Node, "Text", Anchor.Stretch, new Vector2(30f, 0f), new Vector2(-70f, 0f), "$400", 44, Color.White, bold: true);
+        var coin = Ui.Image(price.Node, "Money", Anchor.Left, new Vector2(16f, 0f), new Vector2(60f, 60f), Painted(Honey, 30), Color.White, false);
+        coin.RectTransform.Pivot = new Vector2(0f, 0.5f);
+        Ui.Image(coin.Node, "Shine", Anchor.Center, Vector2.Zero, new Vector2(34f, 34f), Painted(new Color(1f, 0.9f, 0.6f), 17), Color.White, false);
+        Label(price.Node, "Text", Anchor.Stretch, new Vector2(34f, 0f), new Vector2(-76f, 0f), "$400", 44, Color.White, bold: true);
 
-        var free = Ui.Image(slot.Node, "Free", Anchor.Bottom, new Vector2(0f, 30f), new Vector2(250f, 96f), Rounded(250, 96, 48), Mint);
+        var free = Ui.Image(slot.Node, "Free", Anchor.Bottom, new Vector2(0f, 30f), new Vector2(250f, 96f), Painted(Mint, 48), Color.White);
         free.RectTransform.Pivot = new Vector2(0.5f, 0f);
         free.Node.AddComponent<Button>().TargetGraphic = free;
         Label(free.Node, "Text", Anchor.Stretch, Vector2.Zero, Vector2.Zero, "免费升级", 42, Color.White, bold: true);
