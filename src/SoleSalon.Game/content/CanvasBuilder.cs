@@ -49,6 +49,8 @@ public static partial class CanvasBuilder
         BuildFitUpPanel(root);
         PushItem.Build(root);
         BuildSetPanel(root);
+        // texts built elsewhere (the promotion tile's label) join the atlas too
+        foreach (var t in root.GetComponentsInChildren<Text>(includeInactive: true)) GlyphSet.Register(t.Content);
         return root;
     }
 
