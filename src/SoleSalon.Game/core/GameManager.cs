@@ -301,7 +301,8 @@ public partial class GameManager : Component
                 dx = touch.DeltaPosition.X;
             }
             float yaw = LookAroundYaw(e.Y, moved, dx, Input.Acceleration.X);
-            if (yaw != e.Y) _Cam.Transform.EulerAngles = new Vector3(e.X, yaw, e.Z);
+            // the stored angle reads 0–360: rewrite only a real turn, not the same yaw read as −41 for 319
+            if (MathF.Abs(Mathf.DeltaAngle(e.Y, yaw)) > 1e-4f) _Cam.Transform.EulerAngles = new Vector3(e.X, yaw, e.Z);
         }
     }
 
