@@ -30,7 +30,7 @@ public static class FootBuilder
     public static void SetSceneValues(GameManager gm, Node? template = null)
     {
         gm.Foot_White = Mat("Foot_White", new Color(0.97f, 0.80f, 0.70f), 0.25f);
-        gm.Foot_Black = Mat("Foot_Black", new Color(0.47f, 0.31f, 0.23f), 0.25f);
+        gm.Foot_Black = Mat("Foot_Black", new Color(0.52f, 0.35f, 0.26f), 0.25f);
         gm.FootCare_White = Mat("FootCare_White", new Color(1f, 1f, 0.97f, 0.9f), 0.6f, RenderMode.Transparent);
         gm.FootCare_Black = Mat("FootCare_Black", new Color(0.95f, 0.93f, 0.9f, 0.9f), 0.6f, RenderMode.Transparent);
         gm.FootUpBG_Red = Mat("FootUpBG_Red", new Color(0.93f, 0.55f, 0.52f), 0.05f);
@@ -61,12 +61,12 @@ public static class FootBuilder
 
         var sole = new List<CountArea>();
         // sole-side areas live beside "FootBack" and are placed from the spot tables
-        sole.Add(CallusArea(root, "茧", DiseaseType.FootCallus_NoPolish, new Color(0.96f, 0.88f, 0.66f)));
+        sole.Add(CallusArea(root, "茧", DiseaseType.FootCallus_NoPolish, new Color(1f, 0.93f, 0.74f)));
         sole.Add(CallusArea(root, "茧外部", DiseaseType.FootCallus_Polish, new Color(0.90f, 0.78f, 0.50f)));
         sole.Add(CallusArea(root, "茧内部", DiseaseType.FootCallus_Polish, new Color(0.96f, 0.70f, 0.60f)));
         sole.Add(CornArea(root));
         sole.Add(CornShell(root));
-        sole.Add(HeelArea(root, "后跟", new Color(0.92f, 0.84f, 0.66f), 0.0012f, cracked: true));
+        sole.Add(HeelArea(root, "后跟", new Color(0.98f, 0.92f, 0.78f), 0.0012f, cracked: true));
         sole.Add(HeelArea(root, "后跟内部", new Color(0.96f, 0.66f, 0.58f), 0.0006f, cracked: false));
         sole.Add(FungusArea(root));
         sole.Add(LotionArea(root));
@@ -151,7 +151,10 @@ public static class FootBuilder
         var nails = toes.Select((t, i) => t.Lay(plate, 1.5f, 1.55f, 0.6f, 0.0003f, "Nail" + i)).ToList();
         var nailTips = toes.Select(t => (new Vector3(t.Center.X, t.BackY(t.Center.X, t.NailZ) - 0.0004f, t.NailZ - t.R * 0.8f), t.R)).ToList();
         // a short ankle beyond the heel
-        parts.Add((MeshBuilder.Capsule(0.5f, 2f, 14, 4), Matrix4x4.CreateScale(0.084f, 0.1f, 0.1f) * Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(-0.014f, -0.052f, 0.25f)));
+        // its round end hides under the instep, and it takes the top's tone where it leaves it
+        var ankle = MeshBuilder.Capsule(0.5f, 2f, 16, 5);
+        ankle.Colors = ankle.Vertices.Select(v => Color.Lerp(new Color(0.93f, 0.87f, 0.85f), new Color(0.85f, 0.76f, 0.74f), Math.Clamp(MathF.Abs(v.X) * 2.2f - 0.3f, 0f, 1f))).ToArray();
+        parts.Add((ankle, Matrix4x4.CreateScale(0.088f, 0.1f, 0.1f) * Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(-0.014f, -0.041f, 0.255f)));
         var r0 = up.AddComponent<MeshRenderer>();
         r0.Mesh = FootShape.Combine("FootUpSkin", parts.ToArray());
         r0.SharedMaterial = skin;
@@ -341,7 +344,7 @@ public static class FootBuilder
 
     private static CountArea CornShell(Node root)
     {
-        var mesh = FootShape.Combine("CornShell", (FootShape.Patch(0.008f, 0.0025f, 0.0004f, 5, 18, "Shell"), TurnToZ));
+        var mesh = FootShape.Combine("CornShell", (FootShape.Patch(0.0105f, 0.0028f, 0.0004f, 5, 18, "Shell"), TurnToZ));
         return Painted(root, "鸡眼壳", DiseaseType.FootCallus_NoPolish, mesh, Mat("CornShell", new Color(0.95f, 0.88f, 0.7f), 0.2f, RenderMode.Transparent), 64,
             fill: CornShellSkin);
     }
@@ -519,7 +522,8 @@ public static class FootBuilder
     // the top is a little warmer than the sole, shading off at its edges
     private static Color TopTint(float x, float z, float rim)
     {
-        var c = new Color(0.97f, 0.92f, 0.9f);
+        float across = (x + 0.014f) / 0.05f;
+        var c = Color.Lerp(new Color(0.93f, 0.87f, 0.85f), new Color(0.85f, 0.76f, 0.74f), Math.Clamp(across * across - 0.2f, 0f, 1f));
         float knuckles = MathF.Exp(-MathF.Pow((z - FootShape.ToeZ - 0.012f) / 0.012f, 2f));
         c = Color.Lerp(c, new Color(0.97f, 0.84f, 0.82f), knuckles * 0.5f);
         return Color.Lerp(c, new Color(0.85f, 0.74f, 0.72f), rim);
@@ -565,18 +569,24 @@ public static class FootBuilder
     // (the patch's UVs span 1.3 of its radius)
     private static Color SoftPatch(Vector2 uv)
     {
-        float d = Vector2.Distance(uv, new Vector2(0.5f)) / 0.385f;
-        float a = Math.Clamp((1.05f - d) / 0.35f, 0f, 1f);
-        float rough = Fbm(uv.X * 14f, uv.Y * 14f);
-        float rim = MathF.Exp(-MathF.Pow((d - 0.8f) / 0.14f, 2f));
-        float k = 0.86f + 0.16f * rough - 0.2f * rim;
-        return new Color(k, k * 0.96f, k * (0.84f - 0.1f * rim), a);
+        // an uneven edge: the distance is stretched by slow noise
+        float d = Vector2.Distance(uv, new Vector2(0.5f)) / 0.385f * (0.88f + 0.3f * Fbm(uv.X * 5f + 3f, uv.Y * 5f));
+        float a = Math.Clamp((1.05f - d) / 0.3f, 0f, 1f);
+        float rough = Fbm(uv.X * 18f, uv.Y * 18f);
+        float rim = Math.Clamp((d - 0.55f) / 0.35f, 0f, 1f);
+        float k = 0.9f + 0.1f * rough;
+        var middle = new Color(k, k * 0.97f, k * 0.84f);
+        var edge = new Color(0.72f, 0.6f, 0.42f);
+        var c = Color.Lerp(middle, edge, rim * rim * (0.6f + 0.4f * rough));
+        return c.WithAlpha(a);
     }
 
     // the heel's hard skin thins out towards the arch and the sides, rough and yellowed
     private static Color HeelSkin(Vector2 uv)
     {
-        float a = Math.Clamp(uv.Y / 0.3f, 0f, 1f) * Math.Clamp(MathF.Min(uv.X, 1f - uv.X) / 0.15f, 0f, 1f);
+        // a ragged edge where it thins into soft skin
+        float edge = MathF.Min(uv.Y / 0.35f, MathF.Min(uv.X, 1f - uv.X) / 0.18f) + 0.5f * (Fbm(uv.X * 7f, uv.Y * 7f + 5f) - 0.5f);
+        float a = Math.Clamp(edge, 0f, 1f);
         float rough = Fbm(uv.X * 10f, uv.Y * 7f);
         float k = 0.86f + 0.14f * rough;
         return new Color(k, k * 0.95f, k * 0.85f, a);
