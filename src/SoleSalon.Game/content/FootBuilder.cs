@@ -94,7 +94,10 @@ public static class FootBuilder
             // each toe's root sinks into the ball
             float l = MathF.Abs(tip - (FootShape.ToeZ + 0.014f));
             float y = FootShape.SoleY(x, FootShape.ToeZ) + r * 0.5f;
-            parts.Add((Toe(r, l, 0.75f, SoleToeTint), Matrix4x4.CreateTranslation(x, y, tip)));
+            // tipped so the pad stands out and the root dips behind the ball's skin, meeting it along a curve
+            var tilt = Matrix4x4.Identity;
+            tilt.M32 = 0.28f * r / l;
+            parts.Add((Toe(r, l, 0.75f, SoleToeTint), tilt * Matrix4x4.CreateTranslation(x, y - 0.05f * r, tip)));
         }
         var mesh = FootShape.Combine("FootBackSkin", parts.ToArray());
         var skinNode = new Node("FootSkin", back);
@@ -507,7 +510,7 @@ public static class FootBuilder
         var c = Color.Lerp(Arch, Pad, FootShape.PadWeight(x, z));
         // the crease where the toes meet the ball
         float crease = MathF.Exp(-MathF.Pow((z - FootShape.ToeZ - 0.003f) / 0.006f, 2f));
-        c = Color.Lerp(c, new Color(0.86f, 0.74f, 0.72f), crease * 0.6f);
+        c = Color.Lerp(c, new Color(0.84f, 0.72f, 0.7f), crease * 0.7f);
         return Color.Lerp(c, Side, rim);
     }
 
