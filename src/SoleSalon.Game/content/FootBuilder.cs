@@ -151,7 +151,7 @@ public static class FootBuilder
         }
         // a rounded-square plate lying on each toe's back near its tip
         var plate = FootShape.Patch(0.5f, 0.08f, 0f, 4, 20, "Nail", Squarish);
-        var nails = toes.Select((t, i) => t.Lay(plate, 1.5f, 1.55f, 0.6f, 0.0003f, "Nail" + i)).ToList();
+        var nails = toes.Select((t, i) => t.Lay(plate, 1.5f, 1.55f, 0.6f, 0.0003f, "Nail" + i, NailTint)).ToList();
         var nailTips = toes.Select(t => (new Vector3(t.Center.X, t.BackY(t.Center.X, t.NailZ) - 0.0004f, t.NailZ - t.R * 0.8f), t.R)).ToList();
         // a short ankle beyond the heel
         // its round end hides under the instep, and it takes the top's tone where it leaves it
@@ -172,7 +172,7 @@ public static class FootBuilder
         bgr.Static = true;
 
         var nailsMesh = FootShape.Combine("Nails", nails.Select(n => (n, Matrix4x4.Identity)).ToArray());
-        var healthy = Painted(up, "健康指甲", DiseaseType.FootCallus_NoPolish, nailsMesh, Mat("Nail", new Color(1f, 0.93f, 0.92f), 0.8f), 64);
+        var healthy = Painted(up, "健康指甲", DiseaseType.FootCallus_NoPolish, nailsMesh, Mat("Nail", new Color(1f, 0.97f, 0.96f), 0.8f), 64);
         healthy.Node.SetActive(true);
         var polish = new Node("指甲油", up);
         var pr = polish.AddComponent<MeshRenderer>();
@@ -468,7 +468,7 @@ public static class FootBuilder
         }
 
         // a unit piece (xz within ±0.5, y its own relief) laid over the back at the nail, sized in toe radii
-        public Mesh Lay(Mesh unit, float width, float length, float relief, float lift, string name)
+        public Mesh Lay(Mesh unit, float width, float length, float relief, float lift, string name, Func<Vector3, Color>? tint = null)
         {
             var v = new Vector3[unit.Vertices.Length];
             for (int i = 0; i < v.Length; i++)
@@ -478,6 +478,7 @@ public static class FootBuilder
                 v[i] = new Vector3(x, BackY(x, z) - lift + p.Y * relief * R, z);
             }
             var mesh = new Mesh(name) { Vertices = v, UV = unit.UV, Triangles = unit.Triangles };
+            if (tint != null) mesh.Colors = unit.Vertices.Select(tint).ToArray();
             FootShape.FixWinding(mesh, -Vector3.UnitY);
             mesh.RecalculateNormals();
             return mesh;
@@ -560,6 +561,18 @@ public static class FootBuilder
     }
 
     private static float Fbm(float x, float y) => 0.55f * Noise(x, y) + 0.3f * Noise(x * 2.3f, y * 2.3f) + 0.15f * Noise(x * 5.1f, y * 5.1f);
+
+    // a nail plate (unit piece, z from its free edge at −0.5 to its base at +0.5): pink over the nail bed,
+    // a pale half-moon at the base, a white free edge, and a rosy fold where it tucks into the skin
+    private static Color NailTint(Vector3 p)
+    {
+        float r = MathF.Sqrt(p.X * p.X + p.Z * p.Z) / 0.5f;
+        var c = new Color(0.96f, 0.8f, 0.79f);
+        float moon = MathF.Sqrt(p.X * p.X * 1.6f + (p.Z - 0.5f) * (p.Z - 0.5f)) / 0.32f;
+        c = Color.Lerp(new Color(1f, 0.95f, 0.93f), c, Math.Clamp((moon - 0.7f) / 0.3f, 0f, 1f));
+        c = Color.Lerp(c, new Color(1f, 0.99f, 0.96f), Math.Clamp((-p.Z - 0.28f) / 0.08f, 0f, 1f));
+        return Color.Lerp(c, new Color(0.9f, 0.7f, 0.68f), Math.Clamp((r - 0.82f) / 0.18f, 0f, 1f) * (p.Z > -0.2f ? 1f : 0f));
+    }
 
     // a superellipse: square-ish with round corners
     private static float Squarish(float a)
