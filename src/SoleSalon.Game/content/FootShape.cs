@@ -196,7 +196,7 @@ internal static class FootShape
     /// outer band swelling out, and the arch drawn in. Only the light sees these, so the patch fit stays.
     /// </summary>
     public static float SmoothSoleY(float x, float z)
-        => BaseY(x, z) - Bulge(x, z, -0.022f, -0.038f, 0.042f, 0.026f, 0.0065f) - Bulge(x, z, -0.05f, -0.045f, 0.02f, 0.022f, 0.004f)
+        => BaseY(x, z) - Bulge(x, z, -0.022f, -0.036f, 0.044f, 0.03f, 0.004f) - Bulge(x, z, -0.05f, -0.045f, 0.02f, 0.022f, 0.0025f)
            - Bulge(x, z, -0.012f, 0.168f, 0.036f, 0.034f, 0.008f) - Bulge(x, z, 0.024f, 0.095f, 0.016f, 0.06f, 0.003f)
            + Bulge(x, z, -0.056f, 0.095f, 0.02f, 0.045f, 0.005f);
 
