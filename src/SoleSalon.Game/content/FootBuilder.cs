@@ -126,6 +126,12 @@ public static class FootBuilder
             float w = (x - lx) / 0.0035f;
             y -= (i == 0 ? 0.0016f : 0.0008f) * MathF.Exp(-w * w) * MathF.Sin(f * MathF.PI);
         }
+        // the ankle bones either side where the foot turns into the leg
+        foreach (var (bx, bh) in new[] { (mid + 0.03f, 0.006f), (mid - 0.03f, 0.006f) })
+        {
+            float dx = (x - bx) / 0.013f, dz = (z - 0.19f) / 0.016f;
+            y -= bh * MathF.Exp(-(dx * dx + dz * dz));
+        }
         return y;
     }
 
