@@ -17,8 +17,8 @@ public static class FootBuilder
     // x of the big toe … little toe on the sole side (the top side mirrors them)
     private static readonly (float X, float Tip, float R)[] Toes =
     {
-        (-0.046f, -0.110f, 0.0145f), (-0.019f, -0.104f, 0.0110f), (0.001f, -0.099f, 0.0101f),
-        (0.018f, -0.093f, 0.0093f), (0.033f, -0.086f, 0.0085f),
+        (-0.050f, -0.108f, 0.0172f), (-0.0205f, -0.1025f, 0.0110f), (0.0005f, -0.097f, 0.0100f),
+        (0.0185f, -0.0905f, 0.0091f), (0.0345f, -0.0835f, 0.0083f),
     };
 
     private const float TopScale = 1.3f;
@@ -30,7 +30,7 @@ public static class FootBuilder
     public static void SetSceneValues(GameManager gm, Node? template = null)
     {
         gm.Foot_White = Mat("Foot_White", new Color(0.97f, 0.80f, 0.70f), 0.25f);
-        gm.Foot_Black = Mat("Foot_Black", new Color(0.47f, 0.31f, 0.23f), 0.25f);
+        gm.Foot_Black = Mat("Foot_Black", new Color(0.52f, 0.35f, 0.26f), 0.25f);
         gm.FootCare_White = Mat("FootCare_White", new Color(1f, 1f, 0.97f, 0.9f), 0.6f, RenderMode.Transparent);
         gm.FootCare_Black = Mat("FootCare_Black", new Color(0.95f, 0.93f, 0.9f, 0.9f), 0.6f, RenderMode.Transparent);
         gm.FootUpBG_Red = Mat("FootUpBG_Red", new Color(0.93f, 0.55f, 0.52f), 0.05f);
@@ -61,12 +61,12 @@ public static class FootBuilder
 
         var sole = new List<CountArea>();
         // sole-side areas live beside "FootBack" and are placed from the spot tables
-        sole.Add(CallusArea(root, "茧", DiseaseType.FootCallus_NoPolish, new Color(0.96f, 0.88f, 0.66f)));
+        sole.Add(CallusArea(root, "茧", DiseaseType.FootCallus_NoPolish, new Color(1f, 0.93f, 0.74f)));
         sole.Add(CallusArea(root, "茧外部", DiseaseType.FootCallus_Polish, new Color(0.90f, 0.78f, 0.50f)));
         sole.Add(CallusArea(root, "茧内部", DiseaseType.FootCallus_Polish, new Color(0.96f, 0.70f, 0.60f)));
         sole.Add(CornArea(root));
         sole.Add(CornShell(root));
-        sole.Add(HeelArea(root, "后跟", new Color(0.92f, 0.84f, 0.66f), 0.0012f, cracked: true));
+        sole.Add(HeelArea(root, "后跟", new Color(0.98f, 0.92f, 0.78f), 0.0012f, cracked: true));
         sole.Add(HeelArea(root, "后跟内部", new Color(0.96f, 0.66f, 0.58f), 0.0006f, cracked: false));
         sole.Add(FungusArea(root));
         sole.Add(LotionArea(root));
@@ -87,15 +87,17 @@ public static class FootBuilder
         new Node("Armature", back);
         var parts = new List<(Mesh, Matrix4x4)>
         {
-            (FootShape.Cushion(FootShape.SoleY, 0.022f, 20, 44, false, "Sole", shadeY: FootShape.SmoothSoleY, arc: 0.012f), Matrix4x4.Identity),
+            (FootShape.Cushion(FootShape.SoleY, 0.022f, 22, 48, false, "Sole", shadeY: FootShape.SmoothSoleY, arc: 0.012f, tint: SoleTint), Matrix4x4.Identity),
         };
         foreach (var (x, tip, r) in Toes)
         {
             // each toe's root sinks into the ball
             float l = MathF.Abs(tip - (FootShape.ToeZ + 0.014f));
-            float zc = tip + l * 0.5f;
             float y = FootShape.SoleY(x, FootShape.ToeZ) + r * 0.5f;
-            parts.Add((Toe(r, l, 0.75f), Matrix4x4.CreateTranslation(x, y, zc)));
+            // tipped so the pad stands out and the root dips behind the ball's skin, meeting it along a curve
+            var tilt = Matrix4x4.Identity;
+            tilt.M32 = 0.28f * r / l;
+            parts.Add((Toe(r, l, 0.75f, SoleToeTint), tilt * Matrix4x4.CreateTranslation(x, y - 0.05f * r, tip)));
         }
         var mesh = FootShape.Combine("FootBackSkin", parts.ToArray());
         var skinNode = new Node("FootSkin", back);
@@ -111,7 +113,26 @@ public static class FootBuilder
         float along = Math.Clamp((z - FootShape.ToeZ) / (FootShape.HeelZ - FootShape.ToeZ), 0f, 1f);
         // the instep rises towards the ankle and falls off to the sides
         float instep = 0.012f + 0.03f * MathF.Pow(along, 0.8f);
-        return -0.052f - instep * MathF.Max(0f, 1f - across * across * 0.8f);
+        float y = -0.052f - instep * MathF.Max(0f, 1f - across * across * 0.8f);
+        // the knuckles behind the toes and the tendons fanning from them towards the ankle
+        for (int i = 0; i < Toes.Length; i++)
+        {
+            float tx = -0.028f - Toes[i].X, tr = Toes[i].R;
+            float dx = (x - tx) / (tr * 1.1f), dz = (z - (FootShape.ToeZ + 0.012f)) / 0.014f;
+            y -= tr * 0.32f * MathF.Exp(-(dx * dx + dz * dz));
+            // the tendon runs from the knuckle towards the ankle's middle, fading out
+            float f = Math.Clamp((z - FootShape.ToeZ) / 0.17f, 0f, 1f);
+            float lx = tx + (mid - tx) * f * 0.7f;
+            float w = (x - lx) / 0.0035f;
+            y -= (i == 0 ? 0.0016f : 0.0008f) * MathF.Exp(-w * w) * MathF.Sin(f * MathF.PI);
+        }
+        // the ankle bones either side where the foot turns into the leg
+        foreach (var (bx, bh) in new[] { (mid + 0.03f, 0.006f), (mid - 0.03f, 0.006f) })
+        {
+            float dx = (x - bx) / 0.013f, dz = (z - 0.19f) / 0.016f;
+            y -= bh * MathF.Exp(-(dx * dx + dz * dz));
+        }
+        return y;
     }
 
     private static Node BuildTop(Node root, Material skin)
@@ -121,7 +142,7 @@ public static class FootBuilder
         var middle = new Vector3(-0.014f, -0.06f, 0.04f);
         up.Transform.LocalScale = new Vector3(TopScale);
         up.Transform.LocalPosition = middle * (1f - TopScale);
-        var parts = new List<(Mesh, Matrix4x4)> { (FootShape.Cushion(TopY, 0.03f, 16, 30, true, "Top", spread: 0.3f, edges: FootShape.TopEdges), Matrix4x4.Identity) };
+        var parts = new List<(Mesh, Matrix4x4)> { (FootShape.Cushion(TopY, 0.03f, 18, 34, true, "Top", spread: 0.3f, edges: FootShape.TopEdges, tint: TopTint), Matrix4x4.Identity) };
         var toes = new List<ToeShape>();
         for (int i = 0; i < Toes.Length; i++)
         {
@@ -132,14 +153,17 @@ public static class FootBuilder
             float l = MathF.Abs(tip - (FootShape.ToeZ + 0.012f));
             var toe = new ToeShape(new Vector3(x, TopY(x, FootShape.ToeZ) + r * 0.15f, tip + l * 0.5f), new Vector3(r, r * 0.85f, l * 0.5f), tip + r * 1.25f, r);
             toes.Add(toe);
-            parts.Add((Toe(r, l, 0.85f), Matrix4x4.CreateTranslation(toe.Center)));
+            parts.Add((Toe(r, l, 0.85f, TopToeTint), Matrix4x4.CreateTranslation(toe.Center.X, toe.Center.Y, tip)));
         }
         // a rounded-square plate lying on each toe's back near its tip
         var plate = FootShape.Patch(0.5f, 0.08f, 0f, 4, 20, "Nail", Squarish);
-        var nails = toes.Select((t, i) => t.Lay(plate, 1.5f, 1.55f, 0.6f, 0.0003f, "Nail" + i)).ToList();
+        var nails = toes.Select((t, i) => t.Lay(plate, 1.5f, 1.55f, 0.6f, 0.0003f, "Nail" + i, NailTint)).ToList();
         var nailTips = toes.Select(t => (new Vector3(t.Center.X, t.BackY(t.Center.X, t.NailZ) - 0.0004f, t.NailZ - t.R * 0.8f), t.R)).ToList();
         // a short ankle beyond the heel
-        parts.Add((MeshBuilder.Capsule(0.5f, 2f, 14, 4), Matrix4x4.CreateScale(0.084f, 0.1f, 0.1f) * Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(-0.014f, -0.052f, 0.25f)));
+        // its round end hides under the instep, and it takes the top's tone where it leaves it
+        var ankle = MeshBuilder.Capsule(0.5f, 2f, 16, 5);
+        ankle.Colors = ankle.Vertices.Select(v => Color.Lerp(new Color(0.93f, 0.87f, 0.85f), new Color(0.85f, 0.76f, 0.74f), Math.Clamp(MathF.Abs(v.X) * 2.2f - 0.3f, 0f, 1f))).ToArray();
+        parts.Add((ankle, Matrix4x4.CreateScale(0.088f, 0.1f, 0.1f) * Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(-0.014f, -0.041f, 0.255f)));
         var r0 = up.AddComponent<MeshRenderer>();
         r0.Mesh = FootShape.Combine("FootUpSkin", parts.ToArray());
         r0.SharedMaterial = skin;
@@ -154,7 +178,7 @@ public static class FootBuilder
         bgr.Static = true;
 
         var nailsMesh = FootShape.Combine("Nails", nails.Select(n => (n, Matrix4x4.Identity)).ToArray());
-        var healthy = Painted(up, "健康指甲", DiseaseType.FootCallus_NoPolish, nailsMesh, Mat("Nail", new Color(1f, 0.93f, 0.92f), 0.8f), 64);
+        var healthy = Painted(up, "健康指甲", DiseaseType.FootCallus_NoPolish, nailsMesh, Mat("Nail", new Color(1f, 0.97f, 0.96f), 0.8f), 64);
         healthy.Node.SetActive(true);
         var polish = new Node("指甲油", up);
         var pr = polish.AddComponent<MeshRenderer>();
@@ -320,7 +344,7 @@ public static class FootBuilder
 
     private static CountArea CallusArea(Node root, string name, DiseaseType kind, Color color, float lift = 0.012f)
     {
-        var mesh = FootShape.Patch(0.095f, 0.012f, lift, 6, 20, name, a => 1f + 0.08f * MathF.Sin(4 * a) + 0.05f * MathF.Cos(7 * a));
+        var mesh = FootShape.Patch(0.11f, 0.012f, lift, 6, 24, name, a => 1f + 0.1f * MathF.Sin(3 * a + 1f) + 0.06f * MathF.Cos(7 * a));
         var area = Painted(root, name, kind, mesh, Mat("Callus", color, 0.15f, RenderMode.Transparent), 128, fill: SoftPatch);
         // the layered callus keeps this size: its spots give no scale
         area.Node.Transform.LocalScale = new Vector3(0.14f);
@@ -329,8 +353,9 @@ public static class FootBuilder
 
     private static CountArea CornShell(Node root)
     {
-        var mesh = FootShape.Combine("CornShell", (FootShape.Patch(0.008f, 0.0025f, 0.0004f, 5, 18, "Shell"), TurnToZ));
-        return Painted(root, "鸡眼壳", DiseaseType.FootCallus_NoPolish, mesh, Mat("CornShell", new Color(0.92f, 0.84f, 0.6f), 0.2f, RenderMode.Transparent), 64);
+        var mesh = FootShape.Combine("CornShell", (FootShape.Patch(0.0105f, 0.0028f, 0.0004f, 5, 18, "Shell"), TurnToZ));
+        return Painted(root, "鸡眼壳", DiseaseType.FootCallus_NoPolish, mesh, Mat("CornShell", new Color(0.95f, 0.88f, 0.7f), 0.2f, RenderMode.Transparent), 64,
+            fill: CornShellSkin);
     }
 
     private static CountArea CornArea(Node root)
@@ -398,7 +423,9 @@ public static class FootBuilder
         var patch = new Node("Infection", area.Node);
         var pr = patch.AddComponent<MeshRenderer>();
         pr.Mesh = FootShape.Combine("FungusPatch", (FootShape.Patch(0.4f, 0.02f, 0.01f, 5, 22, "Fungus", a => 1f + 0.18f * MathF.Sin(3 * a) + 0.1f * MathF.Cos(5 * a)), TurnToZ));
-        pr.SharedMaterial = Mat("Fungus", new Color(0.80f, 0.78f, 0.55f, 0.92f), 0.1f, RenderMode.Transparent);
+        var fungus = Mat("Fungus", new Color(1f, 1f, 1f, 0.95f), 0.15f, RenderMode.Transparent);
+        fungus.MainTexture = FungusTexture();
+        pr.SharedMaterial = fungus;
         var merged = area.Node.AddComponent<MergedChildMeshes>();
         merged.Piece = bubble;
         merged.Count = 200;
@@ -447,7 +474,7 @@ public static class FootBuilder
         }
 
         // a unit piece (xz within ±0.5, y its own relief) laid over the back at the nail, sized in toe radii
-        public Mesh Lay(Mesh unit, float width, float length, float relief, float lift, string name)
+        public Mesh Lay(Mesh unit, float width, float length, float relief, float lift, string name, Func<Vector3, Color>? tint = null)
         {
             var v = new Vector3[unit.Vertices.Length];
             for (int i = 0; i < v.Length; i++)
@@ -457,17 +484,100 @@ public static class FootBuilder
                 v[i] = new Vector3(x, BackY(x, z) - lift + p.Y * relief * R, z);
             }
             var mesh = new Mesh(name) { Vertices = v, UV = unit.UV, Triangles = unit.Triangles };
+            if (tint != null) mesh.Colors = unit.Vertices.Select(tint).ToArray();
             FootShape.FixWinding(mesh, -Vector3.UnitY);
             mesh.RecalculateNormals();
             return mesh;
         }
     }
 
-    // a toe: a rod with round ends, `length` long along z, 2r wide, flattened to `depth` of its width
-    private static Mesh Toe(float r, float length, float depth)
+    // a toe from its tip (z = 0) back to its root (z = length): a full pad behind a round tip, narrowing to the
+    // root, 2r wide and flattened to `depth` of its width; tinted along its length
+    private static Mesh Toe(float r, float length, float depth, Func<float, float, Color> tint)
     {
-        var rod = MeshBuilder.Capsule(0.5f, MathF.Max(1f, length / (2f * r)), 14, 4);
-        return FootShape.Combine("Toe", (rod, Matrix4x4.CreateScale(2f * r, 2f * r, 2f * r * depth) * Matrix4x4.CreateRotationX(MathF.PI / 2f)));
+        var profile = new Vector2[]
+        {
+            new(0f, 0f), new(0.48f * r, 0.12f * r), new(0.76f * r, 0.35f * r), new(0.95f * r, 0.72f * r), new(r, r),
+            new(0.98f * r, 1.45f * r), new(0.88f * r, length * 0.7f), new(0.82f * r, length), new(0f, length + 0.4f * r),
+        };
+        var lathe = MeshBuilder.Lathe(profile, 14);
+        var colors = new Color[lathe.Vertices.Length];
+        for (int i = 0; i < colors.Length; i++) colors[i] = tint(lathe.Vertices[i].Y / r, lathe.Vertices[i].Y / length);
+        lathe.Colors = colors;
+        return FootShape.Combine("Toe", (lathe, Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateScale(1f, depth, 1f)));
+    }
+
+    // ---- skin tints: the material gives the tone, these shade it ----
+
+    private static readonly Color Pad = new(1f, 0.98f, 0.95f), Arch = new(0.93f, 0.84f, 0.83f), Side = new(0.9f, 0.8f, 0.78f);
+
+    // the sole is palest on its pads, rosier in the arch, and a little darker where it rolls up its sides
+    private static Color SoleTint(float x, float z, float rim)
+    {
+        var c = Color.Lerp(Arch, Pad, FootShape.PadWeight(x, z));
+        // the crease where the toes meet the ball
+        float crease = MathF.Exp(-MathF.Pow((z - FootShape.ToeZ - 0.003f) / 0.006f, 2f));
+        c = Color.Lerp(c, new Color(0.84f, 0.72f, 0.7f), crease * 0.7f);
+        return Color.Lerp(c, Side, rim);
+    }
+
+    // toe pads pale and full, a crease at the first joint, the root darker where it meets the ball
+    private static Color SoleToeTint(float h, float f)
+    {
+        var c = Color.Lerp(Pad, Arch, Math.Clamp((h - 1.2f) / 1.5f, 0f, 1f));
+        float crease = MathF.Exp(-MathF.Pow((h - 2.1f) / 0.35f, 2f));
+        return Color.Lerp(c, new Color(0.84f, 0.72f, 0.70f), crease * 0.55f);
+    }
+
+    // the top is a little warmer than the sole, shading off at its edges
+    private static Color TopTint(float x, float z, float rim)
+    {
+        float across = (x + 0.014f) / 0.05f;
+        var c = Color.Lerp(new Color(0.93f, 0.87f, 0.85f), new Color(0.85f, 0.76f, 0.74f), Math.Clamp(across * across - 0.2f, 0f, 1f));
+        float knuckles = MathF.Exp(-MathF.Pow((z - FootShape.ToeZ - 0.012f) / 0.012f, 2f));
+        c = Color.Lerp(c, new Color(0.97f, 0.84f, 0.82f), knuckles * 0.5f);
+        return Color.Lerp(c, new Color(0.85f, 0.74f, 0.72f), rim);
+    }
+
+    // rosy knuckle half way along each toe, the tip a touch pink
+    private static Color TopToeTint(float h, float f)
+    {
+        var c = new Color(0.97f, 0.9f, 0.88f);
+        float knuckle = MathF.Exp(-MathF.Pow((f - 0.55f) / 0.14f, 2f));
+        c = Color.Lerp(c, new Color(0.95f, 0.78f, 0.76f), knuckle * 0.6f);
+        return Color.Lerp(c, new Color(1f, 0.86f, 0.84f), Math.Clamp(1f - h, 0f, 1f) * 0.5f);
+    }
+
+    // smooth value noise, 0 … 1
+    private static float Noise(float x, float y)
+    {
+        int ix = (int)MathF.Floor(x), iy = (int)MathF.Floor(y);
+        float fx = x - ix, fy = y - iy;
+        fx = fx * fx * (3f - 2f * fx);
+        fy = fy * fy * (3f - 2f * fy);
+        float a = Hash(ix, iy), b = Hash(ix + 1, iy), c = Hash(ix, iy + 1), d = Hash(ix + 1, iy + 1);
+        return a + (b - a) * fx + (c - a) * fy + (a - b - c + d) * fx * fy;
+    }
+
+    private static float Hash(int x, int y)
+    {
+        uint h = (uint)(x * 374761393 + y * 668265263);
+        h = (h ^ (h >> 13)) * 1274126177u;
+        return ((h ^ (h >> 16)) & 0xffff) / 65535f;
+    }
+
+    private static float Fbm(float x, float y) => 0.55f * Noise(x, y) + 0.3f * Noise(x * 2.3f, y * 2.3f) + 0.15f * Noise(x * 5.1f, y * 5.1f);
+
+    // a nail plate (unit piece, z from its free edge at −0.5 to its base at +0.5): pink over the nail bed,
+    // a pale half-moon at the base, a white free edge, and a rosy fold where it tucks into the skin
+    private static Color NailTint(Vector3 p)
+    {
+        float r = MathF.Sqrt(p.X * p.X + p.Z * p.Z) / 0.5f;
+        var c = new Color(0.96f, 0.8f, 0.79f);
+        float moon = MathF.Sqrt(p.X * p.X * 1.6f + (p.Z - 0.5f) * (p.Z - 0.5f)) / 0.32f;
+        c = Color.Lerp(new Color(1f, 0.95f, 0.93f), c, Math.Clamp((moon - 0.7f) / 0.3f, 0f, 1f));
+        c = Color.Lerp(c, new Color(1f, 0.99f, 0.96f), Math.Clamp((-p.Z - 0.28f) / 0.08f, 0f, 1f));
+        return Color.Lerp(c, new Color(0.9f, 0.7f, 0.68f), Math.Clamp((r - 0.82f) / 0.18f, 0f, 1f) * (p.Z > -0.2f ? 1f : 0f));
     }
 
     // a superellipse: square-ish with round corners
@@ -477,31 +587,84 @@ public static class FootBuilder
         return MathF.Pow(c * c * c * c + s * s * s * s, -0.25f) * 0.92f;
     }
 
-    // thick in the middle, mottled, fading out at the rim (the patch's UVs span 1.3 of its radius)
+    // hard yellowish skin, thick and rough in the middle, a darker rim where it meets the soft skin, fading out
+    // (the patch's UVs span 1.3 of its radius)
     private static Color SoftPatch(Vector2 uv)
     {
-        float d = Vector2.Distance(uv, new Vector2(0.5f)) / 0.385f;
-        float a = Math.Clamp((1.05f - d) / 0.35f, 0f, 1f);
-        float mottle = 0.93f + 0.07f * MathF.Sin(uv.X * 11f + uv.Y * 7f) * MathF.Cos(uv.Y * 13f - uv.X * 5f);
-        return new Color(mottle, mottle, mottle * 0.97f, a);
+        // an uneven edge: the distance is stretched by slow noise
+        float d = Vector2.Distance(uv, new Vector2(0.5f)) / 0.385f * (0.88f + 0.3f * Fbm(uv.X * 5f + 3f, uv.Y * 5f));
+        float a = Math.Clamp((1.05f - d) / 0.3f, 0f, 1f);
+        float rough = Fbm(uv.X * 18f, uv.Y * 18f);
+        float rim = Math.Clamp((d - 0.55f) / 0.35f, 0f, 1f);
+        float k = 0.9f + 0.1f * rough;
+        var middle = new Color(k, k * 0.97f, k * 0.84f);
+        var edge = new Color(0.72f, 0.6f, 0.42f);
+        var c = Color.Lerp(middle, edge, rim * rim * (0.6f + 0.4f * rough));
+        return c.WithAlpha(a);
     }
 
-    // the heel's hard skin thins out towards the arch and the sides
+    // the heel's hard skin thins out towards the arch and the sides, rough and yellowed
     private static Color HeelSkin(Vector2 uv)
     {
-        float a = Math.Clamp(uv.Y / 0.3f, 0f, 1f) * Math.Clamp(MathF.Min(uv.X, 1f - uv.X) / 0.15f, 0f, 1f);
-        float mottle = 0.94f + 0.06f * MathF.Sin(uv.X * 9f + uv.Y * 5f) * MathF.Cos(uv.Y * 11f);
-        return new Color(mottle, mottle, mottle, a);
+        // a ragged edge where it thins into soft skin
+        float edge = MathF.Min(uv.Y / 0.35f, MathF.Min(uv.X, 1f - uv.X) / 0.18f) + 0.5f * (Fbm(uv.X * 7f, uv.Y * 7f + 5f) - 0.5f);
+        float a = Math.Clamp(edge, 0f, 1f);
+        float rough = Fbm(uv.X * 10f, uv.Y * 7f);
+        float k = 0.86f + 0.14f * rough;
+        return new Color(k, k * 0.95f, k * 0.85f, a);
     }
 
-    // … with dark wandering cracks across it
+    // … split by thin dark cracks that wander, fork and fade towards the arch
     private static Color CrackedSkin(Vector2 uv)
     {
         var c = HeelSkin(uv);
-        float wander = uv.X * 6f + 0.35f * MathF.Sin(uv.Y * 14f + uv.X * 3f);
+        float wander = uv.X * 5f + 0.5f * (Fbm(uv.X * 4f, uv.Y * 6f) - 0.5f) * 2f + 0.25f * MathF.Sin(uv.Y * 9f);
         float line = MathF.Abs(wander - MathF.Round(wander));
-        if (line < 0.06f && uv.Y > 0.25f) return new Color(0.62f, 0.42f, 0.36f, c.A);
+        float width = 0.035f * Math.Clamp((uv.Y - 0.2f) / 0.5f, 0f, 1f);
+        // short side cracks branch off across
+        float branch = MathF.Abs(uv.Y * 9f + 0.6f * Noise(uv.X * 8f, 3f) - MathF.Round(uv.Y * 9f + 0.6f * Noise(uv.X * 8f, 3f)));
+        bool side = branch < 0.05f && line < 0.22f && Noise(uv.X * 9f, uv.Y * 9f) > 0.55f && uv.Y > 0.35f;
+        if (line < width || side)
+        {
+            float edge = side ? 0.6f : line / MathF.Max(width, 1e-4f);
+            return Color.Lerp(new Color(0.42f, 0.24f, 0.2f, c.A), new Color(0.62f, 0.42f, 0.36f, c.A), edge);
+        }
+        // the skin beside a crack is lifted and paler
+        if (line < width * 2.2f) return new Color(MathF.Min(1f, c.R * 1.06f), MathF.Min(1f, c.G * 1.05f), c.B, c.A);
         return c;
+    }
+
+    // the corn's hard shell: a yellowish horny ring round a glassy dark core
+    private static Color CornShellSkin(Vector2 uv)
+    {
+        float d = Vector2.Distance(uv, new Vector2(0.5f)) / 0.385f;
+        float rough = Fbm(uv.X * 16f, uv.Y * 16f);
+        var ring = new Color(0.9f + 0.1f * rough, 0.84f + 0.08f * rough, 0.66f, 1f);
+        var core = new Color(0.62f, 0.5f, 0.34f, 1f);
+        var c = Color.Lerp(core, ring, Math.Clamp((d - 0.22f) / 0.18f, 0f, 1f));
+        // a darker edge at the core and a soft fade to skin at the rim
+        c = Color.Lerp(c, new Color(0.5f, 0.38f, 0.26f, 1f), MathF.Exp(-MathF.Pow((d - 0.26f) / 0.05f, 2f)) * 0.6f);
+        return Color.Lerp(c, new Color(1f, 0.92f, 0.85f, 1f), Math.Clamp((d - 0.8f) / 0.25f, 0f, 1f));
+    }
+
+    // greenish-yellow fungal blotches with whitish scaling, fading out at the rim
+    private static Texture2D FungusTexture()
+    {
+        const int n = 64;
+        var tex = new Texture2D(n, n, "Fungus");
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                var uv = new Vector2((x + 0.5f) / n, (y + 0.5f) / n);
+                float d = Vector2.Distance(uv, new Vector2(0.5f)) / 0.385f;
+                float blot = Fbm(uv.X * 9f, uv.Y * 9f), scale = Noise(uv.X * 30f, uv.Y * 30f);
+                var c = Color.Lerp(new Color(0.93f, 0.9f, 0.72f), new Color(0.62f, 0.72f, 0.36f), Math.Clamp((blot - 0.38f) / 0.25f, 0f, 1f));
+                if (scale > 0.78f) c = Color.Lerp(c, new Color(1f, 1f, 0.94f), 0.6f);
+                float a = Math.Clamp((1.1f - d) / 0.4f, 0f, 1f) * (0.55f + 0.45f * blot);
+                tex.SetPixel(x, y, c.WithAlpha(a));
+            }
+        tex.Apply();
+        return tex;
     }
 
     // ---- shared pieces ----

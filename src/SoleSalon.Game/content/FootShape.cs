@@ -13,9 +13,10 @@ internal static class FootShape
     // outline of the sole: (z, medial edge x, lateral edge x); the big toe is on the −x side
     private static readonly (float Z, float L, float R)[] Outline =
     {
-        (-0.072f, -0.060f, 0.030f), (-0.05f, -0.066f, 0.036f), (-0.02f, -0.069f, 0.041f), (0.02f, -0.069f, 0.041f),
-        (0.06f, -0.067f, 0.040f), (0.10f, -0.063f, 0.038f), (0.14f, -0.060f, 0.040f), (0.17f, -0.053f, 0.036f),
-        (0.19f, -0.042f, 0.025f), (0.20f, -0.034f, 0.016f), (0.207f, -0.024f, 0.006f),
+        (-0.072f, -0.064f, 0.028f), (-0.06f, -0.071f, 0.037f), (-0.04f, -0.075f, 0.044f), (-0.015f, -0.075f, 0.047f),
+        (0.01f, -0.071f, 0.046f), (0.035f, -0.065f, 0.044f), (0.06f, -0.0605f, 0.0425f), (0.085f, -0.058f, 0.041f),
+        (0.11f, -0.0575f, 0.039f), (0.135f, -0.0595f, 0.037f), (0.155f, -0.0595f, 0.035f), (0.175f, -0.0555f, 0.031f),
+        (0.19f, -0.048f, 0.024f), (0.20f, -0.038f, 0.015f), (0.207f, -0.026f, 0.004f),
     };
 
     /// <summary>Nearest z of the toe end and the heel end of the sole.</summary>
@@ -118,7 +119,8 @@ internal static class FootShape
     /// (towards +y) by <paramref name="roll"/>; <paramref name="mirror"/> flips x about the foot's middle.
     /// </summary>
     public static Mesh Cushion(Func<float, float, float> faceY, float roll, int nu, int nv, bool mirror, string name, float lift = 0f, float spread = 0.6f,
-        Func<float, float, float>? shadeY = null, Func<float, (float L, float R)>? edges = null, float arc = 0f)
+        Func<float, float, float>? shadeY = null, Func<float, (float L, float R)>? edges = null, float arc = 0f,
+        Func<float, float, float, Color>? tint = null)
     {
         // extra rings beyond each end roll the rim back
         const int rim = 3;
@@ -126,6 +128,7 @@ internal static class FootShape
         var pos = new Vector3[cols * rows];
         var uv = new Vector2[cols * rows];
         var smooth = new Vector3?[cols * rows];
+        var colors = new Color[tint != null ? cols * rows : 0];
         for (int j = 0; j < rows; j++)
         {
             float vRaw = (j - rim) / (float)nv;
@@ -160,6 +163,7 @@ internal static class FootShape
                     float gx = (shadeY(x + h, z) - shadeY(x - h, z)) / (2 * h), gz = (shadeY(x, z + h) - shadeY(x, z - h)) / (2 * h);
                     smooth[j * cols + i] = Vector3.Normalize(new Vector3(gx, -1f, gz));
                 }
+                if (tint != null) colors[j * cols + i] = tint(x, zz, o);
                 if (mirror) x = -0.028f - x;
                 pos[j * cols + i] = new Vector3(x, y, zz);
                 uv[j * cols + i] = new Vector2((x + 0.075f) / 0.125f, (zz - ToeZ) / (HeelZ - ToeZ));
@@ -174,7 +178,7 @@ internal static class FootShape
                 if (mirror) { tri.AddRange(new[] { a, c, b, a, d, c }); }
                 else { tri.AddRange(new[] { a, b, c, a, c, d }); }
             }
-        var mesh = new Mesh(name) { Vertices = pos, UV = uv, Triangles = tri.ToArray() };
+        var mesh = new Mesh(name) { Vertices = pos, UV = uv, Triangles = tri.ToArray(), Colors = colors };
         FixWinding(mesh, -Vector3.UnitY);
         mesh.RecalculateNormals();
         if (shadeY != null)
@@ -187,8 +191,25 @@ internal static class FootShape
         return mesh;
     }
 
-    /// <summary>Height of the smooth surface the sole's bumps ride on (for shading).</summary>
-    public static float SmoothSoleY(float x, float z) => BaseY(x, z);
+    /// <summary>
+    /// Height of the surface the sole is lit by: the smooth base with the pads of the ball and the heel and the
+    /// outer band swelling out, and the arch drawn in. Only the light sees these, so the patch fit stays.
+    /// </summary>
+    public static float SmoothSoleY(float x, float z)
+        => BaseY(x, z) - Bulge(x, z, -0.022f, -0.036f, 0.044f, 0.03f, 0.004f) - Bulge(x, z, -0.05f, -0.045f, 0.02f, 0.022f, 0.0025f)
+           - Bulge(x, z, -0.012f, 0.168f, 0.036f, 0.034f, 0.008f) - Bulge(x, z, 0.024f, 0.095f, 0.016f, 0.06f, 0.003f)
+           + Bulge(x, z, -0.056f, 0.095f, 0.02f, 0.045f, 0.005f);
+
+    /// <summary>How much of the ball and heel pads lies under (x, z), 0 … 1; the sole's tint follows it.</summary>
+    public static float PadWeight(float x, float z)
+        => MathF.Min(1f, Bulge(x, z, -0.022f, -0.038f, 0.045f, 0.03f, 1f) + Bulge(x, z, -0.012f, 0.168f, 0.038f, 0.036f, 1f) + 0.5f * Bulge(x, z, 0.024f, 0.095f, 0.016f, 0.06f, 1f));
+
+    // a smooth hump of height h and radii (rx, rz) about (cx, cz)
+    private static float Bulge(float x, float z, float cx, float cz, float rx, float rz, float h)
+    {
+        float dx = (x - cx) / rx, dz = (z - cz) / rz;
+        return h * MathF.Exp(-(dx * dx + dz * dz) * 1.6f);
+    }
 
     /// <summary>Turns every triangle so that its front looks roughly along <paramref name="towards"/> (left-handed, clockwise fronts).</summary>
     public static void FixWinding(Mesh mesh, Vector3 towards)
@@ -209,10 +230,14 @@ internal static class FootShape
         var pos = new List<Vector3>();
         var nrm = new List<Vector3>();
         var uv = new List<Vector2>();
+        var col = new List<Color>();
         var tri = new List<int>();
+        bool tinted = parts.Any(p => p.Mesh.Colors.Length > 0);
         foreach (var (mesh, m) in parts)
         {
             int start = pos.Count;
+            if (tinted)
+                for (int i = 0; i < mesh.Vertices.Length; i++) col.Add(i < mesh.Colors.Length ? mesh.Colors[i] : Color.White);
             bool flip = m.GetDeterminant() < 0f;
             for (int i = 0; i < mesh.Vertices.Length; i++)
             {
@@ -229,7 +254,7 @@ internal static class FootShape
                 tri.Add(start + (flip ? t[k + 1] : t[k + 2]));
             }
         }
-        return new Mesh(name) { Vertices = pos.ToArray(), Normals = nrm.ToArray(), UV = uv.ToArray(), Triangles = tri.ToArray() };
+        return new Mesh(name) { Vertices = pos.ToArray(), Normals = nrm.ToArray(), UV = uv.ToArray(), Triangles = tri.ToArray(), Colors = col.ToArray() };
     }
 
     /// <summary>A flat ring in the local xz plane, raised towards −y in its middle; UVs run around it (x) and across it (y).</summary>
