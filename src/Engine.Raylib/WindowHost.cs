@@ -287,6 +287,28 @@ public sealed unsafe class WindowHost : GameHost
         Log.Info($"screenshot saved: {full}");
     }
 
+    /// <summary>
+    /// The game area's pixels of the frame drawn so far as RGBA bytes, top row first. Valid while a frame is
+    /// being drawn, for example in <see cref="WindowOptions.FrameDrawn"/>.
+    /// </summary>
+    public (int Width, int Height, byte[] Rgba) ReadGameArea()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = LoadImageFromScreen();
+        try
+        {
+            // the framebuffer may be larger than the window on scaled displays: crop in its own pixels
+            float k = _windowW > 0 ? (float)image.Width / _windowW : 1f;
+            var crop = new Rectangle(_area.X * k, _area.Y * k, _area.Width * k, _area.Height * k);
+            ImageCrop(&image, crop);
+            ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
+            var bytes = new byte[image.Width * image.Height * 4];
+            new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes);
+            return (image.Width, image.Height, bytes);
+        }
+        finally { UnloadImage(image); }
+    }
+
     /// <summary>Runs the quit rules if not done, then frees the GPU resources, stops audio and closes the window.</summary>
     public override void Dispose()
     {

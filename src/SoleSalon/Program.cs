@@ -114,6 +114,7 @@ public static class Program
             ScreenshotPath = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot),
             Bench = options.Bench,
             BeforeFrame = player == null ? null : player.BeforeFrame,
+            FrameDrawn = AnswerScreenRequests,
         };
         // a missing font is an installation fault: say which file, before a window flashes up
         if (!File.Exists(windowOptions.FontPath))
@@ -138,11 +139,34 @@ public static class Program
         }
         using (host)
         {
+            // photos ask for the next drawn frame; the host answers after drawing it
+            PhotoManager.RequestScreen = ScreenRequests.Add;
             GameSetup.Start();
             host.Run();
             if (options.Bench) stdout.WriteLine(BenchJson("window", host.BenchReport));
         }
         return 0;
+    }
+
+    private static readonly List<Action<ScreenPixels?>> ScreenRequests = new();
+
+    private static void AnswerScreenRequests(WindowHost host)
+    {
+        if (ScreenRequests.Count == 0) return;
+        var waiting = ScreenRequests.ToArray();
+        ScreenRequests.Clear();
+        ScreenPixels? pixels;
+        try
+        {
+            var (w, h, rgba) = host.ReadGameArea();
+            pixels = new ScreenPixels(w, h, rgba);
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"the screen could not be read: {e.Message}");
+            pixels = null;
+        }
+        foreach (var answer in waiting) answer(pixels);
     }
 
     // the report's own figures, with the mode first so that a reader knows which clock they come from

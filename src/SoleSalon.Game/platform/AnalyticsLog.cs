@@ -38,7 +38,7 @@ public static class AnalyticsLog
         try
         {
             Directory.CreateDirectory(Application.PersistentDataPath);
-            File.AppendAllText(FilePath, line + "\n", Encoding.UTF8);
+            File.AppendAllText(FilePath, line + "\n", NoBom);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -73,6 +73,9 @@ public static class AnalyticsLog
         }
         return Encoding.UTF8.GetString(ms.ToArray());
     }
+
+    // JSON lines carry no byte-order mark: every line must parse on its own
+    private static readonly UTF8Encoding NoBom = new(false);
 
     private static void WriteValue(Utf8JsonWriter w, string service, string eventName, string key, object? value)
     {

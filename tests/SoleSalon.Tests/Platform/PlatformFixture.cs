@@ -22,7 +22,10 @@ internal sealed class PlatformFixture : IDisposable
 
     public string AnalyticsFile => Path.Combine(DataDir, "analytics.jsonl");
 
-    public string[] AnalyticsLines => File.Exists(AnalyticsFile) ? File.ReadAllLines(AnalyticsFile) : Array.Empty<string>();
+    // read as raw UTF-8 so that a byte-order mark would stay in the first line and fail its JSON parse
+    public string[] AnalyticsLines => File.Exists(AnalyticsFile)
+        ? new System.Text.UTF8Encoding(false).GetString(File.ReadAllBytes(AnalyticsFile)).Split('\n', StringSplitOptions.RemoveEmptyEntries)
+        : Array.Empty<string>();
 
     public void Click(Node node)
     {
