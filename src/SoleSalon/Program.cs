@@ -143,6 +143,7 @@ public static class Program
             PhotoManager.RequestScreen = ScreenRequests.Add;
             GameSetup.Start();
             host.Run();
+            if (!PhotoManager.WaitForSaves(TimeSpan.FromSeconds(5))) Log.Warning("a photo was still being saved when the game closed");
             if (options.Bench) stdout.WriteLine(BenchJson("window", host.BenchReport));
         }
         return 0;

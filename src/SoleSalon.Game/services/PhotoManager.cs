@@ -62,6 +62,17 @@ public class PhotoManager : Component
         Saving = previous.ContinueWith(_ => Write(path, pixels), TaskScheduler.Default);
     }
 
+    /// <summary>
+    /// Waits (at most <paramref name="limit"/>) for photos still being encoded, so that quitting right after a
+    /// capture does not cut the file off; the executable calls it after the last frame.
+    /// </summary>
+    public static bool WaitForSaves(TimeSpan limit)
+    {
+        var saving = instance?.Saving;
+        if (saving == null || saving.IsCompleted) return true;
+        return saving.Wait(limit);
+    }
+
     private static void Write(string path, ScreenPixels pixels)
     {
         try

@@ -100,6 +100,31 @@ public sealed class WindowRunTests : IDisposable
     }
 
     [WindowFact]
+    public void The_built_in_player_starts_the_day_and_the_untreated_foot_is_photographed()
+    {
+        RequireDisplay();
+        var data = Path.Combine(_dir, "data");
+        var r = GameProcess.Run(["--frames", "600", "--window", $"{W}x{H}", "--data-dir", data, "--set", "IsTuto=0", "--autoplay"], Silent);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
+        Assert.DoesNotContain("[exception]", r.Stderr);
+
+        // the mission start reaches both services with the first customer's numbers
+        var lines = File.ReadAllLines(Path.Combine(data, "analytics.jsonl"));
+        Assert.Contains(lines, l => l.Contains("\"event\":\"StartLevel\"") && l.Contains("\"level\":\"1\""));
+        var started = Assert.Single(lines, l => l.Contains("\"event\":\"MissionStarted\""));
+        foreach (var part in new[] { "\"missionID\":1", "\"missionType\":\"regular\"", "\"missionStartedType\":\"new\"", "\"day_level\":1", "\"tools\":\"Scraper;\"" })
+            Assert.Contains(part, started);
+        Assert.Contains("@@@@@@@ 1", File.ReadAllText(Path.Combine(data, "log.txt")));
+
+        // the photo of the foot before treatment: a real picture of the game area
+        var photo = Path.Combine(data, "1_1");
+        Assert.True(File.Exists(photo), "no photo 1_1\n" + r.Stderr);
+        var png = Png.Read(photo);
+        Assert.Equal((W, H), (png.Width, png.Height));
+        Assert.True(DistinctColours(png) > 200, "the photo is nearly one colour");
+    }
+
+    [WindowFact]
     public void Without_a_sound_server_the_window_runs_silently_and_exits_0()
     {
         RequireDisplay();
