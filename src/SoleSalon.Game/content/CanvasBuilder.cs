@@ -74,6 +74,16 @@ public static partial class CanvasBuilder
 
     // ---- building blocks ----
 
+    // the cash bar at the top left of the start and fit-up panels: "MoneyBG" with a coin and its "Text"
+    internal static Text MoneyBar(Node panel)
+    {
+        var money = Ui.Image(panel, "MoneyBG", Anchor.TopLeft, new Vector2(36f, -48f), new Vector2(340f, 104f), Rounded(340, 104, 52), Cream, false);
+        var coin = Ui.Image(money.Node, "Coin", Anchor.Left, new Vector2(14f, 0f), new Vector2(80f, 80f), UiSprites.Circle(80), Honey, false);
+        coin.RectTransform.Pivot = new Vector2(0f, 0.5f);
+        Label(coin.Node, "Sign", Anchor.Stretch, Vector2.Zero, Vector2.Zero, "$", 48, Color.White, bold: true);
+        return Label(money.Node, "Text", Anchor.Stretch, new Vector2(50f, 0f), new Vector2(-120f, 0f), "0", 54, Cocoa, TextAnchor.MiddleLeft, bold: true);
+    }
+
     // the backend draws a sprite's corner radius exactly at any size, so a small sprite per radius serves
     // every card of that radius (the texture is only a stand-in for what it draws)
     internal static Sprite Rounded(int w, int h, int r)

@@ -47,11 +47,7 @@ public static partial class CanvasBuilder
     private static void BuildFitUpPanel(Node root)
     {
         var panel = Ui.Fill(root, "FitUpPanel").Node;
-        var money = Ui.Image(panel, "MoneyBG", Anchor.TopLeft, new Vector2(36f, -48f), new Vector2(340f, 104f), Rounded(340, 104, 52), Cream, false);
-        var coin = Ui.Image(money.Node, "Coin", Anchor.Left, new Vector2(14f, 0f), new Vector2(80f, 80f), UiSprites.Circle(80), Honey, false);
-        coin.RectTransform.Pivot = new Vector2(0f, 0.5f);
-        Label(coin.Node, "Sign", Anchor.Stretch, Vector2.Zero, Vector2.Zero, "$", 48, Color.White, bold: true);
-        Label(money.Node, "Text", Anchor.Stretch, new Vector2(50f, 0f), new Vector2(-120f, 0f), "0", 54, Cocoa, TextAnchor.MiddleLeft, bold: true);
+        MoneyBar(panel);
 
         var title = Card(panel, "Title", Anchor.Bottom, new Vector2(0f, 960f), new Vector2(560f, 120f), Cream, 60);
         Label(title, "Text", Anchor.Stretch, Vector2.Zero, Vector2.Zero, "店面装修", 62, Cocoa, bold: true);

@@ -15,11 +15,7 @@ public static partial class CanvasBuilder
         // no graphic of its own: a drag on the empty screen reaches the look-around of the start view
         var panel = Ui.Fill(root, "StartPanel").Node;
 
-        var money = Ui.Image(panel, "MoneyBG", Anchor.TopLeft, new Vector2(36f, -48f), new Vector2(340f, 104f), Rounded(340, 104, 52), Cream, false);
-        var coin = Ui.Image(money.Node, "Coin", Anchor.Left, new Vector2(14f, 0f), new Vector2(80f, 80f), UiSprites.Circle(80), Honey, false);
-        coin.RectTransform.Pivot = new Vector2(0f, 0.5f);
-        Label(coin.Node, "Sign", Anchor.Stretch, Vector2.Zero, Vector2.Zero, "$", 48, Color.White, bold: true);
-        var moneyText = Label(money.Node, "Text", Anchor.Stretch, new Vector2(50f, 0f), new Vector2(-120f, 0f), "0", 54, Cocoa, TextAnchor.MiddleLeft, bold: true);
+        var moneyText = MoneyBar(panel);
         moneyText.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
 
         var set = PillButton(panel, "SetButton", Anchor.TopRight, new Vector2(-36f, -44f), new Vector2(112f, 112f), Cream, CreamDeep, "设置", 34, Cocoa);
