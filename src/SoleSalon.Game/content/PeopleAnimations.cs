@@ -15,9 +15,6 @@ public static class PeopleAnimations
     /// <summary>Trigger parameters.</summary>
     public static readonly string[] Triggers = { "ThrowMoney", "Jump1", "Jump2", "Jump3", "SadWalk", "LayDown", "StandUp", "Idle" };
 
-    /// <summary>How far the hips lean back when lying in the chair, degrees.</summary>
-    public const float LieBack = -62f;
-
     private const float Tau = MathF.PI * 2f;
 
     /// <summary>A controller for the bones of <paramref name="rig"/>.</summary>
@@ -138,15 +135,53 @@ public static class PeopleAnimations
         p.Turn(k.Neck, X(10f));
     }
 
-    // e = 0 standing, 1 lying back in the chair with the legs out on the foot rest
+    // body lengths of the rest pose, in body units: hips bone above the hip joints, thigh, shin
+    private const float HipDrop = 0.04f, ThighLength = 0.42f, ShinLength = 0.40f;
+
+    // e = 0 standing, 1 lying in the treatment chair. The pose is fitted in the salon's space: lying, the model
+    // stands at the path's point 1 turned to face −z, so a salon point maps to the model's space by turning it
+    // half round and dividing by the body's size. The hips go to the same spot for every size (the seat on the
+    // seat, the back along the backrest); the legs reach along the leg rest towards the treatment foot, so
+    // their ends lie behind it whatever their length.
     private static void Lie(Pose p, PeopleBones k, float e)
     {
-        p.Turn(k.Hips, X(LieBack * e));
-        p.Turn(k.Spine, X(10f * e));
-        p.Turn(k.Chest, X(8f * e));
-        p.Turn(k.Head, X(18f * e));
-        Legs(p, k, -10f * e, -10f * e, 4f * e, 4f * e);
-        Arms(p, k, 6f - 2f * e, -14f * e, -14f * e, 48f * e);
+        float size = p.Root.Transform.LocalScale.Y;
+        var at = PeopleBuilder.MovePoss[1];
+        Vector3 Body(Vector3 salon) => new Vector3(at.X - salon.X, salon.Y - at.Y, at.Z - salon.Z) / size;
+
+        float lean = PeopleLying.BackSlope - 90f;
+        var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, lean * Mathf.Deg2Rad);
+        var hipJoint = Body(new Vector3(at.X, PeopleLying.HipJoint.X, PeopleLying.HipJoint.Y));
+        var hips = hipJoint - Vector3.Transform(new Vector3(0f, -HipDrop, 0f), tilt);
+        p.Offset(k.Hips, (hips - new Vector3(0f, 0.95f, 0f)) * e);
+        p.Turn(k.Hips, X(lean * e));
+        p.Turn(k.Chest, X(4f * e));
+        p.Turn(k.Neck, X(10f * e));
+        p.Turn(k.Head, X(16f * e));
+
+        // each leg points at its aim with a slight bend at the knee, the knee rising off the leg rest
+        void Leg(string thigh, string shin, string foot, float side, Vector3 aim, float bend)
+        {
+            var joint = hips + Vector3.Transform(new Vector3(0.09f * side, -HipDrop, 0f), tilt);
+            var d = Body(aim) - joint;
+            float roll = MathF.Asin(Math.Clamp(d.X / d.Length(), -1f, 1f)) * Mathf.Rad2Deg;
+            float pitch = MathF.Atan2(-d.Z, -d.Y) * Mathf.Rad2Deg;
+            float b = bend * Mathf.Deg2Rad;
+            float lift = MathF.Atan2(ShinLength * MathF.Sin(b), ThighLength + ShinLength * MathF.Cos(b)) * Mathf.Rad2Deg;
+            p.Turn(thigh, new Vector3((pitch - lift - lean) * e, 0f, roll * e));
+            p.Turn(shin, X(bend * e));
+            p.Turn(foot, X(-8f * e));
+        }
+        Leg(k.ThighL, k.ShinL, k.FootL, -1f, PeopleLying.LeftAim, 10f);
+        Leg(k.ThighR, k.ShinR, k.FootR, 1f, PeopleLying.RightAim, 10f);
+
+        // the upper arms along the sides, the forearms level on the armrests
+        const float swing = -3f, outward = 14f;
+        float fore = -90f - (lean + 4f + swing);
+        p.Turn(k.ArmL, new Vector3(swing * e, 0f, -outward * e));
+        p.Turn(k.ArmR, new Vector3(swing * e, 0f, outward * e));
+        p.Turn(k.ForearmL, new Vector3(fore * e, 0f, 2f * e));
+        p.Turn(k.ForearmR, new Vector3(fore * e, 0f, -2f * e));
     }
 
     // both arms flung up in a big two-footed jump

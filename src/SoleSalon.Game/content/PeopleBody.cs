@@ -180,8 +180,9 @@ internal static class PeopleBody
             float lx = 0.09f * x;
             b.Add(M("legs"), Limb, new(lx, 0.7f, 0), new(0.14f * sx, 0.24f, 0.14f * sx), Vector3.Zero, B(thigh), leg);
             b.Add(M("legs"), Limb, new(lx, 0.29f, 0), new(0.11f * sx, 0.23f, 0.11f * sx), Vector3.Zero, B(shin), leg);
-            // rig A's feet mesh keeps the template's material, so it is dressed in socks rather than skin
-            b.Add(M("feet"), Tube, new(lx, 0.1f, 0), new(0.085f, 0.08f, 0.085f), Vector3.Zero, B(foot), look.Rig == PeopleRig.A ? Sock : null);
+            // rig A's feet mesh keeps the template's material, so it is dressed in socks rather than skin; rig B's
+            // ankles go with its shoes, so that lying for a treatment no body foot shows beside the treated one
+            b.Add(look.Rig == PeopleRig.A ? M("feet") : shoesName, Tube, new(lx, 0.1f, 0), new(0.085f, 0.08f, 0.085f), Vector3.Zero, B(foot), look.Rig == PeopleRig.A ? Sock : null);
             b.Add(shoesName, Block, new(lx, 0.045f, 0.035f), new(0.1f, 0.09f, 0.25f), Vector3.Zero, B(foot), look.Shoes);
         }
 

@@ -23,7 +23,7 @@ internal static class SalonDecor
             Piece(slot, $"Stool{v}", new Vector3(-4.3f, F, -1.1f), 0f, n => Stool(n, v));
             Piece(slot, $"Vanity{v}", new Vector3(-3.35f, F, 2.05f), -90f, n => Vanity(n, v));
             Piece(slot, $"Lamp{v}", new Vector3(-5.55f, D, 0.02f), 0f, n => Lamp(n, v));
-            Piece(slot, "Chair", new Vector3(SalonBuilder.TreatmentSpot.X, D, 0.95f), 0f, n => Chair(n, v));
+            Piece(slot, "Chair", PeopleLying.ChairAt, 0f, n => Chair(n, v));
         }
     }
 
@@ -62,54 +62,72 @@ internal static class SalonDecor
 
     private static Material Pick(int v, params Material[] byVersion) => byVersion[Math.Min(v, byVersion.Length - 1)];
 
-    // the treatment chair: the customer lies towards +z, calves on the leg rest, the foot just past its −z end
+    // the treatment chair: the customer lies towards +z, the back on the backrest, the calves on the leg rest and
+    // the feet at its −z end, where the treatment foot stands; its surfaces come from where the lying pose puts the body
     private static void Chair(Node n, int v)
     {
         var pad = Pick(v, P.Mint, P.Blush, P.Teal);
         var frame = Pick(v, P.Chrome, P.White, P.Wood);
+        var at = PeopleLying.ChairAt;
+        float seat = PeopleLying.SeatTop - at.Y, rest = PeopleLying.LegRestTop - at.Y;
+        float front = PeopleLying.SeatFront - at.Z, end = PeopleLying.LegRestEnd - at.Z;
+        var crease = PeopleLying.Crease - new Vector2(at.Y, at.Z);
+        var up = PeopleLying.BackUp;
+        var outward = PeopleLying.BackOut;
+        float under = seat - 0.16f;
         // base
         if (v == 0)
         {
             P.Add(n, P.Lathe(new[] { (0f, 0f), (0.34f, 0f), (0.34f, 0.03f), (0.3f, 0.05f), (0f, 0.05f) }, 20), P.Chrome, Vector3.Zero);
-            P.Add(n, P.Cyl(0.06f, 0.36f, 10), P.Chrome, new Vector3(0f, 0.2f, 0f));
+            P.Add(n, P.Cyl(0.06f, under, 10), P.Chrome, new Vector3(0f, under * 0.5f + 0.02f, 0f));
         }
         else if (v == 1)
         {
-            P.Add(n, P.Lathe(new[] { (0f, 0f), (0.4f, 0f), (0.4f, 0.04f), (0.14f, 0.12f), (0.11f, 0.34f), (0.2f, 0.38f), (0f, 0.38f) }, 24), P.White, Vector3.Zero);
+            P.Add(n, P.Lathe(new[] { (0f, 0f), (0.4f, 0f), (0.4f, 0.04f), (0.14f, 0.12f), (0.11f, under - 0.04f), (0.2f, under), (0f, under) }, 24), P.White, Vector3.Zero);
             P.Add(n, P.Lathe(new[] { (0f, 0.04f), (0.41f, 0.04f), (0.41f, 0.06f), (0f, 0.06f) }, 24), P.Chrome, Vector3.Zero);
         }
         else
         {
-            P.Add(n, P.Box(new Vector3(0.74f, 0.34f, 1.05f), 0.06f), P.Wood, new Vector3(0f, 0.2f, 0.05f));
+            P.Add(n, P.Box(new Vector3(0.74f, under - 0.03f, 1.05f), 0.06f), P.Wood, new Vector3(0f, (under - 0.03f) * 0.5f + 0.03f, 0.05f));
             P.Add(n, P.Box(new Vector3(0.78f, 0.04f, 1.09f), 0.015f), P.Gold, new Vector3(0f, 0.05f, 0.05f));
-            P.Add(n, P.Box(new Vector3(0.78f, 0.03f, 1.09f), 0.012f), P.Gold, new Vector3(0f, 0.36f, 0.05f));
+            P.Add(n, P.Box(new Vector3(0.78f, 0.03f, 1.09f), 0.012f), P.Gold, new Vector3(0f, under - 0.01f, 0.05f));
         }
         float r = 0.03f + 0.025f * v;
-        // seat, leg rest and the reclined back
-        P.Add(n, P.Box(new Vector3(0.64f, 0.14f, 0.62f), r), pad, new Vector3(0f, 0.45f, 0.05f));
-        P.Add(n, P.Box(new Vector3(0.52f, 0.11f, 0.6f), r), pad, new Vector3(0f, 0.55f, -0.5f), new Vector3(10f, 0f, 0f));
-        P.Add(n, P.Box(new Vector3(0.64f, 0.13f, 0.86f), r), pad, new Vector3(0f, 0.86f, 0.62f), new Vector3(-56f, 0f, 0f));
-        P.Add(n, P.Box(new Vector3(0.66f, 0.05f, 0.64f), 0.02f), frame, new Vector3(0f, 0.37f, 0.05f));
+        // seat, from the leg rest back under the backrest
+        float seatBack = crease.Y + 0.1f;
+        P.Add(n, P.Box(new Vector3(0.64f, 0.14f, seatBack - front), r), pad, new Vector3(0f, seat - 0.07f, (seatBack + front) * 0.5f));
+        // the leg rest reaches the treatment foot's heel
+        P.Add(n, P.Box(new Vector3(0.54f, 0.11f, front - end + 0.04f), r), pad, new Vector3(0f, rest - 0.055f, (front + end) * 0.5f - 0.02f));
+        // the backrest: its face runs up from the crease at the back's slope
+        const float backLength = 0.86f, backThick = 0.13f;
+        var mid = crease + up * (backLength * 0.5f - 0.04f) - outward * (backThick * 0.5f);
+        P.Add(n, P.Box(new Vector3(0.64f, backThick, backLength), r), pad, new Vector3(0f, mid.X, mid.Y), new Vector3(-PeopleLying.BackSlope, 0f, 0f));
+        P.Add(n, P.Box(new Vector3(0.66f, 0.05f, 0.64f), 0.02f), frame, new Vector3(0f, under + 0.01f, 0.05f));
+        // the armrests carry the forearms
+        float arm = PeopleLying.ArmrestTop - at.Y;
+        float ax = PeopleLying.ArmrestX;
         if (v == 0)
         {
             // bare arm bars on posts
             foreach (float s in new[] { -1f, 1f })
             {
-                P.Add(n, P.Box(new Vector3(0.05f, 0.04f, 0.5f), 0.015f), P.Chrome, new Vector3(s * 0.34f, 0.66f, 0.15f));
-                P.Add(n, P.Cyl(0.015f, 0.24f, 8), P.Chrome, new Vector3(s * 0.34f, 0.53f, 0.0f));
+                P.Add(n, P.Box(new Vector3(0.06f, 0.04f, 0.5f), 0.015f), P.Chrome, new Vector3(s * ax, arm - 0.02f, 0.05f));
+                P.Add(n, P.Cyl(0.015f, arm - seat + 0.08f, 8), P.Chrome, new Vector3(s * (ax + 0.0f), (arm + seat) * 0.5f - 0.06f, -0.08f));
             }
             return;
         }
         // padded arms and a headrest pillow
         foreach (float s in new[] { -1f, 1f })
         {
-            P.Add(n, P.Box(new Vector3(0.12f, 0.1f, 0.56f), 0.045f), v == 1 ? P.White : P.Wood, new Vector3(s * 0.37f, 0.65f, 0.16f));
-            P.Add(n, P.Box(new Vector3(0.1f, 0.22f, 0.12f), 0.04f), v == 1 ? P.White : P.Wood, new Vector3(s * 0.37f, 0.5f, 0.3f));
-            if (v == 2) P.Add(n, P.Ball(0.05f), P.Gold, new Vector3(s * 0.37f, 0.67f, -0.13f));
+            P.Add(n, P.Box(new Vector3(0.1f, 0.09f, 0.52f), 0.04f), v == 1 ? P.White : P.Wood, new Vector3(s * ax, arm - 0.045f, 0.06f));
+            P.Add(n, P.Box(new Vector3(0.09f, arm - seat, 0.12f), 0.035f), v == 1 ? P.White : P.Wood, new Vector3(s * ax, (arm + seat) * 0.5f - 0.04f, 0.2f));
+            if (v == 2) P.Add(n, P.Ball(0.05f), P.Gold, new Vector3(s * ax, arm - 0.02f, -0.22f));
         }
-        P.Add(n, MeshBuilder.Capsule(0.07f, 0.5f, 12, 3), v == 1 ? P.White : P.Cream, new Vector3(0f, 1.27f, 0.92f), new Vector3(0f, 0f, 90f));
-        // a rolled cushion under the knees
-        P.Add(n, MeshBuilder.Capsule(0.055f, 0.5f, 12, 3), v == 1 ? P.White : P.Cream, new Vector3(0f, 0.6f, -0.3f), new Vector3(0f, 0f, 90f));
+        // the pillow lies under the nape, on the backrest's face
+        var pillow = crease + up * 0.6f + outward * 0.05f;
+        P.Add(n, MeshBuilder.Capsule(0.06f, 0.46f, 12, 3), v == 1 ? P.White : P.Cream, new Vector3(0f, pillow.X, pillow.Y), new Vector3(0f, 0f, 90f));
+        // a rolled cushion under the calves
+        P.Add(n, MeshBuilder.Capsule(0.045f, 0.5f, 12, 3), v == 1 ? P.White : P.Cream, new Vector3(0f, rest, front - 0.12f), new Vector3(0f, 0f, 90f));
         if (v == 2)
         {
             // tufted back: buttons in a diamond grid, gold piping along the seat
@@ -118,14 +136,13 @@ internal static class SalonDecor
                 {
                     float x = (j - 1) * 0.18f + (i % 2 == 0 ? 0f : 0.09f);
                     if (Math.Abs(x) > 0.25f) continue;
-                    float t = 0.2f + i * 0.27f;
-                    var at = new Vector3(x, 0.56f + t * 0.62f, 0.42f + t * 0.42f) + new Vector3(0f, 0.053f, -0.035f);
-                    P.Add(n, P.Ball(0.014f, 6, 4), P.Gold, at);
+                    var face = crease + up * (0.12f + i * 0.2f) + outward * 0.003f;
+                    P.Add(n, P.Ball(0.014f, 6, 4), P.Gold, new Vector3(x, face.X, face.Y));
                 }
-            P.Add(n, P.Box(new Vector3(0.66f, 0.02f, 0.02f), 0.008f), P.Gold, new Vector3(0f, 0.52f, -0.26f));
+            P.Add(n, P.Box(new Vector3(0.66f, 0.02f, 0.02f), 0.008f), P.Gold, new Vector3(0f, seat - 0.07f, front));
             // a side tray for the creams
-            P.Add(n, P.Cyl(0.012f, 0.25f, 6), P.Gold, new Vector3(0.5f, 0.6f, 0.35f));
-            P.Add(n, P.Lathe(new[] { (0f, 0f), (0.12f, 0f), (0.13f, 0.03f), (0.12f, 0.03f), (0f, 0.01f) }, 16), P.Gold, new Vector3(0.5f, 0.73f, 0.35f));
+            P.Add(n, P.Cyl(0.012f, 0.25f, 6), P.Gold, new Vector3(0.5f, arm - 0.1f, 0.35f));
+            P.Add(n, P.Lathe(new[] { (0f, 0f), (0.12f, 0f), (0.13f, 0.03f), (0.12f, 0.03f), (0f, 0.01f) }, 16), P.Gold, new Vector3(0.5f, arm + 0.03f, 0.35f));
         }
     }
 
