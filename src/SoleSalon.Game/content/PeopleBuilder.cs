@@ -18,12 +18,12 @@ public static class PeopleBuilder
     public static readonly Vector3 Door = new(-1.3f, 0.9f, 4.8f);
 
     /// <summary>
-    /// The path: 0 standing just beyond the end of the treatment chair's leg rest, 1 lying in it (the point under
+    /// The path: 0 standing beside the treatment chair's leg rest, on the room's side, 1 lying in it (the point under
     /// the hips on the seat; the feet end behind the treatment spot, soles towards −z), 2 standing beside it after the treatment, 3 out through the door.
     /// </summary>
     public static readonly Vector3[] MovePoss =
     {
-        new(-4.5f, 0.9f, -0.08f),
+        new(-4.18f, 0.9f, 0.6f),
         new(-4.68f, PeopleLying.SeatTop, 1.02f),
         new(-4.05f, 0.9f, 0.35f),
         Door,
@@ -32,7 +32,7 @@ public static class PeopleBuilder
     /// <summary>The model's local rotation at each path point: along the walk, lying facing −z, turned to the room, towards the door.</summary>
     public static readonly Vector3[] MoveRots =
     {
-        new(0f, 213f, 0f),
+        new(0f, 214f, 0f),
         new(0f, 180f, 0f),
         new(0f, 150f, 0f),
         new(0f, 32f, 0f),
