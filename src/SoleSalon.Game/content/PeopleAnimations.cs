@@ -182,6 +182,9 @@ public static class PeopleAnimations
         p.Turn(k.ArmR, new Vector3(swing * e, 0f, outward * e));
         p.Turn(k.ForearmL, new Vector3(fore * e, 0f, 2f * e));
         p.Turn(k.ForearmR, new Vector3(fore * e, 0f, -2f * e));
+        // the hands droop over the armrests' ends
+        p.Turn(k.HandL, X(18f * e));
+        p.Turn(k.HandR, X(18f * e));
     }
 
     // both arms flung up in a big two-footed jump

@@ -28,7 +28,7 @@ public static class PeopleLying
     /// <summary>How far the back's surface lies behind the spine, in body units.</summary>
     public const float BackDepth = 0.1f;
     /// <summary>Top of the armrests, and their distance either side of the chair's middle.</summary>
-    public const float ArmrestTop = 1.8f, ArmrestX = 0.3f;
+    public const float ArmrestTop = 1.805f, ArmrestX = 0.3f;
 
     /// <summary>Where the left leg points: behind the treatment foot's sole, above its heel.</summary>
     public static readonly Vector3 LeftAim = new(-4.685f, 1.69f, 0.2f);

@@ -121,7 +121,7 @@ internal static class SalonDecor
         {
             P.Add(n, P.Box(new Vector3(0.1f, 0.09f, 0.52f), 0.04f), v == 1 ? P.White : P.Wood, new Vector3(s * ax, arm - 0.045f, 0.06f));
             P.Add(n, P.Box(new Vector3(0.09f, arm - seat, 0.12f), 0.035f), v == 1 ? P.White : P.Wood, new Vector3(s * ax, (arm + seat) * 0.5f - 0.04f, 0.2f));
-            if (v == 2) P.Add(n, P.Ball(0.05f), P.Gold, new Vector3(s * ax, arm - 0.02f, -0.22f));
+            if (v == 2) P.Add(n, P.Ball(0.035f), P.Gold, new Vector3(s * ax, arm - 0.05f, -0.22f));
         }
         // the pillow lies under the nape, on the backrest's face
         var pillow = crease + up * 0.6f + outward * 0.05f;
