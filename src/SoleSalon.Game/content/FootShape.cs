@@ -70,13 +70,15 @@ internal static class FootShape
         return (float)y;
     }
 
-    /// <summary>The top's edges: the sole's up to the instep, then narrowing into the ankle.</summary>
+    /// <summary>The top's edges: the sole's up to the instep, then narrowing into the ankle and widening a little up the leg.</summary>
     public static (float L, float R) TopEdges(float z)
     {
         var (l, r) = Edges(z);
         float f = Math.Clamp((z - 0.06f) / 0.12f, 0f, 1f);
         f = f * f * (3f - 2f * f);
-        const float mid = -0.014f, half = 0.036f;
+        float g = Math.Clamp((z - 0.24f) / 0.14f, 0f, 1f);
+        const float mid = -0.014f;
+        float half = 0.036f + 0.006f * g * g * (3f - 2f * g);
         return (l + (mid - half - l) * f, r + (mid + half - r) * f);
     }
 
@@ -120,7 +122,7 @@ internal static class FootShape
     /// </summary>
     public static Mesh Cushion(Func<float, float, float> faceY, float roll, int nu, int nv, bool mirror, string name, float lift = 0f, float spread = 0.6f,
         Func<float, float, float>? shadeY = null, Func<float, (float L, float R)>? edges = null, float arc = 0f,
-        Func<float, float, float, Color>? tint = null)
+        Func<float, float, float, Color>? tint = null, float zTo = HeelZ)
     {
         // extra rings beyond each end roll the rim back
         const int rim = 3;
@@ -133,7 +135,7 @@ internal static class FootShape
         {
             float vRaw = (j - rim) / (float)nv;
             float v = Math.Clamp(vRaw, 0f, 1f);
-            float z = ToeZ + (HeelZ - ToeZ) * v;
+            float z = ToeZ + (zTo - ToeZ) * v;
             var (l, r) = (edges ?? Edges)(z);
             for (int i = 0; i < cols; i++)
             {
