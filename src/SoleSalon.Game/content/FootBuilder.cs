@@ -23,7 +23,7 @@ public static class FootBuilder
 
     // the top is seen from further back than the sole: the model is grown about its middle so that toes to
     // ankle fill most of the picture's height
-    private const float TopScale = 2.1f;
+    private const float TopScale = 2.3f;
     // where the top's leg ends, past the bottom of the picture
     private const float LegZ = 0.36f;
     // a toenail's width and length, in toe radii
@@ -103,7 +103,7 @@ public static class FootBuilder
             // tipped so the pad stands out and the root dips behind the ball's skin, meeting it along a curve
             var tilt = Matrix4x4.Identity;
             tilt.M32 = 0.28f * r / l;
-            parts.Add((Toe(r, l, 0.75f, SoleToeTint), tilt * Matrix4x4.CreateTranslation(x, y - 0.05f * r, tip)));
+            parts.Add((Toe(SoleToeProfile(r, l), r, l, 0.75f, SoleToeTint), tilt * Matrix4x4.CreateTranslation(x, y - 0.05f * r, tip)));
         }
         var mesh = FootShape.Combine("FootBackSkin", parts.ToArray());
         var skinNode = new Node("FootSkin", back);
@@ -171,9 +171,9 @@ public static class FootBuilder
             tip -= 0.004f + 0.004f * r / 0.02f;
             float l = MathF.Abs(tip - (FootShape.ToeZ + 0.012f));
             // the nail's free edge stops a little short of the tip, so the toe's pulp shows round in front of it
-            var toe = new ToeShape(new Vector3(x, TopY(x, FootShape.ToeZ) + r * 0.15f, tip + l * 0.5f), new Vector3(r, r * 0.85f, l * 0.5f), tip + r * (0.42f + 0.46f * NailL), r);
+            var toe = new ToeShape(new Vector3(x, TopY(x, FootShape.ToeZ) + r * 0.15f, tip), 0.85f, tip + r * (0.42f + 0.46f * NailL), r, TopToeProfile(r, l));
             toes.Add(toe);
-            parts.Add((Toe(r, l, 0.85f, TopToeTint), Matrix4x4.CreateTranslation(toe.Center.X, toe.Center.Y, tip)));
+            parts.Add((Toe(toe.Profile, r, l, toe.Depth, TopToeTint), Matrix4x4.CreateTranslation(toe.Center.X, toe.Center.Y, tip)));
         }
         // a rounded-square plate lying on each toe's back near its tip
         var plate = FootShape.Patch(0.5f, 0.08f, 0f, 4, 20, "Nail", Squarish);
@@ -202,7 +202,7 @@ public static class FootBuilder
 
         BuildChaosNails(up, toes);
         BuildGrayNails(up, toes, plate);
-        BuildInflammation(up, toes, plate);
+        BuildInflammation(up, toes, plate, healthy.GetComponent<MeshRenderer>()!.SharedMaterial);
         BuildStink(up);
         BuildTattoo(up);
         BuildDeadSkin(up);
@@ -225,7 +225,7 @@ public static class FootBuilder
             for (int k = 0; k < count; k++)
             {
                 // ragged reach past the free edge, in toe radii: the ends of neighbouring pieces never line up
-                float reach0 = 0.55f + 0.5f * Hash(n, 1), reach1 = 0.55f + 0.5f * Hash(n + 1, 1);
+                float reach0 = 0.45f + 0.45f * Hash(n, 1), reach1 = 0.45f + 0.45f * Hash(n + 1, 1);
                 var (mesh, origin) = toe.Overgrowth(NailW, NailL, (k / (float)count - 0.5f) * 0.96f, ((k + 1f) / count - 0.5f) * 0.96f, reach0, reach1,
                     0.25f + 0.3f * Hash(n, 7), "Piece" + n);
                 var p = new Node("Piece" + n++, chaos.Node);
@@ -260,18 +260,23 @@ public static class FootBuilder
             Mat("GrayBuff", new Color(0.80f, 0.78f, 0.62f), 0.25f, RenderMode.Transparent), 64);
     }
 
-    private static void BuildInflammation(Node up, List<ToeShape> toeShapes, Mesh plate)
+    private static void BuildInflammation(Node up, List<ToeShape> toeShapes, Mesh plate, Material nailMat)
     {
         var area = Area(up, "甲沟炎", DiseaseType.NailInflammation);
-        area.FlashMat = Mat("InflamedNailFlash", new Color(1f, 0.55f, 0.45f), 0.6f);
+        area.FlashMat = Mat("InflamedNailFlash", new Color(1f, 0.8f, 0.74f), 0.7f);
         var toes = new Node("脚趾", area.Node);
-        // the swollen fold hugs the nail's sides and base
-        var fold = FootShape.Ring(0.5f, 0.62f, 0.1f, 20, "Fold");
+        // the other toes keep their nails while the overlay of healthy nails is hidden (just behind it, should both show)
+        var beside = new Node("NailsBesideToe", area.Node);
+        beside.AddComponent<MeshRenderer>().SharedMaterial = nailMat;
+        beside.AddComponent<NailsBesideToe>().Nails = toeShapes.Select((t, i) => t.Lay(plate, NailW, NailL, 0.6f, 0.0001f, "BesideNail" + i, NailTint)).ToArray();
+        // the swollen fold hugs the nail's sides and base, its red fading into the skin
+        const float inner = 0.6f;
+        var fold = FootShape.Ring(0.5f, inner, 0.16f, 20, "Fold");
         for (int i = 0; i < toeShapes.Count; i++)
         {
             var t = toeShapes[i];
-            var toe = Painted(toes, i + "_Left", DiseaseType.FootCallus_NoPolish, t.Lay(fold, NailW + 0.45f, NailL + 0.5f, 0.8f, 0.0003f, "Fold" + i),
-                Mat("InflamedFold", new Color(0.93f, 0.38f, 0.36f, 0.9f), 0.4f, RenderMode.Transparent), 64);
+            var toe = Painted(toes, i + "_Left", DiseaseType.FootCallus_NoPolish, t.Lay(fold, NailW + 0.6f, NailL + 1.1f, 0.8f, 0.0003f, "Fold" + i, p => FoldTint(p, inner)),
+                Mat("InflamedFold", new Color(1f, 1f, 1f, 0.95f), 0.45f, RenderMode.Transparent), 64);
             var nail = new Node("Nail", toe.Node);
             var nr = nail.AddComponent<MeshRenderer>();
             nr.Mesh = t.Lay(plate, NailW, NailL, 0.6f, 0.0009f, "InflamedNail" + i);
@@ -480,15 +485,23 @@ public static class FootBuilder
         return area;
     }
 
-    // a toe of the top side: an ellipsoid, and where its nail sits
-    private readonly record struct ToeShape(Vector3 Center, Vector3 Radii, float NailZ, float R)
+    // a toe of the top side: its lathe profile (radius, distance back from the tip, flattened to `Depth` of its
+    // width), its tip at Center, and where its nail sits
+    private readonly record struct ToeShape(Vector3 Center, float Depth, float NailZ, float R, Vector2[] Profile)
     {
-        // the toe's back (its −y side) at (x, z): a rounded rod of radius R along z, flattened to Radii.Y
+        // the toe's back (its −y side) at (x, z)
         public float BackY(float x, float z)
         {
-            float axis = Math.Clamp(z, Center.Z - Radii.Z + R, Center.Z + Radii.Z - R);
-            float u = (x - Center.X) / R, w = (z - axis) / R;
-            return Center.Y - Radii.Y * MathF.Sqrt(MathF.Max(0f, 1f - u * u - w * w));
+            float d = z - Center.Z, rho = 0f;
+            for (int i = 1; i < Profile.Length; i++)
+            {
+                if (d > Profile[i].Y) continue;
+                float f = Math.Clamp((d - Profile[i - 1].Y) / MathF.Max(Profile[i].Y - Profile[i - 1].Y, 1e-6f), 0f, 1f);
+                rho = Profile[i - 1].X + (Profile[i].X - Profile[i - 1].X) * f;
+                break;
+            }
+            float dx = x - Center.X;
+            return Center.Y - Depth * MathF.Sqrt(MathF.Max(0f, rho * rho - dx * dx));
         }
 
         // one piece of an overgrown nail: the strip between u0 and u1 (−0.5 … 0.5 across the nail) of a nail
@@ -573,15 +586,24 @@ public static class FootBuilder
         }
     }
 
-    // a toe from its tip (z = 0) back to its root (z = length): a full pad behind a round tip, narrowing to the
-    // root, 2r wide and flattened to `depth` of its width; tinted along its length
-    private static Mesh Toe(float r, float length, float depth, Func<float, float, Color> tint)
+    // a sole toe from its tip back to its root: a full pad behind a round tip, narrowing to the root
+    private static Vector2[] SoleToeProfile(float r, float length) => new Vector2[]
     {
-        var profile = new Vector2[]
-        {
-            new(0f, 0f), new(0.48f * r, 0.12f * r), new(0.76f * r, 0.35f * r), new(0.95f * r, 0.72f * r), new(r, r),
-            new(0.98f * r, 1.45f * r), new(0.88f * r, length * 0.7f), new(0.82f * r, length), new(0f, length + 0.4f * r),
-        };
+        new(0f, 0f), new(0.48f * r, 0.12f * r), new(0.76f * r, 0.35f * r), new(0.95f * r, 0.72f * r), new(r, r),
+        new(0.98f * r, 1.45f * r), new(0.88f * r, length * 0.7f), new(0.82f * r, length), new(0f, length + 0.4f * r),
+    };
+
+    // a top toe: a round bulb under the nail, a waist at the last joint, filling out again towards the knuckle
+    private static Vector2[] TopToeProfile(float r, float length) => new Vector2[]
+    {
+        new(0f, 0f), new(0.5f * r, 0.1f * r), new(0.8f * r, 0.32f * r), new(0.96f * r, 0.68f * r), new(r, 1.05f * r),
+        new(0.96f * r, 1.5f * r), new(0.87f * r, 2f * r), new(0.9f * r, length * 0.82f), new(0.97f * r, length), new(0f, length + 0.4f * r),
+    };
+
+    // a toe turned from its profile (z = 0 at the tip, on to its root at z = length), flattened to `depth` of its
+    // width and tinted along its length
+    private static Mesh Toe(Vector2[] profile, float r, float length, float depth, Func<float, float, Color> tint)
+    {
         var lathe = MeshBuilder.Lathe(profile, 14);
         var colors = new Color[lathe.Vertices.Length];
         for (int i = 0; i < colors.Length; i++) colors[i] = tint(lathe.Vertices[i].Y / r, lathe.Vertices[i].Y / length);
@@ -591,7 +613,7 @@ public static class FootBuilder
 
     // ---- skin tints: the material gives the tone, these shade it ----
 
-    private static readonly Color Pad = new(1f, 0.98f, 0.95f), Arch = new(0.93f, 0.84f, 0.83f), Side = new(0.9f, 0.8f, 0.78f);
+    private static readonly Color Pad = new(1f, 0.98f, 0.95f), Arch = new(0.88f, 0.76f, 0.75f), Side = new(0.87f, 0.75f, 0.73f);
 
     // the sole is palest on its pads, rosier in the arch, and a little darker where it rolls up its sides
     private static Color SoleTint(float x, float z, float rim)
@@ -660,6 +682,17 @@ public static class FootBuilder
         c = Color.Lerp(new Color(1f, 0.95f, 0.93f), c, Math.Clamp((moon - 0.7f) / 0.3f, 0f, 1f));
         c = Color.Lerp(c, new Color(1f, 0.99f, 0.96f), Math.Clamp((-p.Z - 0.28f) / 0.08f, 0f, 1f));
         return Color.Lerp(c, new Color(0.9f, 0.7f, 0.68f), Math.Clamp((r - 0.82f) / 0.18f, 0f, 1f) * (p.Z > -0.2f ? 1f : 0f));
+    }
+
+    // the inflamed fold (a unit ring, `inner` its inner radius): angry red at the nail, fading out into the
+    // skin, and weaker over the toe's tip than at the nail's sides and base
+    private static Color FoldTint(Vector3 p, float inner)
+    {
+        float d = MathF.Sqrt(p.X * p.X + p.Z * p.Z);
+        float across = Math.Clamp((d / 0.5f - inner) / (1f - inner), 0f, 1f);
+        float front = Math.Clamp(-p.Z / MathF.Max(d, 1e-4f), 0f, 1f);
+        float a = (1f - MathF.Pow(across, 3f)) * (1f - 0.7f * front * front);
+        return Color.Lerp(new Color(0.86f, 0.22f, 0.26f), new Color(0.95f, 0.45f, 0.45f), across).WithAlpha(a);
     }
 
     // a superellipse: square-ish with round corners
