@@ -522,13 +522,15 @@ public static class FootBuilder
                 // a notch in the middle of the end makes it jagged
                 float reach = reach0 + (reach1 - reach0) * s - (c == 1 || c == 2 ? 0.12f * (c == 1 ? 1f : 0.4f) : 0f);
                 float end = edge - reach * R;
-                float yEdge = BackY(x, edge) - 0.0006f;
+                // clear of the plate's dome, which stands up to 0.05 radii off the toe
+                float rise = 0.0006f + 0.055f * R;
+                float yEdge = BackY(x, edge) - rise;
                 for (int r = 0; r <= rows; r++)
                 {
                     float t = r / (float)rows;
                     float z = start + (end - start) * t;
                     float past = MathF.Max(0f, edge - z) / R;
-                    float y = z >= edge ? BackY(x, z) - 0.0006f : yEdge + droop * R * past * past;
+                    float y = z >= edge ? BackY(x, z) - rise : yEdge + droop * R * past * past;
                     top.Add(new Vector3(x, y, z));
                     // ivory on the plate, yellowing towards the end, in fine ridges along the growth
                     float ridge = 0.94f + 0.06f * MathF.Sin(x / R * 19f);
