@@ -163,7 +163,14 @@ internal static class FootShape
                     // shade the face by a smooth surface: its small bumps fit the patches, not the light
                     const float h = 0.001f;
                     float gx = (shadeY(x + h, z) - shadeY(x - h, z)) / (2 * h), gz = (shadeY(x, z + h) - shadeY(x, z - h)) / (2 * h);
-                    smooth[j * cols + i] = Vector3.Normalize(new Vector3(gx, -1f, gz));
+                    // and lean it out over a broad band at the rim, so the face rolls into the rim's roundness
+                    // instead of meeting it at a lit lip
+                    const float band = 0.014f, lean = 0.85f;
+                    float side = MathF.Max(0f, 1f - MathF.Min(x - l, r - x) / band);
+                    float end = MathF.Max(0f, 1f - MathF.Min(z - ToeZ, zTo - z) / band);
+                    float outX = x - l < r - x ? -1f : 1f, outZ = z - ToeZ < zTo - z ? -1f : 1f;
+                    var n = new Vector3(gx + outX * lean * side * side, -1f, gz + outZ * lean * end * end);
+                    smooth[j * cols + i] = Vector3.Normalize(n);
                 }
                 if (tint != null) colors[j * cols + i] = tint(x, zz, o);
                 if (mirror) x = -0.028f - x;
