@@ -23,7 +23,7 @@ public static class FootBuilder
 
     // the top is seen from further back than the sole: the model is grown about its middle so that toes to
     // ankle fill most of the picture's height
-    private const float TopScale = 2.3f;
+    private const float TopScale = 2.2f;
     // where the top's leg ends, past the bottom of the picture
     private const float LegZ = 0.36f;
     // a toenail's width and length, in toe radii
@@ -131,7 +131,7 @@ public static class FootBuilder
         {
             float tx = -0.028f - Toes[i].X, tr = Toes[i].R;
             float dx = (x - tx) / (tr * 1.1f), dz = (z - (FootShape.ToeZ + 0.012f)) / 0.014f;
-            y -= tr * 0.32f * MathF.Exp(-(dx * dx + dz * dz));
+            y -= tr * 0.5f * MathF.Exp(-(dx * dx + dz * dz));
             // the tendon runs from the knuckle towards the ankle's middle, fading out
             float f = Math.Clamp((z - FootShape.ToeZ) / 0.17f, 0f, 1f);
             float lx = tx + (mid - tx) * f * 0.7f;
@@ -171,7 +171,7 @@ public static class FootBuilder
             tip -= 0.004f + 0.004f * r / 0.02f;
             float l = MathF.Abs(tip - (FootShape.ToeZ + 0.012f));
             // the nail's free edge stops a little short of the tip, so the toe's pulp shows round in front of it
-            var toe = new ToeShape(new Vector3(x, TopY(x, FootShape.ToeZ) + r * 0.15f, tip), 0.85f, tip + r * (0.42f + 0.46f * NailL), r, TopToeProfile(r, l));
+            var toe = new ToeShape(new Vector3(x, TopY(x, FootShape.ToeZ) + r * 0.25f, tip), 0.85f, tip + r * (0.42f + 0.46f * NailL), r, TopToeProfile(r, l));
             toes.Add(toe);
             parts.Add((Toe(toe.Profile, r, l, toe.Depth, TopToeTint), Matrix4x4.CreateTranslation(toe.Center.X, toe.Center.Y, tip)));
         }
@@ -345,7 +345,7 @@ public static class FootBuilder
         {
             var (x, z, r) = spots[i];
             var mesh = FootShape.Patch(r, 0.0008f, 0f, 4, 16, "DeadSkin" + i, a => 1f + 0.2f * MathF.Sin(5 * a + i));
-            var p = Painted(dead, "死皮" + i, DiseaseType.FootCallus_NoPolish, mesh, flake, 64);
+            var p = Painted(dead, "死皮" + i, DiseaseType.FootCallus_NoPolish, mesh, flake, 64, fill: SoftPatch);
             p.Node.Transform.LocalPosition = new Vector3(x, TopY(x, z) - 0.0008f, z);
             p.Node.SetActive(true);
         }
