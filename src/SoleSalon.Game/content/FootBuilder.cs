@@ -710,13 +710,13 @@ public static class FootBuilder
     {
         // an uneven edge: the distance is stretched by slow noise
         float d = Vector2.Distance(uv, new Vector2(0.5f)) / 0.385f * (0.88f + 0.3f * Fbm(uv.X * 5f + 3f, uv.Y * 5f));
-        float a = Math.Clamp((1.05f - d) / 0.45f, 0f, 1f);
+        float a = Math.Clamp((1.08f - d) / 0.34f, 0f, 1f);
         a *= a * (3f - 2f * a);
         float rough = Fbm(uv.X * 18f, uv.Y * 18f);
         float rim = Math.Clamp((d - 0.55f) / 0.35f, 0f, 1f);
-        float k = 0.93f + 0.07f * rough;
-        var middle = new Color(k, k * 0.97f, k * 0.86f);
-        var edge = new Color(0.86f, 0.76f, 0.58f);
+        float k = 0.91f + 0.09f * rough;
+        var middle = new Color(k, k * 0.96f, k * 0.82f);
+        var edge = new Color(0.8f, 0.68f, 0.48f);
         var c = Color.Lerp(middle, edge, rim * (0.6f + 0.4f * rough));
         return c.WithAlpha(a);
     }
