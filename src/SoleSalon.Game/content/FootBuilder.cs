@@ -103,7 +103,7 @@ public static class FootBuilder
             // tipped so the pad stands out and the root dips behind the ball's skin, meeting it along a curve
             var tilt = Matrix4x4.Identity;
             tilt.M32 = 0.28f * r / l;
-            parts.Add((Toe(SoleToeProfile(r, l), r, l, 0.75f, SoleToeTint), tilt * Matrix4x4.CreateTranslation(x, y - 0.05f * r, tip)));
+            parts.Add((Toe(SoleToeProfile(r, l), r, l, 0.75f, SoleToeTint), tilt * Matrix4x4.CreateTranslation(x, y - 0.2f * r, tip)));
         }
         var mesh = FootShape.Combine("FootBackSkin", parts.ToArray());
         var skinNode = new Node("FootSkin", back);
@@ -588,11 +588,11 @@ public static class FootBuilder
         }
     }
 
-    // a sole toe from its tip back to its root: a full pad behind a round tip, narrowing to the root
+    // a sole toe from its tip back to its root: a full pad behind a round tip, barely narrowing into the ball
     private static Vector2[] SoleToeProfile(float r, float length) => new Vector2[]
     {
         new(0f, 0f), new(0.48f * r, 0.12f * r), new(0.76f * r, 0.35f * r), new(0.95f * r, 0.72f * r), new(r, r),
-        new(0.98f * r, 1.45f * r), new(0.88f * r, length * 0.7f), new(0.82f * r, length), new(0f, length + 0.4f * r),
+        new(0.98f * r, 1.45f * r), new(0.93f * r, length * 0.7f), new(0.95f * r, length), new(0f, length + 0.4f * r),
     };
 
     // a top toe: a round bulb under the nail, a waist at the last joint, filling out again towards the knuckle
