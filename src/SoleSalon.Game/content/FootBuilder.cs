@@ -164,10 +164,9 @@ public static class FootBuilder
         for (int i = 0; i < Toes.Length; i++)
         {
             var (sx, tip, pad) = Toes[i];
-            // seen from above the toes are a little fuller than their pads
+            // seen from above the toes are a little fuller than their pads, and reach a little further
             float r = pad * 1.12f;
             float x = -0.028f - sx;
-            // seen from above the toes reach a little further than their pads do
             tip -= 0.004f + 0.004f * r / 0.02f;
             float l = MathF.Abs(tip - (FootShape.ToeZ + 0.012f));
             // the nail's free edge stops a little short of the tip, so the toe's pulp shows round in front of it
@@ -224,7 +223,8 @@ public static class FootBuilder
             int count = perToe[t];
             for (int k = 0; k < count; k++)
             {
-                // ragged reach past the free edge, in toe radii: the ends of neighbouring pieces never line up
+                // the reach past the free edge, in toe radii, wanders from side to side; neighbours share it where
+                // they meet, so each toe's overgrowth ends in one ragged line
                 float reach0 = 0.45f + 0.45f * Hash(n, 1), reach1 = 0.45f + 0.45f * Hash(n + 1, 1);
                 var (mesh, origin) = toe.Overgrowth(NailW, NailL, (k / (float)count - 0.5f) * 0.96f, ((k + 1f) / count - 0.5f) * 0.96f, reach0, reach1,
                     0.25f + 0.3f * Hash(n, 7), "Piece" + n);
