@@ -21,7 +21,13 @@ public static class FootBuilder
         (0.0185f, -0.0905f, 0.0091f), (0.0345f, -0.0835f, 0.0083f),
     };
 
-    private const float TopScale = 1.3f;
+    // the top is seen from further back than the sole: the model is grown about its middle so that toes to
+    // ankle fill most of the picture's height
+    private const float TopScale = 2.2f;
+    // where the top's leg ends, past the bottom of the picture
+    private const float LegZ = 0.36f;
+    // a toenail's width and length, in toe radii
+    private const float NailW = 1.38f, NailL = 1.3f;
 
     private static Material Mat(string name, Color c, float gloss = 0.2f, RenderMode mode = RenderMode.Opaque)
         => new(name, c) { Glossiness = gloss, Mode = mode };
@@ -97,7 +103,7 @@ public static class FootBuilder
             // tipped so the pad stands out and the root dips behind the ball's skin, meeting it along a curve
             var tilt = Matrix4x4.Identity;
             tilt.M32 = 0.28f * r / l;
-            parts.Add((Toe(r, l, 0.75f, SoleToeTint), tilt * Matrix4x4.CreateTranslation(x, y - 0.05f * r, tip)));
+            parts.Add((Toe(SoleToeProfile(r, l), r, l, 0.75f, SoleToeTint), tilt * Matrix4x4.CreateTranslation(x, y - 0.2f * r, tip)));
         }
         var mesh = FootShape.Combine("FootBackSkin", parts.ToArray());
         var skinNode = new Node("FootSkin", back);
@@ -111,15 +117,21 @@ public static class FootBuilder
         float mid = -0.014f;
         float across = (x - mid) / 0.055f;
         float along = Math.Clamp((z - FootShape.ToeZ) / (FootShape.HeelZ - FootShape.ToeZ), 0f, 1f);
-        // the instep rises towards the ankle and falls off to the sides
+        // the instep rises towards the ankle and falls off to the sides; past the ankle it rounds into the leg
         float instep = 0.012f + 0.03f * MathF.Pow(along, 0.8f);
-        float y = -0.052f - instep * MathF.Max(0f, 1f - across * across * 0.8f);
+        float foot = instep * MathF.Max(0f, 1f - across * across * 0.8f);
+        var (l, r) = FootShape.TopEdges(z);
+        float a = (x - mid) / ((r - l) * 0.5f);
+        float leg = 0.042f * MathF.Sqrt(MathF.Max(0f, 1f - 0.88f * a * a));
+        float b = Math.Clamp((z - 0.15f) / 0.09f, 0f, 1f);
+        b = b * b * (3f - 2f * b);
+        float y = -0.052f - (foot + (leg - foot) * b);
         // the knuckles behind the toes and the tendons fanning from them towards the ankle
         for (int i = 0; i < Toes.Length; i++)
         {
             float tx = -0.028f - Toes[i].X, tr = Toes[i].R;
             float dx = (x - tx) / (tr * 1.1f), dz = (z - (FootShape.ToeZ + 0.012f)) / 0.014f;
-            y -= tr * 0.32f * MathF.Exp(-(dx * dx + dz * dz));
+            y -= tr * 0.5f * MathF.Exp(-(dx * dx + dz * dz));
             // the tendon runs from the knuckle towards the ankle's middle, fading out
             float f = Math.Clamp((z - FootShape.ToeZ) / 0.17f, 0f, 1f);
             float lx = tx + (mid - tx) * f * 0.7f;
@@ -142,28 +154,29 @@ public static class FootBuilder
         var middle = new Vector3(-0.014f, -0.06f, 0.04f);
         up.Transform.LocalScale = new Vector3(TopScale);
         up.Transform.LocalPosition = middle * (1f - TopScale);
-        var parts = new List<(Mesh, Matrix4x4)> { (FootShape.Cushion(TopY, 0.03f, 18, 34, true, "Top", spread: 0.3f, edges: FootShape.TopEdges, tint: TopTint), Matrix4x4.Identity) };
+        // the cushion is laid out in the sole's x and mirrored, so its face asks the top's height at the mirrored x;
+        // it runs on past the ankle into the leg, which leaves the picture below
+        var parts = new List<(Mesh, Matrix4x4)>
+        {
+            (FootShape.Cushion((x, z) => TopY(-0.028f - x, z), 0.03f, 20, 50, true, "Top", spread: 0.3f, edges: FootShape.TopEdges, tint: TopTint, zTo: LegZ), Matrix4x4.Identity),
+        };
         var toes = new List<ToeShape>();
         for (int i = 0; i < Toes.Length; i++)
         {
             var (sx, tip, pad) = Toes[i];
-            // seen from above the toes are a little fuller than their pads
+            // seen from above the toes are a little fuller than their pads, and reach a little further
             float r = pad * 1.12f;
             float x = -0.028f - sx;
+            tip -= 0.004f + 0.004f * r / 0.02f;
             float l = MathF.Abs(tip - (FootShape.ToeZ + 0.012f));
-            var toe = new ToeShape(new Vector3(x, TopY(x, FootShape.ToeZ) + r * 0.15f, tip + l * 0.5f), new Vector3(r, r * 0.85f, l * 0.5f), tip + r * 1.25f, r);
+            // the nail's free edge stops a little short of the tip, so the toe's pulp shows round in front of it
+            var toe = new ToeShape(new Vector3(x, TopY(x, FootShape.ToeZ) + r * 0.25f, tip), 0.85f, tip + r * (0.42f + 0.46f * NailL), r, TopToeProfile(r, l));
             toes.Add(toe);
-            parts.Add((Toe(r, l, 0.85f, TopToeTint), Matrix4x4.CreateTranslation(toe.Center.X, toe.Center.Y, tip)));
+            parts.Add((Toe(toe.Profile, r, l, toe.Depth, TopToeTint), Matrix4x4.CreateTranslation(toe.Center.X, toe.Center.Y, tip)));
         }
         // a rounded-square plate lying on each toe's back near its tip
         var plate = FootShape.Patch(0.5f, 0.08f, 0f, 4, 20, "Nail", Squarish);
-        var nails = toes.Select((t, i) => t.Lay(plate, 1.5f, 1.55f, 0.6f, 0.0003f, "Nail" + i, NailTint)).ToList();
-        var nailTips = toes.Select(t => (new Vector3(t.Center.X, t.BackY(t.Center.X, t.NailZ) - 0.0004f, t.NailZ - t.R * 0.8f), t.R)).ToList();
-        // a short ankle beyond the heel
-        // its round end hides under the instep, and it takes the top's tone where it leaves it
-        var ankle = MeshBuilder.Capsule(0.5f, 2f, 16, 5);
-        ankle.Colors = ankle.Vertices.Select(v => Color.Lerp(new Color(0.93f, 0.87f, 0.85f), new Color(0.85f, 0.76f, 0.74f), Math.Clamp(MathF.Abs(v.X) * 2.2f - 0.3f, 0f, 1f))).ToArray();
-        parts.Add((ankle, Matrix4x4.CreateScale(0.088f, 0.1f, 0.1f) * Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(-0.014f, -0.041f, 0.255f)));
+        var nails = toes.Select((t, i) => t.Lay(plate, NailW, NailL, 0.6f, 0.0003f, "Nail" + i, NailTint)).ToList();
         var r0 = up.AddComponent<MeshRenderer>();
         r0.Mesh = FootShape.Combine("FootUpSkin", parts.ToArray());
         r0.SharedMaterial = skin;
@@ -182,13 +195,13 @@ public static class FootBuilder
         healthy.Node.SetActive(true);
         var polish = new Node("指甲油", up);
         var pr = polish.AddComponent<MeshRenderer>();
-        pr.Mesh = FootShape.Combine("Polish", toes.Select((t, i) => (t.Lay(plate, 1.5f, 1.55f, 0.6f, 0.0007f, "Polish" + i), Matrix4x4.Identity)).ToArray());
+        pr.Mesh = FootShape.Combine("Polish", toes.Select((t, i) => (t.Lay(plate, NailW, NailL, 0.6f, 0.0007f, "Polish" + i), Matrix4x4.Identity)).ToArray());
         pr.SharedMaterial = Mat("NailPolish_Default", new Color(0.86f, 0.12f, 0.22f), 0.85f);
         polish.SetActive(false);
 
-        BuildChaosNails(up, nailTips);
+        BuildChaosNails(up, toes);
         BuildGrayNails(up, toes, plate);
-        BuildInflammation(up, toes, plate);
+        BuildInflammation(up, toes, plate, healthy.GetComponent<MeshRenderer>()!.SharedMaterial);
         BuildStink(up);
         BuildTattoo(up);
         BuildDeadSkin(up);
@@ -197,27 +210,32 @@ public static class FootBuilder
 
     // ---- top-side areas ----
 
-    private static void BuildChaosNails(Node up, List<(Vector3 Tip, float R)> tips)
+    private static void BuildChaosNails(Node up, List<ToeShape> toes)
     {
         var chaos = Area(up, "指甲不齐", DiseaseType.NailChaos);
-        var piece = MeshBuilder.RoundedBox(new Vector3(1f, 0.25f, 1f), 0.12f, 1);
+        // the big toe's overgrown nail breaks into more pieces than the small ones'
         int[] perToe = { 7, 4, 4, 4, 4 };
-        var mat = Mat("OvergrownNail", new Color(0.97f, 0.93f, 0.82f), 0.55f);
+        var mat = Mat("OvergrownNail", Color.White, 0.6f);
         int n = 0;
-        for (int t = 0; t < tips.Count; t++)
+        for (int t = 0; t < toes.Count; t++)
         {
-            var (tip, r) = tips[t];
-            for (int k = 0; k < perToe[t]; k++)
+            var toe = toes[t];
+            int count = perToe[t];
+            for (int k = 0; k < count; k++)
             {
-                float f = (k + 0.5f) / perToe[t] - 0.5f;
+                // the reach past the free edge, in toe radii, wanders from side to side; neighbours share it where
+                // they meet, so each toe's overgrowth ends in one ragged line
+                float reach0 = 0.45f + 0.45f * Hash(n, 1), reach1 = 0.45f + 0.45f * Hash(n + 1, 1);
+                var (mesh, origin) = toe.Overgrowth(NailW, NailL, (k / (float)count - 0.5f) * 0.96f, ((k + 1f) / count - 0.5f) * 0.96f, reach0, reach1,
+                    0.25f + 0.3f * Hash(n, 7), "Piece" + n);
                 var p = new Node("Piece" + n++, chaos.Node);
-                p.Transform.LocalPosition = tip + new Vector3(f * r * 1.6f, -0.0008f, -0.003f - 0.002f * (k % 2));
-                p.Transform.LocalEulerAngles = new Vector3(0f, f * 25f, 0f);
-                p.Transform.LocalScale = new Vector3(r * 1.6f / perToe[t] * 1.05f, 0.0025f, 0.009f + 0.003f * (k % 3));
+                p.Transform.LocalPosition = origin;
                 var pr = p.AddComponent<MeshRenderer>();
-                pr.Mesh = piece;
+                pr.Mesh = mesh;
                 pr.SharedMaterial = mat;
-                p.AddComponent<BoxCollider>().Size = Vector3.One;
+                var box = p.AddComponent<BoxCollider>();
+                box.Center = mesh.Bounds.Center;
+                box.Size = Vector3.Max(mesh.Bounds.Size, new Vector3(0.002f));
             }
         }
     }
@@ -231,32 +249,37 @@ public static class FootBuilder
             var piece = new Node("GrayPiece" + i, gray.Node);
             var r = piece.AddComponent<MeshRenderer>();
             // thick, yellowed plates over the nails
-            r.Mesh = toes[i].Lay(plate, 1.55f, 1.6f, 1.4f, 0.0012f, "GrayPiece" + i);
+            r.Mesh = toes[i].Lay(plate, NailW + 0.05f, NailL + 0.05f, 1.4f, 0.0012f, "GrayPiece" + i);
             r.SharedMaterial = mat;
             var box = piece.AddComponent<BoxCollider>();
             box.Center = r.Mesh.Bounds.Center;
             box.Size = r.Mesh.Bounds.Size;
         }
         Painted(up, "打磨灰指甲", DiseaseType.FootCallus_NoPolish,
-            FootShape.Combine("GrayBuff", toes.Select((t, i) => (t.Lay(plate, 1.5f, 1.55f, 0.8f, 0.0008f, "GrayBuff" + i), Matrix4x4.Identity)).ToArray()),
+            FootShape.Combine("GrayBuff", toes.Select((t, i) => (t.Lay(plate, NailW, NailL, 0.8f, 0.0008f, "GrayBuff" + i), Matrix4x4.Identity)).ToArray()),
             Mat("GrayBuff", new Color(0.80f, 0.78f, 0.62f), 0.25f, RenderMode.Transparent), 64);
     }
 
-    private static void BuildInflammation(Node up, List<ToeShape> toeShapes, Mesh plate)
+    private static void BuildInflammation(Node up, List<ToeShape> toeShapes, Mesh plate, Material nailMat)
     {
         var area = Area(up, "甲沟炎", DiseaseType.NailInflammation);
-        area.FlashMat = Mat("InflamedNailFlash", new Color(1f, 0.55f, 0.45f), 0.6f);
+        area.FlashMat = Mat("InflamedNailFlash", new Color(1f, 0.8f, 0.74f), 0.7f);
         var toes = new Node("脚趾", area.Node);
-        // the swollen fold hugs the nail's sides and base
-        var fold = FootShape.Ring(0.5f, 0.62f, 0.1f, 20, "Fold");
+        // the other toes keep their nails while the overlay of healthy nails is hidden (just behind it, should both show)
+        var beside = new Node("NailsBesideToe", area.Node);
+        beside.AddComponent<MeshRenderer>().SharedMaterial = nailMat;
+        beside.AddComponent<NailsBesideToe>().Nails = toeShapes.Select((t, i) => t.Lay(plate, NailW, NailL, 0.6f, 0.0001f, "BesideNail" + i, NailTint)).ToArray();
+        // the swollen fold hugs the nail's sides and base, its red fading into the skin
+        const float inner = 0.6f;
+        var fold = FootShape.Ring(0.5f, inner, 0.16f, 20, "Fold");
         for (int i = 0; i < toeShapes.Count; i++)
         {
             var t = toeShapes[i];
-            var toe = Painted(toes, i + "_Left", DiseaseType.FootCallus_NoPolish, t.Lay(fold, 2.1f, 2.2f, 0.8f, 0.0003f, "Fold" + i),
-                Mat("InflamedFold", new Color(0.93f, 0.38f, 0.36f, 0.9f), 0.4f, RenderMode.Transparent), 64);
+            var toe = Painted(toes, i + "_Left", DiseaseType.FootCallus_NoPolish, t.Lay(fold, NailW + 0.6f, NailL + 1.1f, 0.8f, 0.0003f, "Fold" + i, p => FoldTint(p, inner)),
+                Mat("InflamedFold", new Color(1f, 1f, 1f, 0.95f), 0.45f, RenderMode.Transparent), 64);
             var nail = new Node("Nail", toe.Node);
             var nr = nail.AddComponent<MeshRenderer>();
-            nr.Mesh = t.Lay(plate, 1.5f, 1.55f, 0.6f, 0.0009f, "InflamedNail" + i);
+            nr.Mesh = t.Lay(plate, NailW, NailL, 0.6f, 0.0009f, "InflamedNail" + i);
             nr.SharedMaterial = Mat("IngrownNail", new Color(0.98f, 0.86f, 0.80f), 0.7f);
             var box = nail.AddComponent<BoxCollider>();
             box.Center = nr.Mesh.Bounds.Center;
@@ -322,7 +345,7 @@ public static class FootBuilder
         {
             var (x, z, r) = spots[i];
             var mesh = FootShape.Patch(r, 0.0008f, 0f, 4, 16, "DeadSkin" + i, a => 1f + 0.2f * MathF.Sin(5 * a + i));
-            var p = Painted(dead, "死皮" + i, DiseaseType.FootCallus_NoPolish, mesh, flake, 64);
+            var p = Painted(dead, "死皮" + i, DiseaseType.FootCallus_NoPolish, mesh, flake, 64, fill: SoftPatch);
             p.Node.Transform.LocalPosition = new Vector3(x, TopY(x, z) - 0.0008f, z);
             p.Node.SetActive(true);
         }
@@ -462,15 +485,89 @@ public static class FootBuilder
         return area;
     }
 
-    // a toe of the top side: an ellipsoid, and where its nail sits
-    private readonly record struct ToeShape(Vector3 Center, Vector3 Radii, float NailZ, float R)
+    // a toe of the top side: its lathe profile (radius, distance back from the tip, flattened to `Depth` of its
+    // width), its tip at Center, and where its nail sits
+    private readonly record struct ToeShape(Vector3 Center, float Depth, float NailZ, float R, Vector2[] Profile)
     {
-        // the toe's back (its −y side) at (x, z): a rounded rod of radius R along z, flattened to Radii.Y
+        // the toe's back (its −y side) at (x, z)
         public float BackY(float x, float z)
         {
-            float axis = Math.Clamp(z, Center.Z - Radii.Z + R, Center.Z + Radii.Z - R);
-            float u = (x - Center.X) / R, w = (z - axis) / R;
-            return Center.Y - Radii.Y * MathF.Sqrt(MathF.Max(0f, 1f - u * u - w * w));
+            float d = z - Center.Z, rho = 0f;
+            for (int i = 1; i < Profile.Length; i++)
+            {
+                if (d > Profile[i].Y) continue;
+                float f = Math.Clamp((d - Profile[i - 1].Y) / MathF.Max(Profile[i].Y - Profile[i - 1].Y, 1e-6f), 0f, 1f);
+                rho = Profile[i - 1].X + (Profile[i].X - Profile[i - 1].X) * f;
+                break;
+            }
+            float dx = x - Center.X;
+            return Center.Y - Depth * MathF.Sqrt(MathF.Max(0f, rho * rho - dx * dx));
+        }
+
+        // one piece of an overgrown nail: the strip between u0 and u1 (−0.5 … 0.5 across the nail) of a nail
+        // nailW by nailL toe radii, lying on the plate just behind its free edge and grown on past the toe's tip by
+        // reach0 … reach1 radii at its two sides, drooping by `droop` radii over the tip, with a thick, dirty
+        // lip at its ragged end; built about its own middle, which it returns
+        public (Mesh Mesh, Vector3 Origin) Overgrowth(float nailW, float nailL, float u0, float u1, float reach0, float reach1, float droop, string name)
+        {
+            const int cols = 3, rows = 4;
+            float edge = NailZ - 0.46f * nailL * R, start = edge + 0.3f * R;
+            var top = new List<Vector3>();
+            var topColor = new List<Color>();
+            var lip = new List<Vector3>();
+            for (int c = 0; c <= cols; c++)
+            {
+                float s = c / (float)cols;
+                float x = Center.X + (u0 + (u1 - u0) * s) * nailW * R;
+                // a notch in the middle of the end makes it jagged
+                float reach = reach0 + (reach1 - reach0) * s - (c == 1 || c == 2 ? 0.12f * (c == 1 ? 1f : 0.4f) : 0f);
+                float end = edge - reach * R;
+                // clear of the plate's dome, which stands up to 0.05 radii off the toe
+                float rise = 0.0006f + 0.055f * R;
+                float yEdge = BackY(x, edge) - rise;
+                for (int r = 0; r <= rows; r++)
+                {
+                    float t = r / (float)rows;
+                    float z = start + (end - start) * t;
+                    float past = MathF.Max(0f, edge - z) / R;
+                    float y = z >= edge ? BackY(x, z) - rise : yEdge + droop * R * past * past;
+                    top.Add(new Vector3(x, y, z));
+                    // ivory on the plate, yellowing towards the end, in fine ridges along the growth
+                    float ridge = 0.94f + 0.06f * MathF.Sin(x / R * 19f);
+                    var col = Color.Lerp(new Color(0.98f, 0.95f, 0.86f), new Color(0.9f, 0.82f, 0.6f), MathF.Min(1f, past / MathF.Max(reach, 0.1f)));
+                    topColor.Add(new Color(col.R * ridge, col.G * ridge, col.B * ridge));
+                }
+                var tipPoint = top[^1];
+                lip.Add(tipPoint);
+                lip.Add(tipPoint + new Vector3(0f, 0.2f * R, 0.06f * R));
+            }
+            var topTri = new List<int>();
+            for (int c = 0; c < cols; c++)
+                for (int r = 0; r < rows; r++)
+                {
+                    int a = c * (rows + 1) + r, b = a + 1, d = a + rows + 1, e = d + 1;
+                    topTri.AddRange(new[] { a, b, e, a, e, d });
+                }
+            var lipTri = new List<int>();
+            for (int c = 0; c < cols; c++)
+            {
+                int a = c * 2, b = a + 1, d = a + 2, e = a + 3;
+                lipTri.AddRange(new[] { a, b, e, a, e, d });
+            }
+            var origin = top.Aggregate(Vector3.Zero, (m, v) => m + v) / top.Count;
+            var topMesh = new Mesh(name) { Vertices = top.Select(v => v - origin).ToArray(), Triangles = topTri.ToArray(), Colors = topColor.ToArray() };
+            topMesh.UV = new Vector2[topMesh.Vertices.Length];
+            FootShape.FixWinding(topMesh, -Vector3.UnitY);
+            topMesh.RecalculateNormals();
+            var lipMesh = new Mesh(name + "Lip")
+            {
+                Vertices = lip.Select(v => v - origin).ToArray(), Triangles = lipTri.ToArray(),
+                Colors = lip.Select((_, i) => i % 2 == 0 ? new Color(0.78f, 0.68f, 0.48f) : new Color(0.55f, 0.45f, 0.32f)).ToArray(),
+                UV = new Vector2[lip.Count],
+            };
+            FootShape.FixWinding(lipMesh, -Vector3.UnitZ);
+            lipMesh.RecalculateNormals();
+            return (FootShape.Combine(name, (topMesh, Matrix4x4.Identity), (lipMesh, Matrix4x4.Identity)), origin);
         }
 
         // a unit piece (xz within ±0.5, y its own relief) laid over the back at the nail, sized in toe radii
@@ -491,15 +588,24 @@ public static class FootBuilder
         }
     }
 
-    // a toe from its tip (z = 0) back to its root (z = length): a full pad behind a round tip, narrowing to the
-    // root, 2r wide and flattened to `depth` of its width; tinted along its length
-    private static Mesh Toe(float r, float length, float depth, Func<float, float, Color> tint)
+    // a sole toe from its tip back to its root: a full pad behind a round tip, barely narrowing into the ball
+    private static Vector2[] SoleToeProfile(float r, float length) => new Vector2[]
     {
-        var profile = new Vector2[]
-        {
-            new(0f, 0f), new(0.48f * r, 0.12f * r), new(0.76f * r, 0.35f * r), new(0.95f * r, 0.72f * r), new(r, r),
-            new(0.98f * r, 1.45f * r), new(0.88f * r, length * 0.7f), new(0.82f * r, length), new(0f, length + 0.4f * r),
-        };
+        new(0f, 0f), new(0.48f * r, 0.12f * r), new(0.76f * r, 0.35f * r), new(0.95f * r, 0.72f * r), new(r, r),
+        new(0.98f * r, 1.45f * r), new(0.93f * r, length * 0.7f), new(0.95f * r, length), new(0f, length + 0.4f * r),
+    };
+
+    // a top toe: a round bulb under the nail, a waist at the last joint, filling out again towards the knuckle
+    private static Vector2[] TopToeProfile(float r, float length) => new Vector2[]
+    {
+        new(0f, 0f), new(0.5f * r, 0.1f * r), new(0.8f * r, 0.32f * r), new(0.96f * r, 0.68f * r), new(r, 1.05f * r),
+        new(0.96f * r, 1.5f * r), new(0.87f * r, 2f * r), new(0.9f * r, length * 0.82f), new(0.97f * r, length), new(0f, length + 0.4f * r),
+    };
+
+    // a toe turned from its profile (z = 0 at the tip, on to its root at z = length), flattened to `depth` of its
+    // width and tinted along its length
+    private static Mesh Toe(Vector2[] profile, float r, float length, float depth, Func<float, float, Color> tint)
+    {
         var lathe = MeshBuilder.Lathe(profile, 14);
         var colors = new Color[lathe.Vertices.Length];
         for (int i = 0; i < colors.Length; i++) colors[i] = tint(lathe.Vertices[i].Y / r, lathe.Vertices[i].Y / length);
@@ -509,7 +615,7 @@ public static class FootBuilder
 
     // ---- skin tints: the material gives the tone, these shade it ----
 
-    private static readonly Color Pad = new(1f, 0.98f, 0.95f), Arch = new(0.93f, 0.84f, 0.83f), Side = new(0.9f, 0.8f, 0.78f);
+    private static readonly Color Pad = new(1f, 0.98f, 0.95f), Arch = new(0.88f, 0.76f, 0.75f), Side = new(0.87f, 0.75f, 0.73f);
 
     // the sole is palest on its pads, rosier in the arch, and a little darker where it rolls up its sides
     private static Color SoleTint(float x, float z, float rim)
@@ -580,6 +686,17 @@ public static class FootBuilder
         return Color.Lerp(c, new Color(0.9f, 0.7f, 0.68f), Math.Clamp((r - 0.82f) / 0.18f, 0f, 1f) * (p.Z > -0.2f ? 1f : 0f));
     }
 
+    // the inflamed fold (a unit ring, `inner` its inner radius): angry red at the nail, fading out into the
+    // skin, and weaker over the toe's tip than at the nail's sides and base
+    private static Color FoldTint(Vector3 p, float inner)
+    {
+        float d = MathF.Sqrt(p.X * p.X + p.Z * p.Z);
+        float across = Math.Clamp((d / 0.5f - inner) / (1f - inner), 0f, 1f);
+        float front = Math.Clamp(-p.Z / MathF.Max(d, 1e-4f), 0f, 1f);
+        float a = (1f - MathF.Pow(across, 3f)) * (1f - 0.7f * front * front);
+        return Color.Lerp(new Color(0.86f, 0.22f, 0.26f), new Color(0.95f, 0.45f, 0.45f), across).WithAlpha(a);
+    }
+
     // a superellipse: square-ish with round corners
     private static float Squarish(float a)
     {
@@ -593,13 +710,14 @@ public static class FootBuilder
     {
         // an uneven edge: the distance is stretched by slow noise
         float d = Vector2.Distance(uv, new Vector2(0.5f)) / 0.385f * (0.88f + 0.3f * Fbm(uv.X * 5f + 3f, uv.Y * 5f));
-        float a = Math.Clamp((1.05f - d) / 0.3f, 0f, 1f);
+        float a = Math.Clamp((1.08f - d) / 0.34f, 0f, 1f);
+        a *= a * (3f - 2f * a);
         float rough = Fbm(uv.X * 18f, uv.Y * 18f);
         float rim = Math.Clamp((d - 0.55f) / 0.35f, 0f, 1f);
-        float k = 0.9f + 0.1f * rough;
-        var middle = new Color(k, k * 0.97f, k * 0.84f);
-        var edge = new Color(0.72f, 0.6f, 0.42f);
-        var c = Color.Lerp(middle, edge, rim * rim * (0.6f + 0.4f * rough));
+        float k = 0.91f + 0.09f * rough;
+        var middle = new Color(k, k * 0.96f, k * 0.82f);
+        var edge = new Color(0.8f, 0.68f, 0.48f);
+        var c = Color.Lerp(middle, edge, rim * (0.6f + 0.4f * rough));
         return c.WithAlpha(a);
     }
 

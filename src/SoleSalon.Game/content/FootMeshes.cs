@@ -45,3 +45,26 @@ public sealed class MergedChildMeshes : Component
         renderer.Mesh = _mesh;
     }
 }
+
+/// <summary>
+/// The healthy nails of every toe but the inflamed one, for while the nail-fold treatment hides the healthy-nail
+/// overlay; follows the foot's <see cref="Foot.ToeIndex"/> and is rebuilt only when that toe changes.
+/// </summary>
+public sealed class NailsBesideToe : Component
+{
+    /// <summary>One nail per toe, in toe order.</summary>
+    public Mesh[] Nails = Array.Empty<Mesh>();
+
+    private int _toe = int.MinValue;
+
+    /// <inheritdoc />
+    protected override void LateUpdate()
+    {
+        var renderer = GetComponent<MeshRenderer>();
+        if (renderer == null) return;
+        int toe = GetComponentInParent<Foot>()?.ToeIndex ?? -1;
+        if (toe == _toe && renderer.Mesh != null) return;
+        _toe = toe;
+        renderer.Mesh = FootShape.Combine("NailsBesideToe", Nails.Where((_, i) => i != toe).Select(n => (n, Matrix4x4.Identity)).ToArray());
+    }
+}

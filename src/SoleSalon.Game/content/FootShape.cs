@@ -70,13 +70,15 @@ internal static class FootShape
         return (float)y;
     }
 
-    /// <summary>The top's edges: the sole's up to the instep, then narrowing into the ankle.</summary>
+    /// <summary>The top's edges: the sole's up to the instep, then narrowing into the ankle and widening a little up the leg.</summary>
     public static (float L, float R) TopEdges(float z)
     {
         var (l, r) = Edges(z);
         float f = Math.Clamp((z - 0.06f) / 0.12f, 0f, 1f);
         f = f * f * (3f - 2f * f);
-        const float mid = -0.014f, half = 0.036f;
+        float g = Math.Clamp((z - 0.24f) / 0.14f, 0f, 1f);
+        const float mid = -0.014f;
+        float half = 0.036f + 0.006f * g * g * (3f - 2f * g);
         return (l + (mid - half - l) * f, r + (mid + half - r) * f);
     }
 
@@ -120,7 +122,7 @@ internal static class FootShape
     /// </summary>
     public static Mesh Cushion(Func<float, float, float> faceY, float roll, int nu, int nv, bool mirror, string name, float lift = 0f, float spread = 0.6f,
         Func<float, float, float>? shadeY = null, Func<float, (float L, float R)>? edges = null, float arc = 0f,
-        Func<float, float, float, Color>? tint = null)
+        Func<float, float, float, Color>? tint = null, float zTo = HeelZ)
     {
         // extra rings beyond each end roll the rim back
         const int rim = 3;
@@ -133,7 +135,7 @@ internal static class FootShape
         {
             float vRaw = (j - rim) / (float)nv;
             float v = Math.Clamp(vRaw, 0f, 1f);
-            float z = ToeZ + (HeelZ - ToeZ) * v;
+            float z = ToeZ + (zTo - ToeZ) * v;
             var (l, r) = (edges ?? Edges)(z);
             for (int i = 0; i < cols; i++)
             {
@@ -161,7 +163,14 @@ internal static class FootShape
                     // shade the face by a smooth surface: its small bumps fit the patches, not the light
                     const float h = 0.001f;
                     float gx = (shadeY(x + h, z) - shadeY(x - h, z)) / (2 * h), gz = (shadeY(x, z + h) - shadeY(x, z - h)) / (2 * h);
-                    smooth[j * cols + i] = Vector3.Normalize(new Vector3(gx, -1f, gz));
+                    // and lean it out over a broad band at the rim, so the face rolls into the rim's roundness
+                    // instead of meeting it at a lit lip
+                    const float band = 0.014f, lean = 0.85f;
+                    float side = MathF.Max(0f, 1f - MathF.Min(x - l, r - x) / band);
+                    float end = MathF.Max(0f, 1f - MathF.Min(z - ToeZ, zTo - z) / band);
+                    float outX = x - l < r - x ? -1f : 1f, outZ = z - ToeZ < zTo - z ? -1f : 1f;
+                    var n = new Vector3(gx + outX * lean * side * side, -1f, gz + outZ * lean * end * end);
+                    smooth[j * cols + i] = Vector3.Normalize(n);
                 }
                 if (tint != null) colors[j * cols + i] = tint(x, zz, o);
                 if (mirror) x = -0.028f - x;

@@ -1,0 +1,98 @@
+using System.Numerics;
+using SoleSalon.Engine;
+using SoleSalon.Game;
+using SoleSalon.Tests.Core;
+using SoleSalon.Tests.Treatment;
+using static SoleSalon.Game.DiseaseType;
+
+namespace SoleSalon.Tests.Content;
+
+// how the foot meets the player's eye: the top side framed by the camera, the overgrown nails on the toe tips,
+// the nails that stay while one toe is treated for its fold
+public class FootLookTests
+{
+    private static readonly Node Template = FootFixture.Template;
+
+    private static IEnumerable<Vector3> WorldPoints(Node node)
+    {
+        var m = node.Transform.LocalToWorld;
+        return node.GetComponent<MeshRenderer>()!.Mesh!.Vertices.Select(v => Vector3.Transform(v, m));
+    }
+
+    // the salon's treatment spot with the top side's step back, as the player sees it in the portrait window
+    private static Func<Vector3, Vector2> TopSideCamera()
+    {
+        var (pos, rot) = SalonBuilder.CameraSpots();
+        var eye = pos[2] + new Vector3(0f, 0f, -0.2f);
+        var turn = Quaternion.Inverse(Euler.ToQuaternion(rot[2]));
+        float t = MathF.Tan(30f * Mathf.Deg2Rad);
+        return p =>
+        {
+            var l = Vector3.Transform(p - eye, turn);
+            // pixels from the top left of the 540 x 1080 picture
+            return new Vector2((l.X / (l.Z * t * 0.5f) + 1f) * 270f, (1f - l.Y / (l.Z * t)) * 540f);
+        };
+    }
+
+    [Fact]
+    public void The_top_side_fills_the_picture_from_the_toes_to_past_the_ankle()
+    {
+        var screen = TopSideCamera();
+        var up = Template.Find("FootUp")!;
+        var nails = WorldPoints(up.Find("健康指甲")!).Concat(up.Find("指甲不齐")!.Children.SelectMany(WorldPoints)).Select(screen).ToList();
+        Assert.All(nails, p => Assert.True(p.X > 0f && p.X < 540f && p.Y > 0f, $"a nail is cut off at {p}"));
+        var skin = up.GetComponent<MeshRenderer>()!.Mesh!.Vertices;
+        var m = up.Transform.LocalToWorld;
+        // the ankle: the middle of the skin's front where the heel would end
+        var ankle = skin.Where(v => MathF.Abs(v.Z - FootShape.HeelZ) < 0.006f && MathF.Abs(v.X + 0.014f) < 0.01f).OrderBy(v => v.Y).First();
+        float toes = nails.Min(p => p.Y), ankleY = screen(Vector3.Transform(ankle, m)).Y;
+        Assert.InRange((ankleY - toes) / 1080f, 0.6f, 0.78f);
+        // the leg runs on out of the picture: no end of it shows
+        Assert.Contains(skin, v => screen(Vector3.Transform(v, m)).Y > 1080f);
+    }
+
+    [Fact]
+    public void Overgrown_nail_pieces_start_on_a_nail_and_grow_past_its_free_edge()
+    {
+        var up = Template.Find("FootUp")!;
+        var nails = up.Find("健康指甲")!.GetComponent<MeshRenderer>()!.Mesh!.Vertices;
+        var pieces = up.Find("指甲不齐")!.Children;
+        Assert.Equal(23, pieces.Count);
+        foreach (var piece in pieces)
+        {
+            // in the top model's space: the piece's points and the nail points across from them
+            var pts = piece.GetComponent<MeshRenderer>()!.Mesh!.Vertices.Select(v => v + piece.Transform.LocalPosition).ToList();
+            float x0 = pts.Min(p => p.X), x1 = pts.Max(p => p.X);
+            var under = nails.Where(v => v.X >= x0 && v.X <= x1).ToList();
+            Assert.NotEmpty(under);
+            float freeEdge = under.Min(v => v.Z);
+            Assert.True(pts.Max(p => p.Z) > freeEdge, $"{piece.Name} does not reach back onto its nail");
+            Assert.True(pts.Min(p => p.Z) < freeEdge - 0.003f, $"{piece.Name} does not grow past the nail");
+            // lying on the nail, in front of it as the camera sees it
+            var onNail = pts.Where(p => p.Z > freeEdge + 0.001f).ToList();
+            Assert.NotEmpty(onNail);
+            Assert.All(onNail, p => Assert.True(p.Y < under.Where(v => MathF.Abs(v.Z - p.Z) < 0.003f).DefaultIfEmpty(new Vector3(0, 1, 0)).Max(v => v.Y),
+                $"{piece.Name} sinks under its nail at {p}"));
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void While_a_toe_is_treated_for_its_fold_the_other_toes_keep_their_nails(int toe)
+    {
+        using var f = new FootFixture(new ScriptedRandom(toe));
+        f.NewFoot(NailChaos, new List<DiseaseType> { NailInflammation });
+        // past the turn to the top side
+        f.Host.RunSeconds(0.6f);
+        Assert.True(f.N("FootUp").ActiveSelf);
+        Assert.False(f.N("FootUp/健康指甲").ActiveInHierarchy);
+        var beside = f.N("FootUp/甲沟炎/NailsBesideToe");
+        Assert.True(beside.ActiveInHierarchy);
+        var shown = beside.GetComponent<MeshRenderer>()!.Mesh!.Vertices;
+        var inflamed = f.N($"FootUp/甲沟炎/脚趾/{toe}_Left/Nail").GetComponent<MeshRenderer>()!.Mesh!.Bounds;
+        Assert.DoesNotContain(shown, v => v.X > inflamed.Min.X && v.X < inflamed.Max.X);
+        var all = f.N("FootUp/健康指甲").GetComponent<MeshRenderer>()!.Mesh!;
+        Assert.Equal(all.Triangles.Length * 4 / 5, beside.GetComponent<MeshRenderer>()!.Mesh!.Triangles.Length);
+    }
+}
