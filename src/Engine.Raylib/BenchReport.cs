@@ -11,9 +11,14 @@ public sealed record BenchReport(
     [property: JsonPropertyName("p99Ms")] double P99Ms,
     [property: JsonPropertyName("maxMs")] double MaxMs,
     [property: JsonPropertyName("avgDraws")] double AverageDraws,
-    [property: JsonPropertyName("avgTriangles")] double AverageTriangles)
+    [property: JsonPropertyName("avgTriangles")] double AverageTriangles,
+    [property: JsonPropertyName("phasesMedianMs")] FramePhases? Phases = null)
 {
-    private static readonly JsonSerializerOptions Json = new() { WriteIndented = false };
+    private static readonly JsonSerializerOptions Json = new()
+    {
+        WriteIndented = false,
+        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+    };
 
     /// <summary>The figures of recorded frames (all zero for none).</summary>
     public static BenchReport From(IReadOnlyList<FrameSample> samples)
@@ -28,8 +33,19 @@ public sealed record BenchReport(
             tris += samples[i].Triangles;
         }
         Array.Sort(ms);
+        FramePhases? phases = null;
+        if (samples.Any(s => s.UpdateMs + s.SceneMs + s.CanvasMs + s.PresentMs > 0))
+            phases = new FramePhases(Median(samples, s => s.UpdateMs), Median(samples, s => s.SceneMs),
+                Median(samples, s => s.CanvasMs), Median(samples, s => s.PresentMs));
         return new BenchReport(samples.Count, Round(Percentile(ms, 0.5)), Round(Percentile(ms, 0.95)), Round(Percentile(ms, 0.99)),
-            Round(ms[^1]), Round(draws / samples.Count), Round(tris / samples.Count));
+            Round(ms[^1]), Round(draws / samples.Count), Round(tris / samples.Count), phases);
+    }
+
+    private static double Median(IReadOnlyList<FrameSample> samples, Func<FrameSample, double> pick)
+    {
+        var v = samples.Select(pick).ToArray();
+        Array.Sort(v);
+        return Round(Percentile(v, 0.5));
     }
 
     /// <summary>The nearest-rank percentile of sorted values: the smallest value with at least p of them at or below it.</summary>
@@ -49,5 +65,16 @@ public sealed record BenchReport(
     private static double Round(double v) => Math.Round(v, 3);
 }
 
-/// <summary>One frame's busy time and what it drew.</summary>
-public readonly record struct FrameSample(double Milliseconds, int Draws, int Triangles);
+/// <summary>
+/// One frame's busy time and what it drew; the window also records where the time went: the game's update, the
+/// scene's draw calls, the canvas's, and the present (where a software rasteriser does most of its pixel work).
+/// </summary>
+public readonly record struct FrameSample(double Milliseconds, int Draws, int Triangles,
+    double UpdateMs = 0, double SceneMs = 0, double CanvasMs = 0, double PresentMs = 0);
+
+/// <summary>The median of each part of a frame, in milliseconds.</summary>
+public sealed record FramePhases(
+    [property: JsonPropertyName("update")] double Update,
+    [property: JsonPropertyName("scene")] double Scene,
+    [property: JsonPropertyName("canvas")] double Canvas,
+    [property: JsonPropertyName("present")] double Present);

@@ -8,8 +8,9 @@ namespace SoleSalon.Engine.Raylib;
 
 /// <summary>
 /// The scene shader: one directional light, up to <see cref="MaxPointLights"/> point lights and an ambient
-/// colour; wrapped (half-Lambert) diffuse for soft shading, a Blinn highlight from the glossiness, emission
-/// added, texture × colour × vertex colour, alpha kept. Unlit surfaces show colour and texture only.
+/// colour; wrapped (half-Lambert) diffuse for soft shading, a Blinn highlight of the directional light from
+/// the glossiness, emission added, texture × colour × vertex colour, alpha kept. Unlit surfaces show colour
+/// and texture only.
 /// Positions and directions it receives are in the mirrored drawing frame.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
@@ -40,12 +41,14 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    // Variants are compiled per point-light count, and unlit surfaces get a program of their own: the
-    // software rasteriser runs every instruction of a shader for every pixel, branches or not.
-    private static string FragmentCode(bool lit, int points) => $$"""
+    // Variants are compiled per point-light count and for textured or plain surfaces, and unlit surfaces get
+    // programs of their own: the software rasteriser runs every instruction of a shader for every pixel,
+    // branches or not. Point lights add diffuse light only; the highlight comes from the directional light.
+    private static string FragmentCode(bool lit, int points, bool textured) => $$"""
         #version 330
         #define LIT {{(lit ? 1 : 0)}}
         #define POINTS {{points}}
+        #define TEXTURED {{(textured ? 1 : 0)}}
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -73,29 +76,28 @@ internal sealed unsafe class LitShader : IDisposable
 
         void main()
         {
+        #if TEXTURED
             vec4 base = texture(texture0, fragTexCoord) * uColor * fragColor;
+        #else
+            vec4 base = uColor * fragColor;
+        #endif
         #if LIT
             vec3 n = normalize(fragNormal);
             // back faces of double-sided surfaces are lit as their own front
             if (gl_FrontFacing == (uFaceSign < 0.0)) n = -n;
             vec3 v = normalize(uViewPos - fragPosition);
             float shininess = mix(6.0, 120.0, uGloss);
-            float specK = 0.5 * uGloss;
             vec3 l = -uDirDir;
             float ndl = dot(n, l);
             vec3 light = uAmbient + uDirColor * soft(ndl);
-            vec3 spec = uDirColor * (specK * step(0.0, ndl) * highlight(max(dot(n, normalize(l + v)), 0.0), shininess));
+            vec3 spec = uDirColor * (0.5 * uGloss * step(0.0, ndl) * highlight(max(dot(n, normalize(l + v)), 0.0), shininess));
         #if POINTS > 0
             for (int i = 0; i < POINTS; i++)
             {
                 vec3 d = uPointPos[i] - fragPosition;
                 float dist = length(d);
                 float k = clamp(1.0 - dist / uPointRange[i], 0.0, 1.0);
-                k *= k;
-                vec3 pl = d / max(dist, 1e-4);
-                float pn = dot(n, pl);
-                light += uPointColor[i] * (k * soft(pn));
-                spec += uPointColor[i] * (k * specK * step(0.0, pn) * highlight(max(dot(n, normalize(pl + v)), 0.0), shininess));
+                light += uPointColor[i] * (k * k * soft(dot(n, d) / max(dist, 1e-4)));
             }
         #endif
             finalColor = vec4(base.rgb * light + spec + uEmission, base.a);
@@ -110,14 +112,18 @@ internal sealed unsafe class LitShader : IDisposable
         public Shader Shader;
         public int Color, Emission, Gloss, FaceSign, Ambient, DirDir, DirColor, PointPos, PointColor, PointRange, ViewPos;
         public int Points;
+        public bool Lit;
         public int LightsVersion = -1;
         public Vector4 LastColor = new(float.NaN);
         public Vector3 LastEmission = new(float.NaN);
         public float LastGloss = float.NaN, LastFace = float.NaN;
     }
 
-    private readonly Program _unlit;
-    private readonly Program[] _lit = new Program[MaxPointLights + 1];
+    // [textured]: unlit, and lit by point-light count
+    private readonly Program[] _unlit = new Program[2];
+    private readonly Program[][] _lit = { new Program[MaxPointLights + 1], new Program[MaxPointLights + 1] };
+    private readonly List<Program> _all = new();
+    private bool _textured = true;
     private Program _current;
     private SceneLights? _lights;
     private Vector3 _eye;
@@ -127,32 +133,33 @@ internal sealed unsafe class LitShader : IDisposable
     /// <summary>Compiles the shader variants; needs an open window.</summary>
     public LitShader()
     {
-        var made = new List<Program>();
         try
         {
-            _unlit = Compile(false, 0);
-            made.Add(_unlit);
-            for (int i = 0; i <= MaxPointLights; i++) { _lit[i] = Compile(true, i); made.Add(_lit[i]); }
+            for (int t = 0; t < 2; t++)
+            {
+                _all.Add(_unlit[t] = Compile(false, 0, t == 1));
+                for (int i = 0; i <= MaxPointLights; i++) _all.Add(_lit[t][i] = Compile(true, i, t == 1));
+            }
         }
         catch
         {
-            foreach (var p in made) UnloadShader(p.Shader);
+            foreach (var p in _all) UnloadShader(p.Shader);
             throw;
         }
-        _current = _unlit;
+        _current = _unlit[1];
         _material = LoadMaterialDefault();
-        _material.Shader = _unlit.Shader;
+        _material.Shader = _current.Shader;
     }
 
-    private static Program Compile(bool lit, int points)
+    private static Program Compile(bool lit, int points, bool textured)
     {
-        var shader = LoadShaderFromMemory(VertexCode, FragmentCode(lit, points));
+        var shader = LoadShaderFromMemory(VertexCode, FragmentCode(lit, points, textured));
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("the scene shader did not compile (OpenGL 3.3 is needed; see the log above)");
         int Loc(string name) => GetShaderLocation(shader, name);
         return new Program
         {
-            Shader = shader, Points = points,
+            Shader = shader, Points = points, Lit = lit,
             Color = Loc("uColor"), Emission = Loc("uEmission"), Gloss = Loc("uGloss"), FaceSign = Loc("uFaceSign"),
             Ambient = Loc("uAmbient"), DirDir = Loc("uDirDir"), DirColor = Loc("uDirColor"),
             PointPos = Loc("uPointPos"), PointColor = Loc("uPointColor"), PointRange = Loc("uPointRange"), ViewPos = Loc("uViewPos"),
@@ -163,22 +170,33 @@ internal sealed unsafe class LitShader : IDisposable
     public RlMaterial Material => _material;
 
     /// <summary>Every variant, for warming them up.</summary>
-    public int VariantCount => _lit.Length + 1;
+    public int VariantCount => _all.Count;
 
-    /// <summary>Sets the texture that the next draws sample.</summary>
-    public void SetTexture(RlTexture texture) => _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+    /// <summary>
+    /// Sets the texture that the next draws sample; <paramref name="textured"/> false (a plain white texture)
+    /// chooses the programs that skip the texture fetch.
+    /// </summary>
+    public void SetTexture(RlTexture texture, bool textured = true)
+    {
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+        _textured = textured;
+    }
 
     /// <summary>Chooses the program of the next draws: lit (for the current lights) or unlit.</summary>
-    public void Use(bool lit) => Select(lit ? _lit[Math.Min(_lights?.PointCount ?? 0, MaxPointLights)] : _unlit);
+    public void Use(bool lit)
+    {
+        int t = _textured ? 1 : 0;
+        Select(lit ? _lit[t][Math.Min(_lights?.PointCount ?? 0, MaxPointLights)] : _unlit[t]);
+    }
 
-    /// <summary>Chooses a variant by index (0 unlit, then lit with 0 … 4 point lights), for warming up.</summary>
-    public void UseVariant(int index) => Select(index == 0 ? _unlit : _lit[index - 1]);
+    /// <summary>Chooses a variant by index (0 … <see cref="VariantCount"/> − 1), for warming up.</summary>
+    public void UseVariant(int index) => Select(_all[index]);
 
     private void Select(Program p)
     {
         _current = p;
         _material.Shader = p.Shader;
-        if (p == _unlit || p.LightsVersion == _lightsVersion || _lights == null) return;
+        if (!p.Lit || p.LightsVersion == _lightsVersion || _lights == null) return;
         p.LightsVersion = _lightsVersion;
         var l = _lights;
         var sh = p.Shader;
@@ -204,7 +222,7 @@ internal sealed unsafe class LitShader : IDisposable
         if (c != p.LastColor) { p.LastColor = c; SetShaderValue(sh, p.Color, c, ShaderUniformDataType.Vec4); }
         var e = new Vector3(emission.R, emission.G, emission.B);
         if (e != p.LastEmission) { p.LastEmission = e; SetShaderValue(sh, p.Emission, e, ShaderUniformDataType.Vec3); }
-        if (p == _unlit) return;
+        if (!p.Lit) return;
         float g = Math.Clamp(glossiness, 0f, 1f);
         if (g != p.LastGloss) { p.LastGloss = g; SetShaderValue(sh, p.Gloss, g, ShaderUniformDataType.Float); }
         if (faceSign != p.LastFace) { p.LastFace = faceSign; SetShaderValue(sh, p.FaceSign, faceSign, ShaderUniformDataType.Float); }
@@ -222,8 +240,7 @@ internal sealed unsafe class LitShader : IDisposable
     public void Dispose()
     {
         if (_material.Maps != null) { MemFree(_material.Maps); _material.Maps = null; }
-        UnloadShader(_unlit.Shader);
-        foreach (var p in _lit) UnloadShader(p.Shader);
+        foreach (var p in _all) UnloadShader(p.Shader);
     }
 }
 

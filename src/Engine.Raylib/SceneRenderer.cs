@@ -27,6 +27,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public Matrix4x4 ModelGl;
         public bool Mirrored;
         public float Distance;
+        public float Far;
         public int Order;
         public ParticleSystem? Particles;
     }
@@ -101,8 +102,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int fbH = GetRenderHeight();
         var gl = area.ToGl(fbH);
         Rlgl.Viewport(gl.X, gl.Y, gl.Width, gl.Height);
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(gl.X, gl.Y, gl.Width, gl.Height);
+        // a scissored clear is drawn as a quad over every pixel; a clear of the whole framebuffer is nearly free
+        bool whole = gl.X == 0 && gl.Y == 0 && gl.Width == GetRenderWidth() && gl.Height == fbH;
+        if (!whole)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(gl.X, gl.Y, gl.Width, gl.Height);
+        }
         Clear(cam);
         DrawScene(cam, area.Width, area.Height);
         Rlgl.DisableScissorTest();
@@ -236,9 +242,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
+        // opaque pixels replace what is behind them: blending would only cost a read of the target each
+        Rlgl.DisableColorBlend();
         foreach (var it in _opaque) Draw(it, lit: true);
 
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableDepthMask();
         var right = cam.Transform.Right;
         var up = cam.Transform.Up;
@@ -266,7 +275,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var b in _batches)
         {
             if (b.Handle == null || (mask & (1 << b.Key.Layer)) == 0 || !cam.MayBeVisible(b.Bounds)) continue;
-            _opaque.Add(new DrawItem { Mesh = b.Handle, Material = b.Material, ModelGl = DrawSpace.Mirror, Distance = Vector3.Distance(eye, b.Bounds.Center) });
+            _opaque.Add(new DrawItem { Mesh = b.Handle, Material = b.Material, ModelGl = DrawSpace.Mirror, Distance = Vector3.Distance(eye, b.Bounds.Center), Far = FarDistance(eye, b.Bounds) });
         }
         foreach (var r in _scene.Dynamic)
         {
@@ -284,6 +293,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 ModelGl = DrawSpace.Model(world),
                 Mirrored = world.GetDeterminant() < 0f,
                 Distance = Vector3.Distance(eye, bounds.Center),
+                Far = FarDistance(eye, bounds),
                 Order = r.SortingOrder,
             };
             (mat.Mode == RenderMode.Opaque ? _opaque : _blended).Add(item);
@@ -293,15 +303,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if ((mask & (1 << ps.Node.Layer)) == 0 || !cam.MayBeVisible(ps.WorldBounds)) continue;
             _blended.Add(new DrawItem { Particles = ps, Material = _particleMaterial, Distance = Vector3.Distance(eye, ps.WorldBounds.Center), Order = ps.SortingOrder });
         }
-        // near to far saves shading hidden pixels; blended things go far to near, by sorting order first
-        _opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        // near to far saves shading hidden pixels: opaque things go by their far side, so that the walls and the
+        // floor, whose centres are near but which lie behind everything, come last; blended things go far to
+        // near by their centres, by sorting order first
+        _opaque.Sort(static (a, b) => a.Far.CompareTo(b.Far));
         _blended.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : b.Distance.CompareTo(a.Distance));
     }
+
+    /// <summary>How far the far side of <paramref name="b"/> may be: its centre's distance plus its half diagonal.</summary>
+    internal static float FarDistance(Vector3 eye, Bounds b) => Vector3.Distance(eye, b.Center) + b.Extents.Length();
 
     private void Draw(in DrawItem it, bool lit)
     {
         var mat = it.Material;
-        _shader.SetTexture(_textures.Get(mat.MainTexture ?? _white));
+        _shader.SetTexture(_textures.Get(mat.MainTexture ?? _white), textured: mat.MainTexture != null);
         _shader.Use(lit);
         _shader.SetSurface(mat.Color, mat.EmissionColor, mat.Glossiness, it.Mirrored ? -1f : 1f);
         if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();

@@ -27,6 +27,9 @@ public sealed unsafe class WindowHost : GameHost
     private readonly SceneRenderer _renderer;
     private readonly CanvasRenderer _canvas;
     private readonly List<FrameSample> _samples = new();
+    // where the last frame's time went (bench figures)
+    private long _renderStart;
+    private double _sceneMs, _canvasMs, _presentMs;
     private readonly Action<Camera> _renderNow;
     private GameArea _area;
     private int _windowW, _windowH;
@@ -161,7 +164,8 @@ public sealed unsafe class WindowHost : GameHost
                 if (_options.Bench)
                 {
                     double busy = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-                    _samples.Add(new FrameSample(busy, LastDraws, LastTriangles));
+                    double update = Stopwatch.GetElapsedTime(start, _renderStart).TotalMilliseconds;
+                    _samples.Add(new FrameSample(busy, LastDraws, LastTriangles, update, _sceneMs, _canvasMs, _presentMs));
                     // raylib's own pacing would hide the work inside EndDrawing: pace here instead
                     double rest = 1.0 / 60.0 - busy / 1000.0;
                     if (rest > 0) WaitTime(rest);
@@ -217,6 +221,7 @@ public sealed unsafe class WindowHost : GameHost
     /// <inheritdoc />
     protected override void Render()
     {
+        _renderStart = Stopwatch.GetTimestamp();
         BeginDrawing();
         DrawFrame();
         int frame = Frames + 1;
@@ -224,12 +229,15 @@ public sealed unsafe class WindowHost : GameHost
         _options.FrameDrawn?.Invoke(this);
         bool last = Application.QuitRequested || (_options.MaxFrames is { } max && frame >= max);
         if (last && _options.ScreenshotPath is { } path) { SaveScreenshot(path); _finalSaved = true; }
+        long present = Stopwatch.GetTimestamp();
         EndDrawing();
         _renderer.EndFrame();
+        _presentMs = Stopwatch.GetElapsedTime(present).TotalMilliseconds;
     }
 
     private void DrawFrame()
     {
+        long begin = Stopwatch.GetTimestamp();
         ClearBackground(new RlColor(0, 0, 0, 255));
         _renderer.Collect();
         var cameras = Camera.AllEnabled.ToList();
@@ -240,7 +248,10 @@ public sealed unsafe class WindowHost : GameHost
         }
         foreach (var cam in cameras)
             if (cam.TargetTexture == null) _renderer.DrawVignette(cam.Vignette, _area);
+        long canvas = Stopwatch.GetTimestamp();
         _canvas.Draw(_area.X, _area.Y, _area.Width, _area.Height);
+        _sceneMs = Stopwatch.GetElapsedTime(begin, canvas).TotalMilliseconds;
+        _canvasMs = Stopwatch.GetElapsedTime(canvas).TotalMilliseconds;
         LastDraws = _renderer.Draws + _canvas.DrawCalls;
         LastTriangles = _renderer.Triangles;
     }

@@ -158,6 +158,48 @@ public static class MeshBuilder
         return b.ToMesh("RoundedBox");
     }
 
+    /// <summary>
+    /// A bar along x of the given full size, rounded only along its four long edges (flat ends): mouldings,
+    /// rails and bars whose ends meet a wall or another piece. Far fewer triangles than a rounded box.
+    /// </summary>
+    public static Mesh RoundedBar(Vector3 size, float radius, int cornerSegments = 3)
+    {
+        CheckSize(size);
+        float hy = size.Y * 0.5f, hz = size.Z * 0.5f;
+        float maxR = MathF.Min(hy, hz);
+        if (!(radius >= 0f && radius <= maxR)) throw new ArgumentOutOfRangeException(nameof(radius), radius, $"the rounding must lie in 0 … {maxR}");
+        CheckCount(cornerSegments, 1, nameof(cornerSegments));
+        // the cross-section in (u, v) = (−z, y), corners rounded; extruded along w, then turned so that w runs along x
+        var outline = new List<Vector2>();
+        (float cu, float cv, float start)[] corners =
+        {
+            (hz - radius, hy - radius, 0f), (-(hz - radius), hy - radius, 90f),
+            (-(hz - radius), -(hy - radius), 180f), (hz - radius, -(hy - radius), 270f),
+        };
+        int steps = radius > 0f ? cornerSegments : 0;
+        foreach (var (cu, cv, start) in corners)
+            for (int k = 0; k <= steps; k++)
+            {
+                float a = (start + 90f * (steps == 0 ? 0f : (float)k / steps)) * MathF.PI / 180f;
+                var p = new Vector2(cu + radius * MathF.Cos(a), cv + radius * MathF.Sin(a));
+                if (outline.Count == 0 || Vector2.DistanceSquared(outline[^1], p) > 1e-14f) outline.Add(p);
+            }
+        if (outline.Count > 1 && Vector2.DistanceSquared(outline[0], outline[^1]) < 1e-14f) outline.RemoveAt(outline.Count - 1);
+        var m = Extrude(outline, size.X, smoothSides: radius > 0f);
+        var v = m.Vertices;
+        var n = m.Normals;
+        // (u, v, w) → (w, v, −u): a quarter turn about y keeps the winding
+        for (int i = 0; i < v.Length; i++)
+        {
+            v[i] = new Vector3(v[i].Z, v[i].Y, -v[i].X);
+            n[i] = new Vector3(n[i].Z, n[i].Y, -n[i].X);
+        }
+        m.Vertices = v;
+        m.Normals = n;
+        m.Name = "RoundedBar";
+        return m;
+    }
+
     // coordinates across a face: the rounded strip at each side (even angles), the flat middle between
     private static List<float> RoundedCoords(float half, float r, int segments)
     {

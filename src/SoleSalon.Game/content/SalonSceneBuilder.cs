@@ -122,11 +122,11 @@ public static class SalonSceneBuilder
             Static(wall, "Upper", MeshBuilder.Quad(length, upperH), upper, at + new Vector3(0f, WainscotTop + upperH * 0.5f, 0f), new Vector3(0f, yaw, 0f));
             Static(wall, "Wainscot", MeshBuilder.Quad(length, lowerH), lower, at + new Vector3(0f, FloorY + lowerH * 0.5f, 0f), new Vector3(0f, yaw, 0f));
             // mouldings stand slightly proud of the wall, rounded so they catch the light
-            Static(wall, "ChairRail", MeshBuilder.RoundedBox(new Vector3(length, 0.07f, 0.05f), 0.02f, 2), trim,
+            Static(wall, "ChairRail", MeshBuilder.RoundedBar(new Vector3(length, 0.07f, 0.05f), 0.02f, 2), trim,
                 at + new Vector3(0f, WainscotTop, 0f) + inward * 0.02f, new Vector3(0f, yaw, 0f));
-            Static(wall, "Skirting", MeshBuilder.RoundedBox(new Vector3(length, 0.16f, 0.04f), 0.015f, 2), trim,
+            Static(wall, "Skirting", MeshBuilder.RoundedBar(new Vector3(length, 0.16f, 0.04f), 0.015f, 2), trim,
                 at + new Vector3(0f, FloorY + 0.08f, 0f) + inward * 0.015f, new Vector3(0f, yaw, 0f));
-            Static(wall, "Cornice", MeshBuilder.RoundedBox(new Vector3(length, 0.14f, 0.12f), 0.05f, 3), trim,
+            Static(wall, "Cornice", MeshBuilder.RoundedBar(new Vector3(length, 0.14f, 0.12f), 0.05f, 3), trim,
                 at + new Vector3(0f, CeilingY - 0.07f, 0f) + inward * 0.05f, new Vector3(0f, yaw, 0f));
         }
     }
@@ -157,8 +157,13 @@ public static class SalonSceneBuilder
             ("Mullion", new Vector3(bar * 0.6f, height, depth * 0.6f), Vector3.Zero),
             ("Transom", new Vector3(width, bar * 0.6f, depth * 0.6f), new Vector3(0f, TransomY, 0f)),
         };
+        // the bars butt into each other: rounded along their length only, upright ones turned up
         foreach (var (name, size, at) in bars)
-            Static(window, name, MeshBuilder.RoundedBox(size, 0.02f, 2), frame, at + new Vector3(0f, 0f, -depth * 0.3f), Vector3.Zero, local: true);
+        {
+            bool upright = size.Y > size.X;
+            var piece = upright ? MeshBuilder.RoundedBar(new Vector3(size.Y, size.X, size.Z), 0.02f, 2) : MeshBuilder.RoundedBar(size, 0.02f, 2);
+            Static(window, name, piece, frame, at + new Vector3(0f, 0f, -depth * 0.3f), upright ? new Vector3(0f, 0f, 90f) : Vector3.Zero, local: true);
+        }
         Static(window, "Sill", MeshBuilder.RoundedBox(new Vector3(width + 0.4f, 0.06f, 0.28f), 0.025f, 2), frame,
             new Vector3(0f, -hh - bar - 0.02f, -0.12f), Vector3.Zero, local: true);
 

@@ -24,6 +24,8 @@ public class MeshBuilderTests
         { "rounded box", 1f - (8f - 4f / 3f * MathF.PI) * 0.001f - 3f * (4f - MathF.PI) * 0.01f * (1f - 0.2f) }, // r = 0.1
         { "rounded box with no rounding", 1f },
         { "rounded box rounded all the way", 4f / 3f * MathF.PI * 0.125f },
+        { "rounded bar", 2f * (0.3f * 0.2f - (4f - MathF.PI) * 0.05f * 0.05f) }, // r = 0.05 along the four long edges
+        { "rounded bar with no rounding", 2f * 0.3f * 0.2f },
         { "lathe", float.NaN },
         { "extrusion", 3f * 0.5f },
     };
@@ -38,6 +40,8 @@ public class MeshBuilderTests
         "rounded box" => MeshBuilder.RoundedBox(Vector3.One, 0.1f, 12),
         "rounded box with no rounding" => MeshBuilder.RoundedBox(Vector3.One, 0f, 3),
         "rounded box rounded all the way" => MeshBuilder.RoundedBox(Vector3.One, 0.5f, 24),
+        "rounded bar" => MeshBuilder.RoundedBar(new Vector3(2f, 0.3f, 0.2f), 0.05f, 12),
+        "rounded bar with no rounding" => MeshBuilder.RoundedBar(new Vector3(2f, 0.3f, 0.2f), 0f),
         "lathe" => MeshBuilder.Lathe(VaseProfile, 48),
         "extrusion" => MeshBuilder.Extrude(LOutline, 0.5f),
         _ => throw new ArgumentException(name),
@@ -113,10 +117,20 @@ public class MeshBuilderTests
     }
 
     [Fact]
+    public void A_rounded_bar_runs_along_x_with_its_full_size()
+    {
+        var size = new Vector3(2f, 0.3f, 0.2f);
+        var b = MeshBuilder.RoundedBar(size, 0.05f, 3).Bounds;
+        Assert.Equal(-size / 2f, b.Min);
+        Assert.Equal(size / 2f, b.Max);
+    }
+
+    [Fact]
     public void Bad_shapes_are_refused()
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => MeshBuilder.Box(new Vector3(1, 0, 1)));
         Assert.Throws<ArgumentOutOfRangeException>(() => MeshBuilder.RoundedBox(Vector3.One, 0.6f));
+        Assert.Throws<ArgumentOutOfRangeException>(() => MeshBuilder.RoundedBar(new Vector3(2f, 0.3f, 0.2f), 0.11f));
         Assert.Throws<ArgumentOutOfRangeException>(() => MeshBuilder.Capsule(0.5f, 0.5f));
         Assert.Throws<ArgumentOutOfRangeException>(() => MeshBuilder.Sphere(1, 2));
         Assert.Throws<ArgumentException>(() => MeshBuilder.Lathe(new[] { new Vector2(-1, 0), new Vector2(1, 1) }));
