@@ -93,7 +93,7 @@ public static class FootBuilder
         new Node("Armature", back);
         var parts = new List<(Mesh, Matrix4x4)>
         {
-            (FootShape.Cushion(FootShape.SoleY, 0.022f, 22, 48, false, "Sole", shadeY: FootShape.SmoothSoleY, arc: 0.012f, tint: SoleTint), Matrix4x4.Identity),
+            (FootShape.Cushion(FootShape.SoleY, 0.022f, 16, 34, false, "Sole", shadeY: FootShape.SmoothSoleY, arc: 0.012f, tint: SoleTint), Matrix4x4.Identity),
         };
         foreach (var (x, tip, r) in Toes)
         {

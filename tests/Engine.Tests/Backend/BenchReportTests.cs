@@ -42,4 +42,23 @@ public class BenchReportTests
             Assert.True(root.TryGetProperty(name, out _), name);
         Assert.Equal(2.5, root.GetProperty("p99Ms").GetDouble());
     }
+
+    [Fact]
+    public void Each_part_of_a_frame_has_its_own_median_and_frames_without_parts_leave_them_out()
+    {
+        // the parts are medians of their own: the slow frame's present does not pull the present median up
+        var samples = new[]
+        {
+            new FrameSample(5, 1, 1, UpdateMs: 1, SceneMs: 2, CanvasMs: 0.5, PresentMs: 1.5),
+            new FrameSample(6, 1, 1, UpdateMs: 3, SceneMs: 1, CanvasMs: 0.5, PresentMs: 1.5),
+            new FrameSample(30, 1, 1, UpdateMs: 2, SceneMs: 3, CanvasMs: 0.5, PresentMs: 24.5),
+        };
+        var phases = BenchReport.From(samples).Phases;
+        Assert.Equal(new FramePhases(2, 2, 0.5, 1.5), phases);
+        using var doc = JsonDocument.Parse(BenchReport.From(samples).ToJson());
+        Assert.Equal(1.5, doc.RootElement.GetProperty("phasesMedianMs").GetProperty("present").GetDouble());
+
+        using var headless = JsonDocument.Parse(BenchReport.From(new[] { new FrameSample(2, 0, 0) }).ToJson());
+        Assert.False(headless.RootElement.TryGetProperty("phasesMedianMs", out _));
+    }
 }
