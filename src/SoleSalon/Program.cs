@@ -30,7 +30,9 @@ public static class Program
             stderr.WriteLine("SoleSalon: " + error);
             return options.DataDir != null ? 2 : 1;
         }
-        Application.PersistentDataPath = dataDir;
+        // the clips synthesise while the store opens and the window comes up
+        GameSetup.PrepareContent();
+                Application.PersistentDataPath = dataDir;
         Log.SetFile(Path.Combine(dataDir, "log.txt"));
         try
         {

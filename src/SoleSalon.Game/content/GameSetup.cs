@@ -17,7 +17,10 @@ public static class GameSetup
         SceneManager.Register(GameScene, SalonSceneBuilder.Build);
     }
 
-    /// <summary>Registers the scenes and shows the loading scene.</summary>
+    /// <summary>Starts the content work that needs no engine state on worker threads (call as early as possible).</summary>
+    public static void PrepareContent() => _ = SoundBuilder.PrepareInBackground();
+
+        /// <summary>Registers the scenes and shows the loading scene.</summary>
     public static void Start()
     {
         RegisterScenes();

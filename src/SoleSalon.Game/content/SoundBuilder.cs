@@ -45,6 +45,12 @@ public static class SoundBuilder
     /// <summary>The clip of every sound by name.</summary>
     public static IReadOnlyDictionary<string, AudioClip> Clips => _clips.Value;
 
+    /// <summary>
+    /// Starts synthesising the clips on a worker thread (pure arithmetic, about a fifth of a second), so that
+    /// the salon's first build finds them ready; a build that comes first waits for the same work.
+    /// </summary>
+    public static Task PrepareInBackground() => Task.Run(() => { _ = _clips.Value; _ = _bgm.Value; });
+
     /// <summary>Creates the sound node (with <see cref="SoundManager"/> and <see cref="GameHapticManager"/>) under a parent or as a root.</summary>
     public static Node Build(Node? parent = null)
     {
