@@ -126,7 +126,11 @@ public static partial class CanvasBuilder
     {
         var node = Ui.Node(parent, name, anchor, pos, size).Node;
         var sprite = Rounded((int)size.X, (int)size.Y, radius);
-        Ui.Image(node, "Shadow", Anchor.Stretch, new Vector2(0f, -10f), Vector2.Zero, sprite, Shadow, false);
+        // only the shadow's lower rim shows below the card: a band tall enough for its rounded corners is
+        // enough, and spares blending the rest of the card's area twice
+        const float drop = 10f;
+        float band = MathF.Min(size.Y, 2f * Math.Min(radius, Math.Min(size.X, size.Y) / 2f) + drop + 2f);
+        Ui.Image(node, "Shadow", Anchor.StretchBottom, new Vector2(0f, -drop), new Vector2(0f, band), sprite, Shadow, false);
         Ui.Image(node, "Bg", Anchor.Stretch, Vector2.Zero, Vector2.Zero, sprite, color, raycast);
         return node;
     }
