@@ -114,10 +114,13 @@ public sealed unsafe class Fonts : IGlyphMetrics, IDisposable
         }
     }
 
-    /// <summary>Rebuilds the atlas when noted characters are missing from it. True when it rebuilt.</summary>
+    /// <summary>
+    /// Rebuilds the atlas when noted characters are missing from it or the registered set has grown (a scene
+    /// that was just built registers its texts: they join now, not in the middle of play). True when it rebuilt.
+    /// </summary>
     public bool BuildIfNeeded()
     {
-        if (!_pending) return false;
+        if (!_pending && _glyphSetVersion == GlyphSet.Version) return false;
         Build();
         return true;
     }

@@ -192,6 +192,19 @@ public sealed class CanvasRendererTests : IDisposable
     }
 
     [Fact]
+    public void Characters_registered_later_join_at_the_next_draw_before_any_text_shows_them()
+    {
+        using var renderer = new CanvasRenderer(CanvasScene.FontPath);
+        int builds = renderer.Fonts.Builds;
+        Assert.False(renderer.Fonts.BuildIfNeeded());
+        GlyphSet.Register("鼹鼷");
+        Assert.True(renderer.Fonts.BuildIfNeeded());
+        Assert.True(renderer.Fonts.HasGlyph('鼹') && renderer.Fonts.HasGlyph('鼷'));
+        Assert.False(renderer.Fonts.BuildIfNeeded());
+        Assert.Equal(builds + 1, renderer.Fonts.Builds);
+    }
+
+    [Fact]
     public void A_missing_font_file_is_named_in_the_error()
     {
         var path = Path.Combine(AppContext.BaseDirectory, "no-such-font.ttf");

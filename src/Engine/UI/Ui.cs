@@ -69,6 +69,8 @@ public static class Ui
         var rt = Node(parent, name, anchor, position, size);
         var t = rt.Node.AddComponent<Text>();
         t.Content = content;
+        // a text known when its panel is built goes into the font atlas with the panel, not when it first shows
+        GlyphSet.Register(content);
         t.FontSize = fontSize;
         t.Color = color ?? Color.Black;
         t.Alignment = alignment;

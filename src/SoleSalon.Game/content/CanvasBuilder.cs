@@ -43,6 +43,7 @@ public static partial class CanvasBuilder
         var canvas = Ui.Canvas(NodeName, sortOrder: 0);
         var root = canvas.Node;
         GlyphSet.Register(RuntimeTexts);
+        AdViews.RegisterTexts();
         BuildGamePanel(root);
         BuildFinishPanel(root);
         BuildStartPanel(root);

@@ -139,6 +139,8 @@ public static class PeopleBuilder
         ctrl.objDialog = dialog;
         ctrl.txtDialog = text;
         ctrl.dialogContents = (string[])DialogLines.Clone();
+        // the lines' characters join the font atlas with the scene, not when the first customer speaks
+        GlyphSet.Register(DialogLines);
         return root;
     }
 
