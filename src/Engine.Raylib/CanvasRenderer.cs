@@ -31,7 +31,7 @@ public sealed class CanvasRenderer : IDisposable
     private readonly List<UiDrawItem> _items = new();
     private readonly ConditionalWeakTable<Text, TextCache> _texts = new();
     private readonly Fonts _font;
-    private bool _disposed;
+    private bool _disposed, _collected;
 
     /// <summary>Loads the font (a TrueType file) and the canvas shader; needs an open window.</summary>
     public CanvasRenderer(string fontPath)
@@ -59,7 +59,8 @@ public sealed class CanvasRenderer : IDisposable
     public void Draw(int x, int y, int w, int h)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        Canvas.CollectDrawList(_items);
+        if (!_collected) Canvas.CollectDrawList(_items);
+        _collected = false;
         Graphics = _items.Count;
         // screen pixels (bottom-left origin, Screen's size) → window pixels (top-left origin)
         float k = Screen.Width > 0 ? w / (float)Screen.Width : 1f;
@@ -98,6 +99,58 @@ public sealed class CanvasRenderer : IDisposable
         DrawCalls = _batch.DrawCalls;
         Quads = _batch.Quads;
         _textures.EndFrame();
+    }
+
+    /// <summary>
+    /// Gathers what the canvases draw this frame, so that <see cref="Opaque"/> can tell the scene what they
+    /// will hide; the next <see cref="Draw"/> draws this list. Nothing may change the canvases in between.
+    /// </summary>
+    public void Collect()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        Canvas.CollectDrawList(_items);
+        _collected = true;
+    }
+
+    /// <summary>
+    /// The window-pixel rectangles (top-left origin) that the collected canvases cover with fully opaque,
+    /// unrotated, unclipped images of one colour, a pixel inside their edges; rounded images give the cross
+    /// between their corners. The scene need not shade what lies under them.
+    /// </summary>
+    public void Opaque(int x, int y, int w, int h, List<Rectangle> into)
+    {
+        into.Clear();
+        if (!_collected) return;
+        float k = Screen.Width > 0 ? w / (float)Screen.Width : 1f;
+        var map = new Frame(x, y + h, k);
+        foreach (var it in _items)
+        {
+            if (it.Graphic is not Image img || it.Clip != null || img.Type == ImageType.Filled) continue;
+            if (!LocalFrame(img, it, map, out var size, out var origin, out var ex, out var ey)) continue;
+            if (MathF.Abs(ex.Y) > 1e-4f || MathF.Abs(ey.X) > 1e-4f) continue;
+            float alpha = it.Color.A, radius = 0f;
+            if (img.Sprite is { } sprite)
+            {
+                if (_textures.SolidColor(sprite.Texture, sprite.CornerRadius > 0f) is not { } solid) continue;
+                alpha *= solid.A;
+                radius = sprite.CornerRadius;
+            }
+            if (alpha < 0.999f) continue;
+            var r = img.DrawRect(new Rect(0f, 0f, size.X, size.Y));
+            radius = MathF.Min(radius, MathF.Min(r.Width, r.Height) * 0.5f);
+            AddOpaque(into, origin, ex, ey, r.XMin + radius, r.XMax - radius, r.YMin, r.YMax);
+            if (radius > 0f) AddOpaque(into, origin, ex, ey, r.XMin, r.XMax, r.YMin + radius, r.YMax - radius);
+        }
+    }
+
+    private static void AddOpaque(List<Rectangle> into, Vector2 origin, Vector2 ex, Vector2 ey, float x0, float x1, float y0, float y1)
+    {
+        var a = origin + ex * x0 + ey * y0;
+        var b = origin + ex * x1 + ey * y1;
+        // a pixel inside on every side: edges that are smoothed or fall between pixels stay the scene's
+        float left = MathF.Ceiling(MathF.Min(a.X, b.X)) + 1f, right = MathF.Floor(MathF.Max(a.X, b.X)) - 1f;
+        float top = MathF.Ceiling(MathF.Min(a.Y, b.Y)) + 1f, bottom = MathF.Floor(MathF.Max(a.Y, b.Y)) - 1f;
+        if (right - left >= 8f && bottom - top >= 8f) into.Add(new Rectangle(left, top, right - left, bottom - top));
     }
 
     private readonly record struct Frame(float X, float Bottom, float K)

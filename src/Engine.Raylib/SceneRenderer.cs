@@ -95,6 +95,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ---- cameras ----
 
+    /// <summary>
+    /// Window-pixel rectangles (top-left origin) that something drawn after the scene covers opaquely: the
+    /// scene's pixels there are rejected by depth before they are shaded.
+    /// </summary>
+    public List<Rectangle> Hidden { get; } = new();
+
     /// <summary>Draws a screen camera into the game area (window pixels, top-left origin).</summary>
     public void RenderToScreen(Camera cam, GameArea area)
     {
@@ -110,9 +116,40 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.Scissor(gl.X, gl.Y, gl.Width, gl.Height);
         }
         Clear(cam);
+        if (Hidden.Count > 0)
+        {
+            Rlgl.Viewport(0, 0, GetRenderWidth(), fbH);
+            MarkHidden();
+            Rlgl.Viewport(gl.X, gl.Y, gl.Width, gl.Height);
+        }
         DrawScene(cam, area.Width, area.Height);
         Rlgl.DisableScissorTest();
         Rlgl.Viewport(0, 0, GetRenderWidth(), fbH);
+    }
+
+    // the hidden rectangles go into the depth buffer at the nearest depth, colour untouched: the software
+    // rasteriser tests depth before it shades, so whatever lies behind them costs almost nothing
+    private void MarkHidden()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (var r in Hidden)
+        {
+            // window pixels under raylib's 2D projection, whose near plane (depth 0) is at z = 0
+            Rlgl.Vertex3f(r.X, r.Y, 0f);
+            Rlgl.Vertex3f(r.X, r.Y + r.Height, 0f);
+            Rlgl.Vertex3f(r.X + r.Width, r.Y + r.Height, 0f);
+            Rlgl.Vertex3f(r.X + r.Width, r.Y, 0f);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
     }
 
     /// <summary>

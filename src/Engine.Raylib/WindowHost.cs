@@ -240,6 +240,8 @@ public sealed unsafe class WindowHost : GameHost
         long begin = Stopwatch.GetTimestamp();
         ClearBackground(new RlColor(0, 0, 0, 255));
         _renderer.Collect();
+        _canvas.Collect();
+        _canvas.Opaque(_area.X, _area.Y, _area.Width, _area.Height, _renderer.Hidden);
         var cameras = Camera.AllEnabled.ToList();
         foreach (var cam in cameras)
         {

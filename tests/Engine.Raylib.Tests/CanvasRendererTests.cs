@@ -140,6 +140,51 @@ public sealed class CanvasRendererTests : IDisposable
         Assert.True(Near(f[270 + dx, 540 + dy], 1f, 1f, 1f) == inside, $"{name}: {f[270 + dx, 540 + dy]}");
     }
 
+    public static TheoryData<string, string> OpaqueCases => new()
+    {
+        // a 100 × 100 unit square (50 px: 245 … 295 across, 515 … 565 down), a pixel inside its edges
+        { "solid", "246,516,48,48" },
+        { "rounded (10 px corners): the cross between them", "256,516,28,48 246,526,48,28" },
+        { "half transparent", "" },
+        { "in a faded group", "" },
+        { "turned 45°", "" },
+        { "inside a mask", "" },
+        { "a picture with see-through texels", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OpaqueCases))]
+    public void Only_opaque_unrotated_unclipped_solid_images_hide_the_scene(string name, string expected)
+    {
+        var parent = _scene.Root;
+        if (name == "inside a mask")
+        {
+            var mask = Ui.Image(parent, "Mask", Anchor.Center, Vector2.Zero, new Vector2(100, 100), null, new Color(1f, 1f, 1f, 0.5f));
+            mask.Node.AddComponent<Mask>();
+            parent = mask.Node;
+        }
+        if (name == "in a faded group") Ui.Group(parent, 0.5f);
+        Sprite? sprite = null;
+        if (name.StartsWith("rounded")) sprite = UiSprites.RoundedRect(44, 44, 20);
+        if (name.StartsWith("a picture"))
+        {
+            var t = new SoleSalon.Engine.Texture2D(4, 4);
+            t.SetPixel(1, 1, new Color(1f, 0f, 0f, 0f));
+            t.Apply();
+            sprite = new Sprite(t);
+        }
+        var img = Ui.Image(parent, "Sq", Anchor.Center, Vector2.Zero, new Vector2(100, 100), sprite, name == "half transparent" ? new Color(1f, 1f, 1f, 0.5f) : Color.White);
+        if (name == "turned 45°") img.Transform.LocalEulerAngles = new Vector3(0f, 0f, 45f);
+
+        var rects = new List<Raylib_cs.Rectangle>();
+        _scene.Renderer.Collect();
+        _scene.Renderer.Opaque(0, 0, WindowFixture.Width, WindowFixture.Height, rects);
+        Assert.Equal(expected, string.Join(" ", rects.Select(r => $"{r.X},{r.Y},{r.Width},{r.Height}")));
+        // the collected list is the one drawn
+        var f = Render();
+        if (name == "solid") Assert.True(Near(f[270, 540], 1f, 1f, 1f));
+    }
+
     [Fact]
     public void Group_alpha_fades_and_a_mask_clips_its_children()
     {
