@@ -112,8 +112,12 @@ public sealed unsafe class WindowHost : GameHost
             if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return;
             throw new WindowUnavailableException("no display: neither DISPLAY nor WAYLAND_DISPLAY is set; run with --headless to play without a window");
         }
-        if (X11Probe.CanOpen(x) == false)
-            throw new WindowUnavailableException($"cannot open the display '{x}'; run with --headless to play without a window");
+        // an X server that lost its last client resets and refuses connections for a moment: ask a few times
+        for (int attempt = 0; X11Probe.CanOpen(x) == false; attempt++)
+        {
+            if (attempt == 5) throw new WindowUnavailableException($"cannot open the display '{x}'; run with --headless to play without a window");
+            Thread.Sleep(100);
+        }
     }
 
     private static class X11Probe
