@@ -64,7 +64,7 @@ internal sealed unsafe class LitShader : IDisposable
         #if POINTS > 0
         uniform vec3 uPointPos[POINTS];
         uniform vec3 uPointColor[POINTS];
-        uniform float uPointRange[POINTS];
+        uniform float uPointInvRange[POINTS];
         #endif
         uniform vec3 uViewPos;
         out vec4 finalColor;
@@ -94,10 +94,11 @@ internal sealed unsafe class LitShader : IDisposable
         #if POINTS > 0
             for (int i = 0; i < POINTS; i++)
             {
+                // one inverse square root serves the distance and the direction; the ranges come inverted
                 vec3 d = uPointPos[i] - fragPosition;
-                float dist = length(d);
-                float k = clamp(1.0 - dist / uPointRange[i], 0.0, 1.0);
-                light += uPointColor[i] * (k * k * soft(dot(n, d) / max(dist, 1e-4)));
+                float inv = inversesqrt(max(dot(d, d), 1e-8));
+                float k = clamp(1.0 - dot(d, d) * inv * uPointInvRange[i], 0.0, 1.0);
+                light += uPointColor[i] * (k * k * soft(dot(n, d) * inv));
             }
         #endif
             finalColor = vec4(base.rgb * light + spec + uEmission, base.a);
@@ -162,7 +163,7 @@ internal sealed unsafe class LitShader : IDisposable
             Shader = shader, Points = points, Lit = lit,
             Color = Loc("uColor"), Emission = Loc("uEmission"), Gloss = Loc("uGloss"), FaceSign = Loc("uFaceSign"),
             Ambient = Loc("uAmbient"), DirDir = Loc("uDirDir"), DirColor = Loc("uDirColor"),
-            PointPos = Loc("uPointPos"), PointColor = Loc("uPointColor"), PointRange = Loc("uPointRange"), ViewPos = Loc("uViewPos"),
+            PointPos = Loc("uPointPos"), PointColor = Loc("uPointColor"), PointRange = Loc("uPointInvRange"), ViewPos = Loc("uViewPos"),
         };
     }
 
@@ -208,7 +209,7 @@ internal sealed unsafe class LitShader : IDisposable
         {
             fixed (Vector3* v = l.PointPositions) SetShaderValueV(sh, p.PointPos, v, ShaderUniformDataType.Vec3, n);
             fixed (Vector3* v = l.PointColors) SetShaderValueV(sh, p.PointColor, v, ShaderUniformDataType.Vec3, n);
-            fixed (float* v = l.PointRanges) SetShaderValueV(sh, p.PointRange, v, ShaderUniformDataType.Float, n);
+            fixed (float* v = l.PointInvRanges) SetShaderValueV(sh, p.PointRange, v, ShaderUniformDataType.Float, n);
         }
         SetShaderValue(sh, p.ViewPos, _eye, ShaderUniformDataType.Vec3);
     }
@@ -254,6 +255,8 @@ internal sealed class SceneLights
     public readonly Vector3[] PointPositions = new Vector3[LitShader.MaxPointLights];
     public readonly Vector3[] PointColors = new Vector3[LitShader.MaxPointLights];
     public readonly float[] PointRanges = new float[LitShader.MaxPointLights];
+    /// <summary>1 / range of each point light (huge for a light without range: it adds nothing).</summary>
+    public readonly float[] PointInvRanges = new float[LitShader.MaxPointLights];
 
     /// <summary>Gathers the first directional light and the point lights nearest to <paramref name="eye"/> (engine frame).</summary>
     public void From(IReadOnlyList<Light> lights, Vector3 eye)
@@ -291,6 +294,7 @@ internal sealed class SceneLights
             PointPositions[slot] = DrawSpace.ToGl(p);
             PointColors[slot] = c;
             PointRanges[slot] = l.Range;
+            PointInvRanges[slot] = l.Range > 0f ? 1f / l.Range : 1e30f;
         }
     }
 }
