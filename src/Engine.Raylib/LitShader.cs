@@ -18,8 +18,12 @@ internal sealed unsafe class LitShader : IDisposable
     /// <summary>Most point lights the shader adds up.</summary>
     public const int MaxPointLights = 4;
 
-    private const string VertexCode = """
+    // Point lights are added up per pixel on big low-poly surfaces (a wall's two triangles would lose the
+    // lamp's pool), and per vertex on detailed meshes, whose vertices carry the falloff well enough: the
+    // software rasteriser pays for every instruction of the pixel code on every pixel.
+    private static string VertexCode(int vertexPoints) => $$"""
         #version 330
+        #define VPOINTS {{vertexPoints}}
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -27,16 +31,41 @@ internal sealed unsafe class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        #if VPOINTS > 0
+        uniform vec3 uPointPos[VPOINTS];
+        uniform vec3 uPointColor[VPOINTS];
+        uniform float uPointInvRange[VPOINTS];
+        #endif
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
+        #if VPOINTS > 0
+        out vec3 fragPointFront;
+        out vec3 fragPointBack;
+        float soft(float ndl) { float w = ndl * 0.5 + 0.5; return w * w; }
+        #endif
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             fragNormal = mat3(matNormal) * vertexNormal;
+        #if VPOINTS > 0
+            vec3 n = normalize(fragNormal);
+            fragPointFront = vec3(0.0);
+            fragPointBack = vec3(0.0);
+            for (int i = 0; i < VPOINTS; i++)
+            {
+                vec3 d = uPointPos[i] - fragPosition;
+                float inv = inversesqrt(max(dot(d, d), 1e-8));
+                float k = clamp(1.0 - dot(d, d) * inv * uPointInvRange[i], 0.0, 1.0);
+                float pn = dot(n, d) * inv;
+                fragPointFront += uPointColor[i] * (k * k * soft(pn));
+                // the back of a double-sided surface is lit as its own front
+                fragPointBack += uPointColor[i] * (k * k * soft(-pn));
+            }
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -44,15 +73,20 @@ internal sealed unsafe class LitShader : IDisposable
     // Variants are compiled per point-light count and for textured or plain surfaces, and unlit surfaces get
     // programs of their own: the software rasteriser runs every instruction of a shader for every pixel,
     // branches or not. Point lights add diffuse light only; the highlight comes from the directional light.
-    private static string FragmentCode(bool lit, int points, bool textured) => $$"""
+    private static string FragmentCode(bool lit, int points, bool textured, bool perVertex) => $$"""
         #version 330
         #define LIT {{(lit ? 1 : 0)}}
-        #define POINTS {{points}}
+        #define POINTS {{(perVertex ? 0 : points)}}
+        #define VPOINTS {{(perVertex ? points : 0)}}
         #define TEXTURED {{(textured ? 1 : 0)}}
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
+        #if VPOINTS > 0
+        in vec3 fragPointFront;
+        in vec3 fragPointBack;
+        #endif
         uniform sampler2D texture0;
         uniform vec4 uColor;
         uniform vec3 uEmission;
@@ -84,12 +118,16 @@ internal sealed unsafe class LitShader : IDisposable
         #if LIT
             vec3 n = normalize(fragNormal);
             // back faces of double-sided surfaces are lit as their own front
-            if (gl_FrontFacing == (uFaceSign < 0.0)) n = -n;
+            bool back = gl_FrontFacing == (uFaceSign < 0.0);
+            if (back) n = -n;
             vec3 v = normalize(uViewPos - fragPosition);
             float shininess = mix(6.0, 120.0, uGloss);
             vec3 l = -uDirDir;
             float ndl = dot(n, l);
             vec3 light = uAmbient + uDirColor * soft(ndl);
+        #if VPOINTS > 0
+            light += back ? fragPointBack : fragPointFront;
+        #endif
             vec3 spec = uDirColor * (0.5 * uGloss * step(0.0, ndl) * highlight(max(dot(n, normalize(l + v)), 0.0), shininess));
         #if POINTS > 0
             for (int i = 0; i < POINTS; i++)
@@ -123,6 +161,8 @@ internal sealed unsafe class LitShader : IDisposable
     // [textured]: unlit, and lit by point-light count
     private readonly Program[] _unlit = new Program[2];
     private readonly Program[][] _lit = { new Program[MaxPointLights + 1], new Program[MaxPointLights + 1] };
+    // [textured][points - 1]: point lights added per vertex
+    private readonly Program[][] _litVertex = { new Program[MaxPointLights], new Program[MaxPointLights] };
     private readonly List<Program> _all = new();
     private bool _textured = true;
     private Program _current;
@@ -138,8 +178,9 @@ internal sealed unsafe class LitShader : IDisposable
         {
             for (int t = 0; t < 2; t++)
             {
-                _all.Add(_unlit[t] = Compile(false, 0, t == 1));
-                for (int i = 0; i <= MaxPointLights; i++) _all.Add(_lit[t][i] = Compile(true, i, t == 1));
+                _all.Add(_unlit[t] = Compile(false, 0, t == 1, false));
+                for (int i = 0; i <= MaxPointLights; i++) _all.Add(_lit[t][i] = Compile(true, i, t == 1, false));
+                for (int i = 1; i <= MaxPointLights; i++) _all.Add(_litVertex[t][i - 1] = Compile(true, i, t == 1, true));
             }
         }
         catch
@@ -152,9 +193,9 @@ internal sealed unsafe class LitShader : IDisposable
         _material.Shader = _current.Shader;
     }
 
-    private static Program Compile(bool lit, int points, bool textured)
+    private static Program Compile(bool lit, int points, bool textured, bool perVertex)
     {
-        var shader = LoadShaderFromMemory(VertexCode, FragmentCode(lit, points, textured));
+        var shader = LoadShaderFromMemory(VertexCode(perVertex ? points : 0), FragmentCode(lit, points, textured, perVertex));
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("the scene shader did not compile (OpenGL 3.3 is needed; see the log above)");
         int Loc(string name) => GetShaderLocation(shader, name);
@@ -183,11 +224,17 @@ internal sealed unsafe class LitShader : IDisposable
         _textured = textured;
     }
 
-    /// <summary>Chooses the program of the next draws: lit (for the current lights) or unlit.</summary>
-    public void Use(bool lit)
+    /// <summary>
+    /// Chooses the program of the next draws: lit (for the current lights) or unlit; <paramref name="pointsPerVertex"/>
+    /// adds the point lights at the vertices (for detailed meshes) instead of at every pixel.
+    /// </summary>
+    public void Use(bool lit, bool pointsPerVertex = false)
     {
         int t = _textured ? 1 : 0;
-        Select(lit ? _lit[t][Math.Min(_lights?.PointCount ?? 0, MaxPointLights)] : _unlit[t]);
+        int points = Math.Min(_lights?.PointCount ?? 0, MaxPointLights);
+        if (!lit) Select(_unlit[t]);
+        else if (pointsPerVertex && points > 0) Select(_litVertex[t][points - 1]);
+        else Select(_lit[t][points]);
     }
 
     /// <summary>Chooses a variant by index (0 … <see cref="VariantCount"/> − 1), for warming up.</summary>

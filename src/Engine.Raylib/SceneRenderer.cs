@@ -347,14 +347,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _blended.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : b.Distance.CompareTo(a.Distance));
     }
 
-    /// <summary>How far the far side of <paramref name="b"/> may be: its centre's distance plus its half diagonal.</summary>
+    // meshes with this many triangles carry a point light's falloff in their vertices; fewer are big flat
+    // surfaces (walls, floor) that need it worked out per pixel
+    private const int DetailedMesh = 64;
+
+        /// <summary>How far the far side of <paramref name="b"/> may be: its centre's distance plus its half diagonal.</summary>
     internal static float FarDistance(Vector3 eye, Bounds b) => Vector3.Distance(eye, b.Center) + b.Extents.Length();
 
     private void Draw(in DrawItem it, bool lit)
     {
         var mat = it.Material;
         _shader.SetTexture(_textures.Get(mat.MainTexture ?? _white), textured: mat.MainTexture != null);
-        _shader.Use(lit);
+        _shader.Use(lit, pointsPerVertex: it.Mesh.Triangles >= DetailedMesh);
         _shader.SetSurface(mat.Color, mat.EmissionColor, mat.Glossiness, it.Mirrored ? -1f : 1f);
         if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
         else
