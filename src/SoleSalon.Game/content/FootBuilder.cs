@@ -233,6 +233,8 @@ public static class FootBuilder
                 var pr = p.AddComponent<MeshRenderer>();
                 pr.Mesh = mesh;
                 pr.SharedMaterial = mat;
+                // the pieces stay where they grew until clipped away: drawn merged, not one by one
+                pr.Static = true;
                 var box = p.AddComponent<BoxCollider>();
                 box.Center = mesh.Bounds.Center;
                 box.Size = Vector3.Max(mesh.Bounds.Size, new Vector3(0.002f));
