@@ -149,7 +149,7 @@ internal sealed unsafe class LitShader : IDisposable
     private sealed class Program
     {
         public Shader Shader;
-        public int Color, Emission, Gloss, FaceSign, Ambient, DirDir, DirColor, PointPos, PointColor, PointRange, ViewPos;
+        public int Color, Emission, Gloss, FaceSign, Ambient, DirDir, DirColor, PointPos, PointColor, PointInvRange, ViewPos;
         public int Points;
         public bool Lit;
         public int LightsVersion = -1;
@@ -204,7 +204,7 @@ internal sealed unsafe class LitShader : IDisposable
             Shader = shader, Points = points, Lit = lit,
             Color = Loc("uColor"), Emission = Loc("uEmission"), Gloss = Loc("uGloss"), FaceSign = Loc("uFaceSign"),
             Ambient = Loc("uAmbient"), DirDir = Loc("uDirDir"), DirColor = Loc("uDirColor"),
-            PointPos = Loc("uPointPos"), PointColor = Loc("uPointColor"), PointRange = Loc("uPointInvRange"), ViewPos = Loc("uViewPos"),
+            PointPos = Loc("uPointPos"), PointColor = Loc("uPointColor"), PointInvRange = Loc("uPointInvRange"), ViewPos = Loc("uViewPos"),
         };
     }
 
@@ -256,7 +256,7 @@ internal sealed unsafe class LitShader : IDisposable
         {
             fixed (Vector3* v = l.PointPositions) SetShaderValueV(sh, p.PointPos, v, ShaderUniformDataType.Vec3, n);
             fixed (Vector3* v = l.PointColors) SetShaderValueV(sh, p.PointColor, v, ShaderUniformDataType.Vec3, n);
-            fixed (float* v = l.PointInvRanges) SetShaderValueV(sh, p.PointRange, v, ShaderUniformDataType.Float, n);
+            fixed (float* v = l.PointInvRanges) SetShaderValueV(sh, p.PointInvRange, v, ShaderUniformDataType.Float, n);
         }
         SetShaderValue(sh, p.ViewPos, _eye, ShaderUniformDataType.Vec3);
     }
@@ -301,7 +301,6 @@ internal sealed class SceneLights
     public int PointCount;
     public readonly Vector3[] PointPositions = new Vector3[LitShader.MaxPointLights];
     public readonly Vector3[] PointColors = new Vector3[LitShader.MaxPointLights];
-    public readonly float[] PointRanges = new float[LitShader.MaxPointLights];
     /// <summary>1 / range of each point light (huge for a light without range: it adds nothing).</summary>
     public readonly float[] PointInvRanges = new float[LitShader.MaxPointLights];
 
@@ -340,7 +339,6 @@ internal sealed class SceneLights
             dist[slot] = d;
             PointPositions[slot] = DrawSpace.ToGl(p);
             PointColors[slot] = c;
-            PointRanges[slot] = l.Range;
             PointInvRanges[slot] = l.Range > 0f ? 1f / l.Range : 1e30f;
         }
     }

@@ -351,7 +351,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // surfaces (walls, floor) that need it worked out per pixel
     private const int DetailedMesh = 64;
 
-        /// <summary>How far the far side of <paramref name="b"/> may be: its centre's distance plus its half diagonal.</summary>
+    /// <summary>How far the far side of <paramref name="b"/> may be: its centre's distance plus its half diagonal.</summary>
     internal static float FarDistance(Vector3 eye, Bounds b) => Vector3.Distance(eye, b.Center) + b.Extents.Length();
 
     private void Draw(in DrawItem it, bool lit)
