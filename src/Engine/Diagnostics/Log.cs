@@ -20,7 +20,9 @@ public enum LogLevel
 public static class Log
 {
     private static readonly object _gate = new();
+    private static FileStream? _stream;
     private static StreamWriter? _file;
+    private static string _filePath = "";
     private static readonly List<Action<string, string, LogLevel>> _callbacks = new();
     private static readonly List<string> _recent = new();
 
@@ -37,21 +39,28 @@ public static class Log
     /// <summary>The most recent lines, oldest first (tests read them).</summary>
     public static IReadOnlyList<string> Recent { get { lock (_gate) return _recent.ToArray(); } }
 
-    /// <summary>Also writes every line to this file (appending); null stops it.</summary>
+    /// <summary>
+    /// Also writes every line to this file (appending); null stops it. The file is shared for reading only,
+    /// never for writing: one that cannot be opened, or that another writer holds, is reported in one line
+    /// on standard error and the log goes on without a file.
+    /// </summary>
     public static void SetFile(string? path)
     {
         lock (_gate)
         {
-            _file?.Dispose();
-            _file = null;
+            CloseFile();
             if (path == null) return;
             try
             {
-                _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                // no buffer in the stream: the writer's is the only one, so a failed write leaves nothing to flush on close
+                _stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
+                _file = new StreamWriter(_stream) { AutoFlush = true };
+                _filePath = path;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (IsFileFault(e))
             {
-                Console.Error.WriteLine($"log file {path} cannot be written: {e.Message}");
+                CloseFile();
+                ToStandardError($"log file {path} cannot be opened ({e.Message}); the log goes on without a file");
             }
         }
     }
@@ -74,15 +83,56 @@ public static class Log
             string line = prefix + message;
             _recent.Add(line);
             if (_recent.Count > RecentCapacity) _recent.RemoveRange(0, _recent.Count - RecentCapacity);
-            if (ToConsole) Console.Error.WriteLine(line);
-            _file?.WriteLine(stack.Length > 0 ? line + Environment.NewLine + stack : line);
+            if (ToConsole) ToStandardError(line);
+            if (_file != null) WriteToFile(stack.Length > 0 ? line + Environment.NewLine + stack : line);
             callbacks = _callbacks.ToArray();
         }
         foreach (var cb in callbacks)
         {
             try { cb(message, stack, level); }
-            catch (System.Exception e) { Console.Error.WriteLine($"log callback failed: {e.Message}"); }
+            catch (System.Exception e) { ToStandardError($"log callback failed: {e.Message}"); }
         }
+    }
+
+    // a file that fails once (full disk, lost folder, closed handle) is dropped: the game never stops for its log
+    private static void WriteToFile(string text)
+    {
+        try
+        {
+            _file!.WriteLine(text);
+        }
+        catch (Exception e) when (IsFileFault(e))
+        {
+            var path = _filePath;
+            CloseFile();
+            ToStandardError(ToConsole
+                ? $"log file {path} cannot be written ({e.Message}); log lines go to the console only from now on"
+                : $"log file {path} cannot be written ({e.Message}); log lines are no longer written to a file");
+        }
+    }
+
+    private static bool IsFileFault(Exception e) => e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException;
+
+    // a writer that failed fails again while it flushes on closing: that is ignored, and the file is closed all the same
+    private static void CloseFile()
+    {
+        var writer = _file;
+        var stream = _stream;
+        _file = null;
+        _stream = null;
+        _filePath = "";
+        if (writer == null && stream == null) return;
+        try { writer?.Dispose(); }
+        catch (Exception e) when (IsFileFault(e)) { }
+        try { stream?.Dispose(); }
+        catch (Exception e) when (IsFileFault(e)) { }
+    }
+
+    // a console that cannot be written (closed pipe, detached terminal) loses the line and nothing more
+    private static void ToStandardError(string line)
+    {
+        try { Console.Error.WriteLine(line); }
+        catch (Exception) { }
     }
 
     /// <summary>True when a recent line contains the text.</summary>

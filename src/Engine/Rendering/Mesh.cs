@@ -27,11 +27,15 @@ public readonly record struct Bounds(Vector3 Min, Vector3 Max)
 
 /// <summary>
 /// Triangle mesh data in CPU memory (positions, normals, UVs, optional vertex colours, indices).
-/// Writers call <see cref="MarkChanged"/> (or assign arrays) so that the backend re-uploads it.
+/// Assigning any of its arrays counts as a change; code that edits an array in place calls
+/// <see cref="MarkChanged"/> so that the backend re-uploads it.
 /// </summary>
 public sealed class Mesh
 {
     private Vector3[] _vertices = Array.Empty<Vector3>();
+    private Vector3[] _normals = Array.Empty<Vector3>();
+    private Vector2[] _uv = Array.Empty<Vector2>();
+    private Color[] _colors = Array.Empty<Color>();
     private int[] _triangles = Array.Empty<int>();
     private Bounds _bounds;
     private bool _boundsDirty = true;
@@ -44,14 +48,14 @@ public sealed class Mesh
     /// <summary>Vertex positions.</summary>
     public Vector3[] Vertices { get => _vertices; set { _vertices = value; MarkChanged(); } }
     /// <summary>Vertex normals (same length as the vertices, or empty).</summary>
-    public Vector3[] Normals { get; set; } = Array.Empty<Vector3>();
+    public Vector3[] Normals { get => _normals; set { _normals = value; Version++; } }
     /// <summary>Texture coordinates (same length as the vertices, or empty).</summary>
-    public Vector2[] UV { get; set; } = Array.Empty<Vector2>();
+    public Vector2[] UV { get => _uv; set { _uv = value; Version++; } }
     /// <summary>Vertex colours multiplied into the material colour (same length, or empty).</summary>
-    public Color[] Colors { get; set; } = Array.Empty<Color>();
+    public Color[] Colors { get => _colors; set { _colors = value; Version++; } }
     /// <summary>Triangle corner indices, three per triangle, clockwise seen from the front (left-handed).</summary>
     public int[] Triangles { get => _triangles; set { _triangles = value; MarkChanged(); } }
-    /// <summary>Bumped whenever the data changed.</summary>
+    /// <summary>Bumped whenever the data changed (any array assigned, or <see cref="MarkChanged"/>).</summary>
     public int Version { get; private set; }
     /// <summary>Number of triangles.</summary>
     public int TriangleCount => _triangles.Length / 3;
@@ -94,7 +98,7 @@ public sealed class Mesh
             n[a] += f; n[b] += f; n[c] += f;
         }
         for (int i = 0; i < n.Length; i++) n[i] = n[i].NormalizedOrZero();
-        Normals = n;
+        _normals = n;
         MarkChanged();
     }
 
@@ -102,9 +106,9 @@ public sealed class Mesh
     public Mesh Clone(string? name = null) => new(name ?? Name)
     {
         _vertices = (Vector3[])_vertices.Clone(),
-        Normals = (Vector3[])Normals.Clone(),
-        UV = (Vector2[])UV.Clone(),
-        Colors = (Color[])Colors.Clone(),
+        _normals = (Vector3[])_normals.Clone(),
+        _uv = (Vector2[])_uv.Clone(),
+        _colors = (Color[])_colors.Clone(),
         _triangles = (int[])_triangles.Clone(),
         Dynamic = Dynamic,
     };

@@ -66,15 +66,13 @@ public sealed class WindowRunTests : IDisposable
     [WindowFact]
     public void Loading_bar_and_its_Chinese_text_show_then_the_lit_room_replaces_them()
     {
-        var loading = Shot(30, "loading.png");
-
-        // the bar: its left part is filled with the fill colour, its right end is still the track
+        // the first frame steps the fixed 1/60 s whatever the machine's pace, so its bar is still empty;
+        // how the bar fills over game time is drawn by LoadingScreenTests on the fixed step
+        var loading = Shot(1, "loading.png");
         var (bx0, by) = ToPixel(-LoadingSceneBuilder.BarSize.X / 2, LoadingSceneBuilder.BarY);
         var (bx1, _) = ToPixel(LoadingSceneBuilder.BarSize.X / 2, LoadingSceneBuilder.BarY);
-        int filled = Count(loading, bx0 + 12, by - 4, bx0 + 60, by + 4, p => Near(p, LoadingSceneBuilder.BarFill, 40));
-        Assert.True(filled > 48 * 8 * 0.9, $"bar start: {filled} fill pixels");
-        int fillAtEnd = Count(loading, bx1 - 60, by - 4, bx1 - 12, by + 4, p => Near(p, LoadingSceneBuilder.BarFill, 40));
-        Assert.True(fillAtEnd == 0, $"bar end: {fillAtEnd} fill pixels after half a second");
+        int fill = Count(loading, bx0 + 12, by - 4, bx1 - 12, by + 4, p => Near(p, LoadingSceneBuilder.BarFill, 40));
+        Assert.True(fill == 0, $"bar: {fill} fill pixels on the first frame");
 
         // the percentage text: dark glyph pixels in its line, none in the empty band below it
         var (_, ty) = ToPixel(0, LoadingSceneBuilder.TextY);
