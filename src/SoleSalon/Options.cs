@@ -1,4 +1,6 @@
 using System.Globalization;
+using SoleSalon.Engine;
+using SoleSalon.Game;
 
 namespace SoleSalon;
 
@@ -108,7 +110,7 @@ internal sealed class Options
                         return false;
                     }
                     string key = pair[..eq], value = pair[(eq + 1)..];
-                    object stored = int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int iv) ? iv : value;
+                    if (!TryStoreValue(key, value, out var stored, out error)) return false;
                     options.Sets.Add(new(key, stored));
                     break;
                 default:
@@ -135,6 +137,34 @@ internal sealed class Options
             return false;
         }
         value = args[++i];
+        return true;
+    }
+
+    // an integer when the value is one, else a text; a number too big for the store, or a text for a key
+    // the game reads as a number, is refused rather than stored as something the game would not read
+    private static bool TryStoreValue(string key, string value, out object stored, out string error)
+    {
+        error = "";
+        stored = value;
+        var kind = GameProgress.KindOf(key);
+        if (kind == StoreValueKind.String) return true;
+        var digits = value.AsSpan(value.StartsWith('-') || value.StartsWith('+') ? 1 : 0);
+        bool looksNumeric = digits.Length > 0 && !digits.ContainsAnyExcept("0123456789");
+        if (int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int number))
+        {
+            stored = number;
+            return true;
+        }
+        if (looksNumeric)
+        {
+            error = $"--set {key}: '{value}' does not fit a whole number of the store ({int.MinValue} to {int.MaxValue})";
+            return false;
+        }
+        if (kind == StoreValueKind.Int)
+        {
+            error = $"--set {key} needs a whole number from {int.MinValue} to {int.MaxValue}, not '{value}'";
+            return false;
+        }
         return true;
     }
 

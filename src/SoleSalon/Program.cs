@@ -25,15 +25,44 @@ public static class Program
             stdout.Write(Options.Usage);
             return 0;
         }
+        if (options.Screenshot != null && !TryCheckScreenshotFolder(options.Screenshot, out error))
+        {
+            stderr.WriteLine("SoleSalon: " + error);
+            return 1;
+        }
         if (!TryPrepareDataDir(options, out var dataDir, out error))
         {
             stderr.WriteLine("SoleSalon: " + error);
-            return options.DataDir != null ? 2 : 1;
+            return 1;
         }
+        // one game per data folder: a second copy leaves the folder, its store and its log alone
+        DataFolderLock? folderLock;
+        try
+        {
+            folderLock = DataFolderLock.TryAcquire(dataDir, out _);
+        }
+        catch (ProgressStoreException e)
+        {
+            stderr.WriteLine("SoleSalon: " + e.Message);
+            return 1;
+        }
+        if (folderLock == null)
+        {
+            stderr.WriteLine($"SoleSalon: the data folder '{dataDir}' is in use by another copy of SoleSalon; close that copy first or choose another folder with --data-dir");
+            return 1;
+        }
+        using (folderLock)
+            return RunInFolder(options, dataDir, stdout, stderr);
+    }
+
+    private static int RunInFolder(Options options, string dataDir, TextWriter stdout, TextWriter stderr)
+    {
         // the clips synthesise while the store opens and the window comes up
         GameSetup.PrepareContent();
-                Application.PersistentDataPath = dataDir;
+        Application.PersistentDataPath = dataDir;
         Log.SetFile(Path.Combine(dataDir, "log.txt"));
+        var faults = new RunFaults();
+        ProgressStore.WriteFailed += faults.OnWriteFailed;
         try
         {
             try
@@ -45,25 +74,89 @@ public static class Program
                 stderr.WriteLine("SoleSalon: " + e.Message);
                 return 1;
             }
-            foreach (var (key, value) in options.Sets)
-            {
-                if (value is int i) ProgressStore.SetInt(key, i);
-                else ProgressStore.SetString(key, (string)value);
-            }
             var player = options.Autoplay ? new AutoPlayer() : null;
-            int code = options.Headless ? RunHeadless(options, stdout, player) : RunWindow(options, stdout, stderr, player);
+            void Started()
+            {
+                // the host's start resets the log's callbacks: listen from here on
+                Log.AddCallback(faults.OnLog);
+                // values from the command line go in only once the game can run, and together
+                if (options.Sets.Count > 0)
+                    ProgressStore.WriteGroup(() =>
+                    {
+                        foreach (var (key, value) in options.Sets)
+                        {
+                            if (value is int i) ProgressStore.SetInt(key, i);
+                            else ProgressStore.SetString(key, (string)value);
+                        }
+                    });
+            }
+            int code = options.Headless ? RunHeadless(options, stdout, player, Started) : RunWindow(options, stdout, stderr, player, Started);
             if (code == 0 && player?.Failure is { } failure)
             {
                 stderr.WriteLine("SoleSalon: " + failure);
                 code = 1;
             }
-            if (code == 0 && options.DumpStore) stdout.WriteLine(ProgressStore.ToJson());
+            // headless runs are checks: progress that was not saved, or a frame that failed, fails the run
+            if (code == 0 && options.Headless && faults.First is { } fault)
+            {
+                stderr.WriteLine("SoleSalon: " + fault);
+                code = 1;
+            }
+            if (options.DumpStore)
+            {
+                try
+                {
+                    // what the file holds, not what memory holds: a write that failed is not in it
+                    stdout.WriteLine(ProgressStore.ToJson(ProgressStore.FileEntries()));
+                }
+                catch (ProgressStoreException e)
+                {
+                    stderr.WriteLine("SoleSalon: " + e.Message);
+                    code = 1;
+                }
+            }
             return code;
         }
         finally
         {
+            ProgressStore.WriteFailed -= faults.OnWriteFailed;
+            Log.RemoveCallback(faults.OnLog);
             ProgressStore.Close();
             Log.Close();
+        }
+    }
+
+    // the first thing that went wrong in a run without anyone noticing: a write that failed, an exception caught in a frame
+    private sealed class RunFaults
+    {
+        public string? First { get; private set; }
+        public void OnWriteFailed(string message) => First ??= message;
+        public void OnLog(string message, string stack, LogLevel level)
+        {
+            if (level == LogLevel.Exception) First ??= "a frame failed: " + message;
+        }
+    }
+
+    private static bool TryCheckScreenshotFolder(string screenshot, out string error)
+    {
+        error = "";
+        var full = Path.GetFullPath(screenshot);
+        var dir = Path.GetDirectoryName(full) ?? ".";
+        if (!Directory.Exists(dir))
+        {
+            error = $"--screenshot '{screenshot}': the folder '{dir}' does not exist";
+            return false;
+        }
+        try
+        {
+            // a probe file, gone when closed, tells whether the picture could be written at the end
+            using var probe = new FileStream(Path.Combine(dir, $".solesalon-probe-{Environment.ProcessId}"), FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = $"--screenshot '{screenshot}': the folder '{dir}' cannot be written ({e.Message})";
+            return false;
         }
     }
 
@@ -85,9 +178,10 @@ public static class Program
         }
     }
 
-    private static int RunHeadless(Options options, TextWriter stdout, AutoPlayer? player)
+    private static int RunHeadless(Options options, TextWriter stdout, AutoPlayer? player, Action started)
     {
         using var host = new HeadlessHost(options.Width, options.Height);
+        started();
         GameSetup.Start();
         var samples = new List<FrameSample>(options.Frames ?? 1024);
         long t0 = Stopwatch.GetTimestamp();
@@ -106,7 +200,7 @@ public static class Program
         return 0;
     }
 
-    private static int RunWindow(Options options, TextWriter stdout, TextWriter stderr, AutoPlayer? player)
+    private static int RunWindow(Options options, TextWriter stdout, TextWriter stderr, AutoPlayer? player, Action started)
     {
         var windowOptions = new WindowOptions
         {
@@ -143,6 +237,7 @@ public static class Program
         {
             // photos ask for the next drawn frame; the host answers after drawing it
             PhotoManager.RequestScreen = ScreenRequests.Add;
+            started();
             GameSetup.Start();
             host.Run();
             if (!PhotoManager.WaitForSaves(TimeSpan.FromSeconds(5))) Log.Warning("a photo was still being saved when the game closed");

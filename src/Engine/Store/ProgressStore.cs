@@ -22,38 +22,61 @@ public readonly record struct StoreEntry(string Key, StoreValueKind Kind, int In
 }
 
 /// <summary>The progress store could not be opened or written (a missing or unwritable folder, a full disk).</summary>
-public sealed class ProgressStoreException : Exception
+public class ProgressStoreException : Exception
 {
     /// <summary>Creates the exception with a message that names the path.</summary>
     public ProgressStoreException(string message, Exception? inner = null) : base(message, inner) { }
 }
 
+/// <summary>The store file was written by a newer version of the game: it is left exactly as it is.</summary>
+public sealed class NewerProgressStoreException(string message) : ProgressStoreException(message);
+
 /// <summary>
 /// The persistent key-value store of the player's progress: text keys mapping to one value each, a 32-bit
 /// integer or a text. Reads come from memory; every write is committed to SQLite at once (WAL journal,
-/// full sync), so nothing is lost when the process dies.
+/// full sync), so nothing is lost when the process dies, and <see cref="WriteGroup"/> commits several
+/// writes that belong together as one transaction.
+/// A write that fails (a full disk, a read-only file) keeps its value in memory for the session, is logged,
+/// raises <see cref="WriteFailed"/> and is retried by the next write of that key, even of the same value.
 /// Before <see cref="Open"/> (and after <see cref="Close"/>) the store lives in memory only, which is what
 /// headless tests of game rules use; a host start empties such a memory-only store, while an open store is
 /// left as it is. A file that cannot be read as a store is moved aside under a dated name and a fresh store
-/// starts, so nothing of the player's is ever deleted.
+/// starts, so nothing of the player's is ever deleted; a file of a newer version is never touched.
 /// </summary>
 public static class ProgressStore
 {
     /// <summary>The store's file name inside the data folder.</summary>
     public const string FileName = "progress.db";
 
+    /// <summary>The store format this version reads and writes.</summary>
+    public const int SchemaVersion = 1;
+
     // marks the file as ours: another application's database is moved aside, never reused
     private const long ApplicationId = 0x536F6C53; // "SolS"
-    private const int SchemaVersion = 1;
-    private static readonly string[] Columns = { "key", "kind", "int_value", "text_value" };
+
+    // the entries table as created: name, declared type, not null, position in the primary key
+    private static readonly (string Name, string Type, bool NotNull, int Pk)[] Columns =
+    {
+        ("key", "TEXT", true, 1), ("kind", "INTEGER", true, 0), ("int_value", "INTEGER", false, 0), ("text_value", "TEXT", false, 0),
+    };
 
     private readonly record struct Entry(StoreValueKind Kind, int Int, string? Text);
 
     private static readonly object _gate = new();
     private static readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    // keys whose last write did not reach the file: the next write goes to the file even when memory agrees
+    private static readonly HashSet<string> _unsaved = new(StringComparer.Ordinal);
     private static SqliteConnection? _db;
     private static SqliteCommand? _upsert;
     private static SqliteCommand? _delete;
+
+    // an open group: its transaction, whether one of its statements failed, and memory before its first change
+    private static SqliteTransaction? _tx;
+    private static bool _groupFailed;
+    private static string? _groupError;
+    private static readonly List<string> _groupKeys = new();
+    private static Dictionary<string, Entry?>? _groupUndo;
+    private static bool _lastWriteFailed;
 
     static ProgressStore()
     {
@@ -66,11 +89,28 @@ public static class ProgressStore
     /// <summary>True while a store file is open.</summary>
     public static bool IsOpen { get { lock (_gate) return _db != null; } }
 
+    /// <summary>Where the last <see cref="Open"/> moved a damaged file; null when it found none.</summary>
+    public static string? MovedAsidePath { get; private set; }
+
+    /// <summary>The first failed write since the store was opened (kept after <see cref="Close"/>); null while every write succeeded.</summary>
+    public static string? FirstWriteError { get; private set; }
+
+    /// <summary>
+    /// How many times saving started failing since the store was opened: the first failed write counts, and
+    /// so does the first failure after a write that succeeded. The notice that progress cannot be saved shows
+    /// whenever this grows.
+    /// </summary>
+    public static int FailureEpisodes { get; private set; }
+
+    /// <summary>Raised after every write that did not reach the file, with the logged message (on the writing thread).</summary>
+    public static event Action<string>? WriteFailed;
+
     /// <summary>
     /// Opens (or creates) <c>progress.db</c> in <paramref name="folder"/> and replaces the in-memory entries
-    /// with the file's. A damaged or foreign file is moved aside (logged with both paths) and a fresh store
-    /// starts. Throws <see cref="ProgressStoreException"/> when the folder is missing or the file cannot be
-    /// created or written.
+    /// with the file's. A damaged or foreign file is moved aside (logged with both paths, kept in
+    /// <see cref="MovedAsidePath"/>) and a fresh store starts. Throws <see cref="NewerProgressStoreException"/>
+    /// for a file of a newer version (left untouched) and <see cref="ProgressStoreException"/> when the folder
+    /// is missing or the file cannot be created or written.
     /// </summary>
     public static void Open(string folder)
     {
@@ -86,39 +126,32 @@ public static class ProgressStore
         lock (_gate)
         {
             CloseLocked();
-            Dictionary<string, Entry> loaded;
-            SqliteConnection db;
+            MovedAsidePath = null;
+            FirstWriteError = null;
+            FailureEpisodes = 0;
+            _lastWriteFailed = false;
+            _unsaved.Clear();
+            DiscardOrphanJournal(path);
+            Opened opened;
             try
             {
-                (db, loaded) = OpenFile(path);
+                opened = OpenFile(path);
             }
             catch (DamagedStoreException damage)
             {
                 var aside = MoveAside(path);
                 Log.Error($"progress store '{path}' cannot be read as a store ({damage.Message}); moved it aside to '{aside}' and started a fresh store");
-                try { (db, loaded) = OpenFile(path); }
+                try { opened = OpenFile(path); }
                 catch (DamagedStoreException again)
                 {
                     throw new ProgressStoreException($"progress store '{path}' cannot be created afresh: {again.Message}", again);
                 }
+                MovedAsidePath = aside;
             }
-            _db = db;
+            (_db, _upsert, _delete) = (opened.Db, opened.Upsert, opened.Delete);
             FilePath = path;
-            _upsert = db.CreateCommand();
-            _upsert.CommandText =
-                "INSERT INTO entries (key, kind, int_value, text_value) VALUES ($key, $kind, $int, $text) " +
-                "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, int_value = excluded.int_value, text_value = excluded.text_value";
-            _upsert.Parameters.Add("$key", SqliteType.Text);
-            _upsert.Parameters.Add("$kind", SqliteType.Integer);
-            _upsert.Parameters.Add("$int", SqliteType.Integer);
-            _upsert.Parameters.Add("$text", SqliteType.Text);
-            _upsert.Prepare();
-            _delete = db.CreateCommand();
-            _delete.CommandText = "DELETE FROM entries WHERE key = $key";
-            _delete.Parameters.Add("$key", SqliteType.Text);
-            _delete.Prepare();
             _entries.Clear();
-            foreach (var pair in loaded) _entries[pair.Key] = pair.Value;
+            foreach (var pair in opened.Entries) _entries[pair.Key] = pair.Value;
         }
     }
 
@@ -142,12 +175,7 @@ public static class ProgressStore
     public static void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (_gate)
-        {
-            if (_entries.TryGetValue(key, out var e) && e.Kind == StoreValueKind.Int && e.Int == value) return;
-            _entries[key] = new Entry(StoreValueKind.Int, value, null);
-            Persist(key, StoreValueKind.Int, value, null);
-        }
+        Set(key, new Entry(StoreValueKind.Int, value, null));
     }
 
     /// <summary>The text under <paramref name="key"/>; <paramref name="defaultValue"/> when the key is missing or holds an integer.</summary>
@@ -163,12 +191,7 @@ public static class ProgressStore
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
-        lock (_gate)
-        {
-            if (_entries.TryGetValue(key, out var e) && e.Kind == StoreValueKind.String && e.Text == value) return;
-            _entries[key] = new Entry(StoreValueKind.String, 0, value);
-            Persist(key, StoreValueKind.String, 0, value);
-        }
+        Set(key, new Entry(StoreValueKind.String, 0, value));
     }
 
     /// <summary>True when <paramref name="key"/> holds a value of either type.</summary>
@@ -184,8 +207,81 @@ public static class ProgressStore
         ArgumentNullException.ThrowIfNull(key);
         lock (_gate)
         {
-            if (!_entries.Remove(key) || _delete == null) return;
+            bool had = _entries.TryGetValue(key, out var old);
+            if (!had && !_unsaved.Contains(key)) return;
+            Remember(key, had ? old : null);
+            _entries.Remove(key);
+            if (_delete == null) return;
             Run(_delete, key, cmd => cmd.Parameters["$key"].Value = key);
+        }
+    }
+
+    // ---- grouped writes ----
+
+    /// <summary>
+    /// Runs <paramref name="writes"/> (any mix of the writes above, in the order given) as one transaction:
+    /// after a crash the file holds all of them or none. A group inside a group joins the outer one. When
+    /// the commit fails the values hold in memory for the session, as a single failed write would; when
+    /// <paramref name="writes"/> throws, nothing of the group is kept, in memory or on file.
+    /// </summary>
+    public static void WriteGroup(Action writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        lock (_gate)
+        {
+            if (_groupUndo != null)
+            {
+                writes();
+                return;
+            }
+            _groupUndo = new Dictionary<string, Entry?>(StringComparer.Ordinal);
+            _groupKeys.Clear();
+            _groupFailed = false;
+            _groupError = null;
+            try
+            {
+                if (_db != null)
+                {
+                    try { _tx = _db.BeginTransaction(); }
+                    catch (Exception e) when (IsWriteFault(e)) { FailGroup("(group)", e); }
+                }
+                try
+                {
+                    writes();
+                }
+                catch
+                {
+                    RollBack();
+                    foreach (var (key, before) in _groupUndo)
+                    {
+                        if (before is { } b) _entries[key] = b;
+                        else _entries.Remove(key);
+                    }
+                    throw;
+                }
+                if (_tx != null && !_groupFailed)
+                {
+                    try { _tx.Commit(); }
+                    catch (Exception e) when (IsWriteFault(e)) { FailGroup("(group)", e); }
+                }
+                if (_groupFailed) RollBack();
+                else if (_tx != null)
+                {
+                    foreach (var key in _groupKeys) _unsaved.Remove(key);
+                    _lastWriteFailed = false;
+                }
+            }
+            finally
+            {
+                _tx?.Dispose();
+                _tx = null;
+                _groupUndo = null;
+            }
+            if (_groupFailed)
+            {
+                foreach (var key in _groupKeys) _unsaved.Add(key);
+                ReportFailure($"progress store '{FilePath}': saving {string.Join(", ", _groupKeys.Select(k => $"'{k}'"))} together failed ({_groupError}); the changes hold for this session only");
+            }
         }
     }
 
@@ -196,6 +292,7 @@ public static class ProgressStore
     {
         lock (_gate)
         {
+            foreach (var (k, e) in _entries) Remember(k, e);
             _entries.Clear();
             if (_db == null) return;
             using var cmd = _db.CreateCommand();
@@ -204,7 +301,7 @@ public static class ProgressStore
         }
     }
 
-    /// <summary>Every entry, ordered by key (ordinal), for dumps and tests.</summary>
+    /// <summary>Every entry held in memory, ordered by key (ordinal), for dumps and tests.</summary>
     public static IReadOnlyList<StoreEntry> AllEntries()
     {
         lock (_gate)
@@ -216,14 +313,52 @@ public static class ProgressStore
         }
     }
 
-    /// <summary>Every entry as one JSON object (integers as numbers, texts as strings), keys in ordinal order.</summary>
-    public static string ToJson()
+    /// <summary>
+    /// Every entry the open file holds, read back from the file (a write that failed is not there), ordered
+    /// by key; the memory's entries while no file is open. Throws <see cref="ProgressStoreException"/> when
+    /// the file cannot be read.
+    /// </summary>
+    public static IReadOnlyList<StoreEntry> FileEntries()
+    {
+        lock (_gate)
+        {
+            if (_db == null) return AllEntries();
+            Dictionary<string, Entry> held;
+            try
+            {
+                held = Load(_db, FilePath!);
+            }
+            catch (Exception first) when (first is SqliteException or InvalidOperationException or DamagedStoreException)
+            {
+                // the open connection may be what broke; a fresh reader sees what the disk holds
+                try
+                {
+                    using var reader = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = FilePath, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+                    reader.Open();
+                    held = Load(reader, FilePath!);
+                }
+                catch (Exception e) when (e is SqliteException or InvalidOperationException or DamagedStoreException)
+                {
+                    throw new ProgressStoreException($"progress store '{FilePath}' cannot be read back: {e.Message}", e);
+                }
+            }
+            var list = held.Select(p => new StoreEntry(p.Key, p.Value.Kind, p.Value.Int, p.Value.Text)).ToList();
+            list.Sort((a, b) => string.CompareOrdinal(a.Key, b.Key));
+            return list;
+        }
+    }
+
+    /// <summary>Every entry held in memory as one JSON object (integers as numbers, texts as strings), keys in ordinal order.</summary>
+    public static string ToJson() => ToJson(AllEntries());
+
+    /// <summary>Entries as one JSON object (integers as numbers, texts as strings), in the order given.</summary>
+    public static string ToJson(IReadOnlyList<StoreEntry> entries)
     {
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             w.WriteStartObject();
-            foreach (var e in AllEntries())
+            foreach (var e in entries)
             {
                 if (e.Kind == StoreValueKind.Int) w.WriteNumber(e.Key, e.IntValue);
                 else w.WriteString(e.Key, e.StringValue);
@@ -237,6 +372,8 @@ public static class ProgressStore
 
     private sealed class DamagedStoreException(string message) : Exception(message);
 
+    private readonly record struct Opened(SqliteConnection Db, SqliteCommand Upsert, SqliteCommand Delete, Dictionary<string, Entry> Entries);
+
     private static void ResetForHost()
     {
         lock (_gate)
@@ -245,30 +382,91 @@ public static class ProgressStore
         }
     }
 
-    private static void Persist(string key, StoreValueKind kind, int value, string? text)
+    private static void Set(string key, Entry value)
     {
-        if (_upsert == null) return;
-        Run(_upsert, key, cmd =>
+        lock (_gate)
         {
-            cmd.Parameters["$key"].Value = key;
-            cmd.Parameters["$kind"].Value = kind == StoreValueKind.Int ? 0 : 1;
-            cmd.Parameters["$int"].Value = kind == StoreValueKind.Int ? value : DBNull.Value;
-            cmd.Parameters["$text"].Value = (object?)text ?? DBNull.Value;
-        });
+            bool had = _entries.TryGetValue(key, out var old);
+            // a value the file already holds is not written again
+            if (had && old == value && !_unsaved.Contains(key)) return;
+            Remember(key, had ? old : null);
+            _entries[key] = value;
+            if (_upsert == null) return;
+            Run(_upsert, key, cmd =>
+            {
+                cmd.Parameters["$key"].Value = key;
+                cmd.Parameters["$kind"].Value = value.Kind == StoreValueKind.Int ? 0 : 1;
+                cmd.Parameters["$int"].Value = value.Kind == StoreValueKind.Int ? value.Int : DBNull.Value;
+                cmd.Parameters["$text"].Value = (object?)value.Text ?? DBNull.Value;
+            });
+        }
+    }
+
+    // inside a group, the memory a key had before the group first changed it
+    private static void Remember(string key, Entry? before)
+    {
+        if (_groupUndo == null) return;
+        if (_groupUndo.TryAdd(key, before)) _groupKeys.Add(key);
     }
 
     private static void Run(SqliteCommand cmd, string key, Action<SqliteCommand> bind)
     {
+        if (_groupUndo != null)
+        {
+            // the rest of a failed group is not tried: it is rolled back as a whole
+            if (_groupFailed || _tx == null) return;
+            try
+            {
+                bind(cmd);
+                cmd.Transaction = _tx;
+                cmd.ExecuteNonQuery();
+            }
+            catch (Exception e) when (IsWriteFault(e)) { FailGroup(key, e); }
+            finally { cmd.Transaction = null; }
+            return;
+        }
         try
         {
             bind(cmd);
             cmd.ExecuteNonQuery();
+            _unsaved.Remove(key);
+            _lastWriteFailed = false;
         }
-        catch (SqliteException e)
+        catch (Exception e) when (IsWriteFault(e))
         {
+            _unsaved.Add(key);
             // the game goes on with the value in memory; the log says plainly that it was not saved
-            Log.Error($"progress store '{FilePath}': writing '{key}' failed ({e.Message}); the change holds for this session only");
+            ReportFailure($"progress store '{FilePath}': writing '{key}' failed ({e.Message}); the change holds for this session only");
         }
+    }
+
+    private static bool IsWriteFault(Exception e) => e is SqliteException or InvalidOperationException or IOException;
+
+    private static void FailGroup(string key, Exception e)
+    {
+        _groupFailed = true;
+        _groupError ??= $"{key}: {e.Message}";
+    }
+
+    private static void RollBack()
+    {
+        if (_tx == null) return;
+        try { _tx.Rollback(); }
+        catch (Exception e) when (IsWriteFault(e))
+        {
+            // SQLite rolls back by itself when a statement of the transaction failed hard
+            Log.Warning($"progress store '{FilePath}': rolling back a group failed ({e.Message})");
+        }
+    }
+
+    private static void ReportFailure(string message)
+    {
+        FirstWriteError ??= message;
+        if (!_lastWriteFailed) FailureEpisodes++;
+        _lastWriteFailed = true;
+        Log.Error(message);
+        try { WriteFailed?.Invoke(message); }
+        catch (Exception e) { Log.Exception(e); }
     }
 
     private static void CloseLocked()
@@ -292,7 +490,25 @@ public static class ProgressStore
         FilePath = null;
     }
 
-    private static (SqliteConnection, Dictionary<string, Entry>) OpenFile(string path)
+    // a journal whose database is gone cannot be applied to anything, and replayed into a new store it
+    // would damage it
+    private static void DiscardOrphanJournal(string path)
+    {
+        if (File.Exists(path)) return;
+        foreach (var suffix in new[] { "-wal", "-shm", "-journal" })
+        {
+            var journal = path + suffix;
+            if (!File.Exists(journal)) continue;
+            Log.Warning($"progress store '{path}' is missing but its journal '{journal}' ({new FileInfo(journal).Length} bytes) was left behind; the journal is discarded");
+            try { File.Delete(journal); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new ProgressStoreException($"progress store '{path}': the leftover journal '{journal}' cannot be removed: {e.Message}", e);
+            }
+        }
+    }
+
+    private static Opened OpenFile(string path)
     {
         CheckHeader(path);
         var cs = new SqliteConnectionStringBuilder
@@ -303,15 +519,22 @@ public static class ProgressStore
             Pooling = false,
         }.ToString();
         var db = new SqliteConnection(cs);
+        SqliteCommand? upsert = null, delete = null;
         try
         {
             db.Open();
             Exec(db, "PRAGMA busy_timeout = 2000");
+            if (IsBlank(db))
+            {
+                // the schema is made in one exclusive transaction that looks again first: two processes
+                // starting on a fresh folder at once can neither both create it nor see it half made
+                Exec(db, "BEGIN EXCLUSIVE");
+                if (IsBlank(db)) CreateSchema(db);
+                Exec(db, "COMMIT");
+            }
             long appId = (long)Scalar(db, "PRAGMA application_id")!;
-            long objects = (long)Scalar(db, "SELECT count(*) FROM sqlite_schema")!;
-            if (appId == 0 && objects == 0) CreateSchema(db);
-            else if (appId != ApplicationId) throw new DamagedStoreException("it is not a progress store: another application's database or an unknown format");
-            else CheckSchema(db);
+            if (appId != ApplicationId) throw new DamagedStoreException("it is not a progress store: another application's database or an unknown format");
+            CheckSchema(db, path);
 
             var check = Scalar(db, "PRAGMA quick_check") as string;
             if (check != "ok") throw new DamagedStoreException($"integrity check failed: {check}");
@@ -320,22 +543,38 @@ public static class ProgressStore
             if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
                 Log.Warning($"progress store '{path}': write-ahead journal unavailable, using '{mode}'");
             Exec(db, "PRAGMA synchronous = FULL");
-            return (db, Load(db, path));
+
+            upsert = db.CreateCommand();
+            upsert.CommandText =
+                "INSERT INTO entries (key, kind, int_value, text_value) VALUES ($key, $kind, $int, $text) " +
+                "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, int_value = excluded.int_value, text_value = excluded.text_value";
+            upsert.Parameters.Add("$key", SqliteType.Text);
+            upsert.Parameters.Add("$kind", SqliteType.Integer);
+            upsert.Parameters.Add("$int", SqliteType.Integer);
+            upsert.Parameters.Add("$text", SqliteType.Text);
+            upsert.Prepare();
+            delete = db.CreateCommand();
+            delete.CommandText = "DELETE FROM entries WHERE key = $key";
+            delete.Parameters.Add("$key", SqliteType.Text);
+            delete.Prepare();
+            return new Opened(db, upsert, delete, Load(db, path));
         }
-        catch (SqliteException e) when (IsDamage(e))
+        catch (Exception e)
         {
+            upsert?.Dispose();
+            delete?.Dispose();
             db.Dispose();
-            throw new DamagedStoreException(e.Message);
-        }
-        catch (SqliteException e)
-        {
-            db.Dispose();
-            throw new ProgressStoreException($"progress store '{path}' cannot be opened for writing: {e.Message}", e);
-        }
-        catch
-        {
-            db.Dispose();
-            throw;
+            switch (e)
+            {
+                case DamagedStoreException or ProgressStoreException: throw;
+                // corrupt pages, a file that is no database, a short read of a truncated file, a table that our
+                // statements cannot run on, a value of an unexpected type
+                case SqliteException s when IsDamage(s): throw new DamagedStoreException(s.Message);
+                case SqliteException s: throw new ProgressStoreException($"progress store '{path}' cannot be opened for writing: {s.Message}", s);
+                case InvalidCastException or FormatException or OverflowException or InvalidOperationException:
+                    throw new DamagedStoreException(e.Message);
+                default: throw;
+            }
         }
     }
 
@@ -368,38 +607,44 @@ public static class ProgressStore
             throw new DamagedStoreException("it is not an SQLite database");
     }
 
-    // corrupt pages, a file that is no database, a short read of a truncated file
-    private static bool IsDamage(SqliteException e) => e.SqliteErrorCode is 11 or 26 || e.SqliteExtendedErrorCode == 522;
+    // corrupt pages, a file that is no database, a short read of a truncated file, a schema our statements
+    // cannot run on (SQLITE_ERROR while preparing them, SQLITE_CONSTRAINT, SQLITE_MISMATCH)
+    private static bool IsDamage(SqliteException e) => e.SqliteErrorCode is 1 or 11 or 19 or 20 or 26 || e.SqliteExtendedErrorCode == 522;
+
+    private static bool IsBlank(SqliteConnection db) =>
+        (long)Scalar(db, "PRAGMA application_id")! == 0 && (long)Scalar(db, "SELECT count(*) FROM sqlite_schema")! == 0;
 
     private static void CreateSchema(SqliteConnection db)
     {
-        using var tx = db.BeginTransaction();
         Exec(db,
-            "CREATE TABLE entries (" +
+            "CREATE TABLE IF NOT EXISTS entries (" +
             " key TEXT PRIMARY KEY NOT NULL," +
             " kind INTEGER NOT NULL," +
             " int_value INTEGER," +
             " text_value TEXT," +
             " CHECK ((kind = 0 AND typeof(int_value) = 'integer' AND int_value BETWEEN -2147483648 AND 2147483647 AND text_value IS NULL)" +
             "     OR (kind = 1 AND int_value IS NULL AND typeof(text_value) = 'text'))" +
-            ") WITHOUT ROWID", tx);
-        Exec(db, $"PRAGMA application_id = {ApplicationId}", tx);
-        Exec(db, $"PRAGMA user_version = {SchemaVersion}", tx);
-        tx.Commit();
+            ") WITHOUT ROWID");
+        Exec(db, $"PRAGMA application_id = {ApplicationId}");
+        Exec(db, $"PRAGMA user_version = {SchemaVersion}");
     }
 
-    private static void CheckSchema(SqliteConnection db)
+    private static void CheckSchema(SqliteConnection db, string path)
     {
-        var found = new List<string>();
+        long version = (long)Scalar(db, "PRAGMA user_version")!;
+        if (version > SchemaVersion)
+            throw new NewerProgressStoreException(
+                $"progress store '{path}' was written by a newer version of SoleSalon (store version {version}, this game reads version {SchemaVersion}); it is left as it is: update the game, or choose another folder with --data-dir");
+        var found = new List<(string Name, string Type, bool NotNull, int Pk)>();
         using (var cmd = db.CreateCommand())
         {
-            cmd.CommandText = "SELECT name FROM pragma_table_info('entries') ORDER BY cid";
+            cmd.CommandText = "SELECT name, upper(type), \"notnull\", pk FROM pragma_table_info('entries') ORDER BY cid";
             using var r = cmd.ExecuteReader();
-            while (r.Read()) found.Add(r.GetString(0));
+            while (r.Read()) found.Add((r.GetString(0), r.GetString(1), r.GetInt64(2) != 0, (int)r.GetInt64(3)));
         }
+        if (found.Count == 0) throw new DamagedStoreException("its table of entries is missing");
         if (!found.SequenceEqual(Columns))
-            throw new DamagedStoreException(found.Count == 0 ? "its table of entries is missing" : $"unexpected columns ({string.Join(", ", found)})");
-        long version = (long)Scalar(db, "PRAGMA user_version")!;
+            throw new DamagedStoreException($"unexpected columns ({string.Join(", ", found.Select(c => $"{c.Name} {c.Type}{(c.NotNull ? " NOT NULL" : "")}{(c.Pk > 0 ? " KEY" : "")}"))})");
         if (version != SchemaVersion) throw new DamagedStoreException($"unknown store version {version}");
     }
 
@@ -411,9 +656,10 @@ public static class ProgressStore
         using var r = cmd.ExecuteReader();
         while (r.Read())
         {
+            if (r.IsDBNull(0)) throw new DamagedStoreException("an entry has no key");
             var key = r.GetString(0);
-            long kind = r.GetInt64(1);
-            if (kind == 0 && !r.IsDBNull(2) && r.GetInt64(2) is >= int.MinValue and <= int.MaxValue)
+            long kind = r.IsDBNull(1) ? -1 : r.GetInt64(1);
+            if (kind == 0 && !r.IsDBNull(2) && r.GetFieldType(2) == typeof(long) && r.GetInt64(2) is >= int.MinValue and <= int.MaxValue)
                 map[key] = new Entry(StoreValueKind.Int, (int)r.GetInt64(2), null);
             else if (kind == 1 && !r.IsDBNull(3))
                 map[key] = new Entry(StoreValueKind.String, 0, r.GetString(3));
@@ -443,11 +689,10 @@ public static class ProgressStore
         return aside;
     }
 
-    private static void Exec(SqliteConnection db, string sql, SqliteTransaction? tx = null)
+    private static void Exec(SqliteConnection db, string sql)
     {
         using var cmd = db.CreateCommand();
         cmd.CommandText = sql;
-        cmd.Transaction = tx;
         cmd.ExecuteNonQuery();
     }
 

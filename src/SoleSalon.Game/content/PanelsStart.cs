@@ -35,6 +35,7 @@ public static partial class CanvasBuilder
         PillButton(panel, "StartButton", Anchor.Bottom, new Vector2(0f, 190f), new Vector2(620f, 176f), Coral, CoralDark, "开始营业", 66, Color.White);
 
         BuildVipPanel(panel);
+        BuildStoreResetCard(panel);
     }
 
     private static void BuildDayInfo(Node panel)

@@ -81,6 +81,8 @@ public static class SalonSceneBuilder
         FootBuilder.SetSceneValues(gm);
         PeopleBuilder.Build(gm);
         CanvasBuilder.Wire(gm);
+        var notices = CanvasBuilder.BuildNoticeCanvas().AddComponent<ProgressNotices>();
+        notices.StartPanel = root.Find("StartPanel");
         // customers speak through the salon's sound player
         PeopleCtrl.PlaySound = name => SoundManager._SoundManager?.PlaySound(name);
     }

@@ -252,6 +252,7 @@ public partial class GameManager : Component
             });
         }
 
+        ProgressLimits.MakePlayable();
         Day = GameProgress.Day;
         NeedToCurePeopleNumber = GameProgress.NeedToCurePeopleNumber;
         CuredPeopleNumber = GameProgress.CuredPeopleNumber;

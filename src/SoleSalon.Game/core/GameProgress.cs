@@ -85,4 +85,31 @@ public static class GameProgress
 
     /// <summary>History condition 1, 2 or 3, kept out of the random draws; −1 keeps nothing out.</summary>
     public static int GetHistoryDiseaseType(int index) => ProgressStore.GetInt("HistoryDiseaseType_" + index, -1);
+
+    // the keys whose value is a text; every other key the game reads holds an integer
+    private static readonly HashSet<string> TextKeys = new(StringComparer.Ordinal) { "LockedSkinName" };
+
+    private static readonly HashSet<string> IntegerKeys = new(StringComparer.Ordinal)
+    {
+        "Day", "NeedToCurePeopleNumber", "CuredPeopleNumber", "PeopleNumber", "Money", "TodayMoney",
+        "UnlockToolIndex", "UnlockToolFill", "MoreStepIndex", "IsTuto", "TutoDisease", "DayFinish",
+        "DayFinishShowFitUp", "Vibration", "Music",
+        "FitUpLevel0", "FitUpLevel1", "FitUpLevel2",
+        "HistoryDiseaseType_1", "HistoryDiseaseType_2", "HistoryDiseaseType_3",
+    };
+
+    /// <summary>
+    /// The type the game reads <paramref name="key"/> as; null for a key it reads by presence only
+    /// ("NextOneDisease") or does not know.
+    /// </summary>
+    public static StoreValueKind? KindOf(string key)
+    {
+        if (TextKeys.Contains(key)) return StoreValueKind.String;
+        if (IntegerKeys.Contains(key)) return StoreValueKind.Int;
+        // "Tool" + one digit + "SkinA" or "SkinB": the chosen skin of a showcase tool
+        if (key.Length == 10 && key.StartsWith("Tool", StringComparison.Ordinal) && char.IsAsciiDigit(key[4])
+            && (key.EndsWith("SkinA", StringComparison.Ordinal) || key.EndsWith("SkinB", StringComparison.Ordinal)))
+            return StoreValueKind.Int;
+        return null;
+    }
 }

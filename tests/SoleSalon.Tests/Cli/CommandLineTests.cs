@@ -20,6 +20,11 @@ public class CommandLineTests
         { "--window -540x1080", "--window" },
         { "--set Day", "--set" },
         { "--set =3", "--set" },
+        { "--set Big=99999999999", "--set Big" },
+        { "--set Money=-2147483649", "--set Money" },
+        { "--set Day=three", "--set Day" },
+        { "--set FitUpLevel1=", "--set FitUpLevel1" },
+        { "--set Tool3SkinB=x", "--set Tool3SkinB" },
         { "--set", "--set" },
         { "--data-dir", "--data-dir" },
         { "--data-dir --headless", "--data-dir" },
@@ -50,15 +55,15 @@ public class CommandLineTests
     {
         Assert.True(Options.TryParse(
             ["--data-dir", "d", "--headless", "--frames", "300", "--window", "600x1200", "--set", "Day=3",
-             "--set", "Name=a=b", "--set", "Neg=-7", "--set", "Big=99999999999", "--set", "Empty=", "--dump-store", "--bench"],
+             "--set", "Name=a=b", "--set", "Neg=-7", "--set", "LockedSkinName=12", "--set", "Empty=", "--dump-store", "--bench"],
             out var o, out var error), error);
         Assert.Equal("d", o.DataDir);
         Assert.True(o.Headless && o.DumpStore && o.Bench);
         Assert.Equal(300, o.Frames);
         Assert.Equal((600, 1200), (o.Width, o.Height));
-        // integers when they parse as a 32-bit integer, text otherwise, in command-line order
-        Assert.Equal(new object[] { 3, "a=b", -7, "99999999999", "" }, o.Sets.Select(s => s.Value));
-        Assert.Equal(new[] { "Day", "Name", "Neg", "Big", "Empty" }, o.Sets.Select(s => s.Key));
+        // integers when they parse as a 32-bit integer, text otherwise (and always for a key read as text), in command-line order
+        Assert.Equal(new object[] { 3, "a=b", -7, "12", "" }, o.Sets.Select(s => s.Value));
+        Assert.Equal(new[] { "Day", "Name", "Neg", "LockedSkinName", "Empty" }, o.Sets.Select(s => s.Key));
     }
 
     [Fact]

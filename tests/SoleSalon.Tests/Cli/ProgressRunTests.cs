@@ -60,12 +60,12 @@ public sealed class ProgressRunTests : IDisposable
     }
 
     [Fact]
-    public void A_data_folder_that_is_a_file_is_a_command_line_error()
+    public void A_data_folder_that_is_a_file_is_a_game_that_cannot_start()
     {
         var file = Path.Combine(_dir, "plain-file");
         File.WriteAllText(file, "keep me");
         var r = GameProcess.Run(["--headless", "--frames", "2", "--data-dir", file]);
-        Assert.Equal(2, r.ExitCode);
+        Assert.Equal(1, r.ExitCode);
         Assert.Contains("--data-dir", r.Stderr);
         Assert.Equal("keep me", File.ReadAllText(file));
     }

@@ -15,11 +15,17 @@ internal sealed class SalonScene : IDisposable
     private readonly string _savedData = Application.PersistentDataPath;
 
     public readonly HeadlessHost Host;
-    public readonly string DataDir = Directory.CreateTempSubdirectory("solesalon-salon-").FullName;
+    public readonly string DataDir;
+    private readonly bool _ownDir;
     public GameManager GM = null!;
 
-    public SalonScene(int width = 540, int height = 1080, params (string Key, int Value)[] keys)
+    public SalonScene(int width = 540, int height = 1080, params (string Key, int Value)[] keys) : this(null, width, height, keys) { }
+
+    /// <summary>The salon on a data folder of the test's (left in place when done), or a fresh one.</summary>
+    public SalonScene(string? dataDir, int width = 540, int height = 1080, params (string Key, int Value)[] keys)
     {
+        _ownDir = dataDir == null;
+        DataDir = dataDir ?? Directory.CreateTempSubdirectory("solesalon-salon-").FullName;
         Host = new HeadlessHost(width, height);
         GameRandom.Seed(11);
         Application.PersistentDataPath = DataDir;
@@ -65,6 +71,6 @@ internal sealed class SalonScene : IDisposable
         GameRandom.Source = _savedRandom;
         Application.PersistentDataPath = _savedData;
         AdSettings.Current = AdSettings.FromEnvironment();
-        try { Directory.Delete(DataDir, true); } catch (IOException) { }
+        if (_ownDir) try { Directory.Delete(DataDir, true); } catch (IOException) { }
     }
 }

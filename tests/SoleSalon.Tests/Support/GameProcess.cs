@@ -27,6 +27,21 @@ public static class GameProcess
     /// <summary>Runs SoleSalon.dll from <paramref name="folder"/> (default: the build output) and waits for it.</summary>
     public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, string? folder = null, int timeoutMs = 60_000)
     {
+        using var p = Start(args, env, folder);
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutMs))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the game did not end within {timeoutMs} ms: {string.Join(' ', args)}");
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Starts SoleSalon.dll with its output redirected and returns at once (the caller reads, waits and disposes).</summary>
+    public static Process Start(IEnumerable<string> args, IDictionary<string, string?>? env = null, string? folder = null)
+    {
         folder ??= BuildFolder;
         var psi = new ProcessStartInfo(DotnetHost())
         {
@@ -43,16 +58,7 @@ public static class GameProcess
                 if (kv.Value == null) psi.Environment.Remove(kv.Key);
                 else psi.Environment[kv.Key] = kv.Value;
             }
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutMs))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the game did not end within {timeoutMs} ms: {string.Join(' ', args)}");
-        }
-        p.WaitForExit();
-        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+        return Process.Start(psi)!;
     }
 
     private static string DotnetHost()
