@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Diagnostics;
 using System.Text;
 using Raylib_cs;
@@ -20,6 +21,22 @@ internal readonly struct AtlasGlyph
     public readonly float OffsetX, OffsetY;
     public readonly float Width, Height;
     public readonly float Advance;
+}
+
+/// <summary>A font file that is there but cannot be used: empty, cut short, overwritten or not a font at all.</summary>
+public sealed class FontFileException : IOException
+{
+    /// <summary>Says what is wrong with the file at <paramref name="path"/>.</summary>
+    public FontFileException(string path, string problem) : base($"the font file {path} is damaged: {problem}")
+    {
+        FontPath = path;
+        Problem = problem;
+    }
+
+    /// <summary>The font file.</summary>
+    public string FontPath { get; }
+    /// <summary>What is wrong with it, in a few words.</summary>
+    public string Problem { get; }
 }
 
 /// <summary>
@@ -45,7 +62,10 @@ public sealed unsafe class Fonts : IGlyphMetrics, IDisposable
     private int _glyphSetVersion = -1;
     private bool _pending;
 
-    /// <summary>Loads the TrueType file and builds the first atlas (needs an open window).</summary>
+    /// <summary>
+    /// Loads the TrueType file and builds the first atlas (needs an open window). Throws
+    /// <see cref="FileNotFoundException"/> for a missing file and <see cref="FontFileException"/> for a damaged one.
+    /// </summary>
     public Fonts(string path, int pixelSize = DefaultPixelSize)
     {
         if (!File.Exists(path)) throw new FileNotFoundException($"font file not found: {path}", path);
@@ -54,10 +74,140 @@ public sealed unsafe class Fonts : IGlyphMetrics, IDisposable
         Path = path;
         PixelSize = pixelSize;
         _fileData = File.ReadAllBytes(path);
+        if (FindDamage(_fileData) is { } problem) throw new FontFileException(path, problem);
         EmSize = pixelSize * EmPerLineBox(_fileData);
         for (int c = 32; c < 127; c++) _wanted.Add(c);
         Build();
-        if (_glyphs.Count <= 1) throw new InvalidDataException($"font file holds no usable TrueType face: {path}");
+        if (_glyphs.Count <= 1) throw new FontFileException(path, "it has no usable glyphs");
+    }
+
+    /// <summary>
+    /// Checks, without a window, that the file is a font the atlas can be built from: throws
+    /// <see cref="FileNotFoundException"/> when it is missing and <see cref="FontFileException"/> (one line
+    /// naming the file and what is wrong) when it is empty, cut short, overwritten or not a TrueType font.
+    /// </summary>
+    public static void CheckFile(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        if (!File.Exists(path)) throw new FileNotFoundException($"font file not found: {path}", path);
+        if (FindDamage(File.ReadAllBytes(path)) is { } problem) throw new FontFileException(path, problem);
+    }
+
+    /// <summary>
+    /// What keeps the font data from being used, or null when it is sound: the table directory, the tables
+    /// stb_truetype reads (each inside the file and matching its checksum), a Unicode character map and a
+    /// glyph index that stays inside the outlines. stb_truetype itself trusts the data and reads past damage.
+    /// </summary>
+    internal static string? FindDamage(ReadOnlySpan<byte> font)
+    {
+        if (font.Length == 0) return "it is empty";
+        if (font.Length < 12) return $"it is cut short ({font.Length} bytes)";
+        int start = 0;
+        uint tag = BinaryPrimitives.ReadUInt32BigEndian(font);
+        if (tag == Tag("ttcf"))
+        {
+            // a collection: the atlas uses its first face
+            if (font.Length < 16) return $"it is cut short ({font.Length} bytes)";
+            long first = BinaryPrimitives.ReadUInt32BigEndian(font[12..]);
+            if (first > font.Length - 12) return "it is cut short (its first face lies past the end of the file)";
+            start = (int)first;
+            tag = BinaryPrimitives.ReadUInt32BigEndian(font[start..]);
+        }
+        if (tag != 0x00010000 && tag != Tag("true") && tag != Tag("OTTO")) return "it is not a TrueType or OpenType font";
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(font[(start + 4)..]);
+        if (tables == 0) return "it has no tables";
+        if (start + 12L + 16L * tables > font.Length) return "it is cut short (its table directory runs past the end of the file)";
+
+        var found = new Dictionary<string, (int Offset, int Length)>();
+        for (int i = 0; i < tables; i++)
+        {
+            var rec = font.Slice(start + 12 + 16 * i, 16);
+            var name = Encoding.ASCII.GetString(rec[..4]);
+            uint checksum = BinaryPrimitives.ReadUInt32BigEndian(rec[4..]);
+            long offset = BinaryPrimitives.ReadUInt32BigEndian(rec[8..]);
+            long length = BinaryPrimitives.ReadUInt32BigEndian(rec[12..]);
+            if (offset + length > font.Length)
+                return $"it is cut short (table '{name.TrimEnd()}' ends at byte {offset + length}, the file has {font.Length})";
+            // 'head' holds the whole file's checksum adjustment, which tools do not agree on how to count in
+            if (name != "head" && TableChecksum(font.Slice((int)offset, (int)length)) != checksum)
+                return $"table '{name.TrimEnd()}' does not match its checksum";
+            found[name] = ((int)offset, (int)length);
+        }
+
+        bool cff = found.ContainsKey("CFF ");
+        foreach (var need in cff ? new[] { "cmap", "head", "hhea", "hmtx", "maxp" } : new[] { "cmap", "head", "hhea", "hmtx", "maxp", "loca", "glyf" })
+            if (!found.ContainsKey(need)) return $"table '{need}' is missing";
+
+        var head = Table(font, found["head"]);
+        if (head.Length < 54 || BinaryPrimitives.ReadUInt32BigEndian(head[12..]) != 0x5F0F3CF5) return "table 'head' is not valid";
+        var hhea = Table(font, found["hhea"]);
+        var hmtx = Table(font, found["hmtx"]);
+        if (hhea.Length < 36) return "table 'hhea' is not valid";
+        int metrics = BinaryPrimitives.ReadUInt16BigEndian(hhea[34..]);
+        if (metrics == 0 || hmtx.Length < 4 * metrics) return "table 'hmtx' is shorter than 'hhea' says";
+        var maxp = Table(font, found["maxp"]);
+        if (maxp.Length < 6) return "table 'maxp' is not valid";
+        int glyphCount = BinaryPrimitives.ReadUInt16BigEndian(maxp[4..]);
+        if (glyphCount == 0) return "it has no glyphs";
+
+        if (CharacterMapProblem(Table(font, found["cmap"])) is { } cmapProblem) return cmapProblem;
+
+        if (!cff)
+        {
+            int locFormat = BinaryPrimitives.ReadInt16BigEndian(head[50..]);
+            if (locFormat is not (0 or 1)) return "table 'head' is not valid";
+            var loca = Table(font, found["loca"]);
+            int entry = locFormat == 0 ? 2 : 4;
+            if (loca.Length < entry * (glyphCount + 1)) return "table 'loca' is shorter than the glyph count";
+            long glyf = found["glyf"].Length;
+            for (int g = 0; g <= glyphCount; g++)
+            {
+                long at = locFormat == 0 ? 2L * BinaryPrimitives.ReadUInt16BigEndian(loca[(2 * g)..]) : BinaryPrimitives.ReadUInt32BigEndian(loca[(4 * g)..]);
+                if (at > glyf) return "table 'loca' points past the end of the outlines";
+            }
+        }
+        return null;
+    }
+
+    private static uint Tag(string s) => (uint)(s[0] << 24 | s[1] << 16 | s[2] << 8 | s[3]);
+
+    private static ReadOnlySpan<byte> Table(ReadOnlySpan<byte> font, (int Offset, int Length) t) => font.Slice(t.Offset, t.Length);
+
+    // the sum of the table as big-endian 32-bit words, the last one padded with zeros
+    private static uint TableChecksum(ReadOnlySpan<byte> table)
+    {
+        uint sum = 0;
+        int whole = table.Length & ~3;
+        for (int i = 0; i < whole; i += 4) sum += BinaryPrimitives.ReadUInt32BigEndian(table[i..]);
+        if (whole < table.Length)
+        {
+            Span<byte> last = stackalloc byte[4];
+            last.Clear();
+            table[whole..].CopyTo(last);
+            sum += BinaryPrimitives.ReadUInt32BigEndian(last);
+        }
+        return sum;
+    }
+
+    // stb_truetype maps characters through a Unicode subtable (platform 0, or Windows' BMP or full set) of one
+    // of the formats it reads
+    private static string? CharacterMapProblem(ReadOnlySpan<byte> cmap)
+    {
+        if (cmap.Length < 4) return "table 'cmap' is not valid";
+        int subtables = BinaryPrimitives.ReadUInt16BigEndian(cmap[2..]);
+        if (cmap.Length < 4 + 8 * subtables) return "table 'cmap' is not valid";
+        for (int i = 0; i < subtables; i++)
+        {
+            var rec = cmap.Slice(4 + 8 * i, 8);
+            int platform = BinaryPrimitives.ReadUInt16BigEndian(rec);
+            int encoding = BinaryPrimitives.ReadUInt16BigEndian(rec[2..]);
+            if (platform != 0 && !(platform == 3 && encoding is (1 or 10))) continue;
+            long offset = BinaryPrimitives.ReadUInt32BigEndian(rec[4..]);
+            if (offset + 2 > cmap.Length) return "table 'cmap' points past its own end";
+            int format = BinaryPrimitives.ReadUInt16BigEndian(cmap[(int)offset..]);
+            if (format is 0 or 4 or 6 or 12 or 13) return null;
+        }
+        return "it has no Unicode character map";
     }
 
     /// <summary>The font file.</summary>
@@ -144,7 +294,7 @@ public sealed unsafe class Fonts : IGlyphMetrics, IDisposable
         fixed (byte* data = _fileData)
         fixed (int* cps = codepoints)
             glyphs = Raylib_cs.Raylib.LoadFontData(data, _fileData.Length, PixelSize, cps, n, FontType.Default);
-        if (glyphs == null) throw new InvalidDataException($"font file cannot be read as TrueType: {Path}");
+        if (glyphs == null) throw new FontFileException(Path, "it cannot be read as a TrueType face");
 
         try
         {

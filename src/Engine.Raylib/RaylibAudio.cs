@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using RlWave = Raylib_cs.Wave;
@@ -10,6 +11,9 @@ namespace SoleSalon.Engine.Raylib;
 /// clip's sound (a few per clip, so a sound can overlap itself); looping voices play an audio stream that
 /// raylib's audio thread fills from the clip, so loops are seamless and need no per-frame call. On a machine
 /// without a sound device <see cref="TryInit"/> fails fast and the engine keeps its silent device.
+/// A device whose output goes away while the game runs (a sound server that is stopped or dies) is noticed by
+/// <see cref="Watch"/>, and the game carries on with the silent device; closing never waits longer than
+/// <see cref="CloseTimeout"/> for a device that no longer answers.
 /// </summary>
 public sealed unsafe class RaylibAudio : IAudioDevice
 {
@@ -73,9 +77,30 @@ public sealed unsafe class RaylibAudio : IAudioDevice
         public bool Paused;
     }
 
+    /// <summary>How long the mixer may stand still before the device counts as lost.</summary>
+    public static readonly TimeSpan StallLimit = TimeSpan.FromSeconds(2);
+    // ... and over how many watched frames: one long frame proves nothing
+    private const int StallFrames = 30;
+
+    /// <summary>How long closing waits for the device; a device that has not closed by then is left to the process exit.</summary>
+    public static TimeSpan CloseTimeout { get; set; } = TimeSpan.FromSeconds(1.5);
+
+    // how long closing waits for a device already known to be lost: its audio thread is stuck, the close will not end
+    private static readonly TimeSpan LostCloseTimeout = TimeSpan.FromMilliseconds(200);
+
     private readonly Dictionary<AudioClip, ClipData> _clips = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<int, Voice> _voices = new();
     private int _next;
+
+    // raylib's audio thread counts its mixing passes here; a count that stops moving means the output is gone
+    private static long _mixes;
+    private long _seenMixes = -1;
+    private long _seenAt;
+    private int _stalledFrames;
+    private bool _lost;
+
+    // a close that did not finish in time: raylib's audio state is still in its hands, so no new device may start
+    private static Thread? _unfinishedClose;
 
     private RaylibAudio() { }
 
@@ -85,6 +110,9 @@ public sealed unsafe class RaylibAudio : IAudioDevice
     /// <summary>Clips loaded into the device.</summary>
     public int LoadedClips => _clips.Count;
 
+    /// <summary>True once the device has stopped taking sound (see <see cref="Watch"/>); it then plays nothing.</summary>
+    public bool Lost => _lost;
+
     /// <summary>
     /// Starts raylib's audio device. On success the device becomes <see cref="Current"/> and
     /// <see cref="Audio.Device"/>, and true is returned; without a usable device one plain line is logged,
@@ -93,6 +121,12 @@ public sealed unsafe class RaylibAudio : IAudioDevice
     public static bool TryInit()
     {
         if (Current != null) return true;
+        if (_unfinishedClose is { IsAlive: true })
+        {
+            Log.Warning("audio: the previous sound device has not finished closing; the game runs silently");
+            return false;
+        }
+        _unfinishedClose = null;
         var sw = Stopwatch.StartNew();
         bool quiet = AlsaQuiet.Begin();
         try { Raylib_cs.Raylib.InitAudioDevice(); }
@@ -102,19 +136,53 @@ public sealed unsafe class RaylibAudio : IAudioDevice
             Log.Info($"audio: no sound device could be opened ({sw.Elapsed.TotalMilliseconds:0} ms); the game runs silently");
             return false;
         }
+        Native.AttachAudioMixedProcessor((IntPtr)(delegate* unmanaged[Cdecl]<void*, uint, void>)&OnMixed);
         Current = new RaylibAudio();
         Audio.Device = Current;
         Log.Info($"audio: device ready ({sw.Elapsed.TotalMilliseconds:0} ms)");
         return true;
     }
 
-    /// <summary>Stops every voice, frees every clip and closes the device; the engine returns to the silent device.</summary>
-    public static void Shutdown()
+    /// <summary>
+    /// Stops every voice, frees every clip and closes the device; the engine returns to the silent device.
+    /// Waits at most <see cref="CloseTimeout"/>: a device without its sound server may never close, and is then
+    /// left to the process exit with a warning. Returns whether the device closed.
+    /// </summary>
+    public static bool Shutdown()
     {
         var d = Current;
-        if (d == null) return;
+        if (d == null) return true;
         Current = null;
-        d.Close();
+        return d.Close();
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void OnMixed(void* buffer, uint frames) => Interlocked.Increment(ref _mixes);
+
+    /// <summary>
+    /// Called once a frame: when raylib's audio thread has not mixed for <see cref="StallLimit"/> (over at least
+    /// a few frames, so one long frame proves nothing) the device is lost, for example to a sound server that
+    /// went away. The engine then switches to the silent device, whose voices end on time, and this device is
+    /// not called again until it is closed.
+    /// </summary>
+    public static void Watch()
+    {
+        var d = Current;
+        if (d == null || d._lost) return;
+        long mixes = Interlocked.Read(ref _mixes);
+        long now = Stopwatch.GetTimestamp();
+        if (mixes != d._seenMixes)
+        {
+            d._seenMixes = mixes;
+            d._seenAt = now;
+            d._stalledFrames = 0;
+            return;
+        }
+        if (++d._stalledFrames < StallFrames || Stopwatch.GetElapsedTime(d._seenAt, now) < StallLimit) return;
+        d._lost = true;
+        Log.Warning($"audio: the sound device stopped playing (no sound mixed for {Stopwatch.GetElapsedTime(d._seenAt, now).TotalSeconds:0.0} s; its sound server may have gone); the game runs silently");
+        // the silent device takes over; replacing the device stops this one's voices
+        if (ReferenceEquals(Audio.Device, d)) Audio.Device = null!;
     }
 
     /// <inheritdoc />
@@ -122,7 +190,7 @@ public sealed unsafe class RaylibAudio : IAudioDevice
 
     private ClipData? Data(AudioClip clip)
     {
-        if (Current != this) return null;
+        if (Current != this || _lost) return null;
         if (_clips.TryGetValue(clip, out var d)) return d;
         // 16-bit mono PCM; raylib copies it into the sound's own buffer
         var pcm = new short[Math.Max(1, clip.SampleCount)];
@@ -283,25 +351,47 @@ public sealed unsafe class RaylibAudio : IAudioDevice
         foreach (var id in _voices.Keys.ToArray()) Stop(id);
     }
 
-    private void Close()
+    private bool Close()
     {
         StopAll();
         if (ReferenceEquals(Audio.Device, this)) Audio.Device = null!;
-        foreach (var d in _clips.Values)
-        {
-            for (int i = 1; i < d.Aliases.Count; i++) Raylib_cs.Raylib.UnloadSoundAlias(d.Aliases[i]);
-            Raylib_cs.Raylib.UnloadSound(d.Sound);
-            foreach (var ls in d.Loops) Raylib_cs.Raylib.UnloadAudioStream(ls.Stream);
-        }
+        var clips = _clips.Values.ToArray();
         _clips.Clear();
         _voices.Clear();
-        Raylib_cs.Raylib.CloseAudioDevice();
+        // miniaudio joins its audio thread on close, and that thread never returns from a sound server that
+        // went away: close on a thread of its own and give up waiting after a while. The closure holds the
+        // clips (and the loop callbacks raylib may still call) for as long as that thread lives.
+        var closing = new Thread(() =>
+        {
+            Native.DetachAudioMixedProcessor((IntPtr)(delegate* unmanaged[Cdecl]<void*, uint, void>)&OnMixed);
+            foreach (var d in clips)
+            {
+                for (int i = 1; i < d.Aliases.Count; i++) Raylib_cs.Raylib.UnloadSoundAlias(d.Aliases[i]);
+                Raylib_cs.Raylib.UnloadSound(d.Sound);
+                foreach (var ls in d.Loops) Raylib_cs.Raylib.UnloadAudioStream(ls.Stream);
+            }
+            Raylib_cs.Raylib.CloseAudioDevice();
+        })
+        { IsBackground = true, Name = "audio close" };
+        var sw = Stopwatch.StartNew();
+        closing.Start();
+        var limit = _lost ? LostCloseTimeout : CloseTimeout;
+        if (closing.Join(limit)) return true;
+        _unfinishedClose = closing;
+        Log.Warning($"audio: the sound device did not close within {sw.Elapsed.TotalSeconds:0.0} s (its sound server may have gone); it is left to the process exit");
+        return false;
     }
 
     private static class Native
     {
         [DllImport("raylib", EntryPoint = "SetAudioStreamCallback")]
         public static extern void SetAudioStreamCallback(AudioStream stream, IntPtr callback);
+
+        [DllImport("raylib", EntryPoint = "AttachAudioMixedProcessor")]
+        public static extern void AttachAudioMixedProcessor(IntPtr processor);
+
+        [DllImport("raylib", EntryPoint = "DetachAudioMixedProcessor")]
+        public static extern void DetachAudioMixedProcessor(IntPtr processor);
     }
 
     // Without a sound card ALSA prints some thirty lines while miniaudio probes its devices; the one line

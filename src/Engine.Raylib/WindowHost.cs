@@ -39,10 +39,14 @@ public sealed unsafe class WindowHost : GameHost
     public WindowHost() : this(new WindowOptions()) { }
 
     /// <summary>
-    /// Opens the window. Throws <see cref="WindowUnavailableException"/> when there is no display or no
-    /// OpenGL 3.3, and <see cref="FileNotFoundException"/> when the canvas font is missing.
+    /// Opens the window. Throws <see cref="WindowUnavailableException"/> when there is no X display or no
+    /// OpenGL 3.3, <see cref="FileNotFoundException"/> when the canvas font is missing and
+    /// <see cref="FontFileException"/> when it is damaged; the font and the display are checked before the
+    /// window opens.
     /// </summary>
-    public WindowHost(WindowOptions options) : base(FirstArea(options).Width, FirstArea(options).Height)
+    public WindowHost(WindowOptions options) : this(options, FirstArea(options)) { }
+
+    private WindowHost(WindowOptions options, GameArea first) : base(first.Width, first.Height)
     {
         _options = options;
         _aspect = options.Aspect ?? GameArea.AspectOf(options.Width, options.Height);
@@ -73,8 +77,8 @@ public sealed unsafe class WindowHost : GameHost
         {
             _canvas?.Dispose();
             _renderer?.Dispose();
-            RaylibAudio.Shutdown();
             CloseWindow();
+            RaylibAudio.Shutdown();
             throw;
         }
     }
@@ -98,6 +102,8 @@ public sealed unsafe class WindowHost : GameHost
     {
         ArgumentNullException.ThrowIfNull(options);
         options.Validate();
+        // a broken installation is told as such whether or not there is a display
+        Fonts.CheckFile(options.FontPath);
         CheckDisplay();
         return GameArea.Fit(options.Width, options.Height, options.Aspect ?? GameArea.AspectOf(options.Width, options.Height));
     }
@@ -109,8 +115,10 @@ public sealed unsafe class WindowHost : GameHost
         var x = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(x))
         {
-            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return;
-            throw new WindowUnavailableException("no display: neither DISPLAY nor WAYLAND_DISPLAY is set; run with --headless to play without a window");
+            // raylib's window here speaks X only; a Wayland desktop serves it through XWayland, which sets DISPLAY
+            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+                throw new WindowUnavailableException("no X display: WAYLAND_DISPLAY is set but DISPLAY is not, and the window needs X (start XWayland or set DISPLAY); run with --headless to play without a window");
+            throw new WindowUnavailableException("no display: DISPLAY is not set; run with --headless to play without a window");
         }
         // an X server that lost its last client resets and refuses connections for a moment: ask a few times
         for (int attempt = 0; X11Probe.CanOpen(x) == false; attempt++)
@@ -164,6 +172,7 @@ public sealed unsafe class WindowHost : GameHost
                 PollWindow();
                 _options.BeforeFrame?.Invoke();
                 RunFrame(dt);
+                RaylibAudio.Watch();
 
                 if (_options.Bench)
                 {
@@ -335,7 +344,9 @@ public sealed unsafe class WindowHost : GameHost
         if (Camera.RenderNow == _renderNow) Camera.RenderNow = null;
         _canvas?.Dispose();
         _renderer.Dispose();
-        RaylibAudio.Shutdown();
+        // the window goes first: closing the sound device can take a while (at most RaylibAudio.CloseTimeout)
+        // when its server has gone, and a window must not stand frozen on screen meanwhile
         CloseWindow();
+        RaylibAudio.Shutdown();
     }
 }

@@ -233,6 +233,11 @@ public static class Program
             stderr.WriteLine($"SoleSalon: the font file {e.FileName ?? windowOptions.FontPath} is missing: {e.Message}");
             return 1;
         }
+        catch (FontFileException e)
+        {
+            stderr.WriteLine($"SoleSalon: {e.Message}; restore assets/fonts/{Path.GetFileName(windowOptions.FontPath)} beside the game");
+            return 1;
+        }
         using (host)
         {
             // photos ask for the next drawn frame; the host answers after drawing it

@@ -36,8 +36,8 @@ public static partial class CanvasBuilder
     // "StartPanel/StoreReset": the card that says once where the damaged store was kept
     private static void BuildStoreResetCard(Node startPanel)
     {
-        var card = Card(startPanel, "StoreReset", Anchor.Center, new Vector2(0f, 60f), new Vector2(940f, 470f), Cream, 56, raycast: true);
-        Label(card, "Title", Anchor.Top, new Vector2(0f, -44f), new Vector2(860f, 80f), StoreResetTitle, 52, CoralDark, bold: true);
+        var card = Card(startPanel, "StoreReset", Anchor.Center, new Vector2(0f, -100f), new Vector2(940f, 470f), Cream, 56, raycast: true);
+        Label(card, "Title", Anchor.Top, new Vector2(0f, -44f), new Vector2(860f, 80f), StoreResetTitle, 48, CoralDark, bold: true);
         Label(card, "Text", Anchor.Top, new Vector2(0f, -126f), new Vector2(860f, 56f), StoreResetBody, 38, Cocoa);
         // the path is filled in when the card shows; its glyphs join the atlas then
         var path = Label(card, "Path", Anchor.Top, new Vector2(0f, -184f), new Vector2(860f, 120f), "", 32, Cocoa);

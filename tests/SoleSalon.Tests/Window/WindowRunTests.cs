@@ -148,15 +148,16 @@ public sealed class WindowRunTests : IDisposable
     }
 
     [Theory]
-    [InlineData(null)]
-    [InlineData(":987")] // named but not there
-    public void Without_a_display_the_window_mode_suggests_headless_and_exits_1(string? display)
+    [InlineData(null, null)]
+    [InlineData(":987", null)] // named but not there
+    [InlineData(null, "wayland-0")] // a Wayland desktop without XWayland: the window needs X
+    public void Without_a_display_the_window_mode_suggests_headless_and_exits_1(string? display, string? wayland)
     {
         var r = GameProcess.Run(["--frames", "5", "--data-dir", Path.Combine(_dir, "data")],
-            new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null });
+            new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland });
         Assert.Equal(1, r.ExitCode);
-        Assert.Contains("--headless", r.Stderr);
-        Assert.DoesNotContain("[exception]", r.Stderr);
+        var line = Assert.Single(r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        Assert.Contains("--headless", line);
     }
 
     private static void CopyTree(string from, string to)
