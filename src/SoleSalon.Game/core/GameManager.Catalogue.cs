@@ -71,8 +71,11 @@ public partial class GameManager
     /// <summary>The tool at a position of the tool table.</summary>
     public ToolType GetToolType(int ToolIndex) => ToolTypes[ToolIndex];
 
-    /// <summary>The first position holding a tool type, −1 when the table lacks it.</summary>
-    public int GetToolIndex(ToolType toolType) => Array.IndexOf(ToolTypes, toolType);
+    /// <summary>
+    /// The first position holding a tool type, −1 when the table lacks it. <see cref="ToolType.None"/> marks
+    /// the table's free positions and is no tool: it always gives −1, so that asking for it puts the tool down.
+    /// </summary>
+    public int GetToolIndex(ToolType toolType) => toolType == ToolType.None ? -1 : Array.IndexOf(ToolTypes, toolType);
 
     /// <summary>The coloured icon of the tool at a position.</summary>
     public Sprite GetToolSprite(int ToolIndex) => TopToolSprites_Color[ToolIndex];

@@ -23,6 +23,9 @@ public partial class GameManager
         new[] { DiseaseType.FootCare, DiseaseType.NailChaos, DiseaseType.FootCallusAndCorn, DiseaseType.FootCare, DiseaseType.NailInflammation },
     };
 
+    // the condition of a customer for whom the day's queue holds none: the first day's
+    private const DiseaseType FallbackDisease = DiseaseType.FootCallus_NoPolish;
+
     // what a customer can arrive with once the fixed days are over, in draw order
     internal static readonly DiseaseType[] RandomDiseasePool =
     {
@@ -81,15 +84,16 @@ public partial class GameManager
     /// <summary>
     /// Chooses the conditions of the foot of mission <paramref name="m"/>: the main one at the head of the
     /// queue (left there) and the extras that join it, and writes <see cref="Analytics_ToolNames"/>. The
-    /// analytics text keeps an extra equal to the main condition; the returned extras do not. Null, logged,
-    /// when no main condition is queued.
+    /// analytics text keeps an extra equal to the main condition; the returned extras do not. When no main
+    /// condition is queued (a hand-edited store can leave a day with more customers than conditions), the
+    /// customer is given the first day's callus, logged, so that the foot has a treatment and play goes on.
     /// </summary>
-    internal FootConditions? ChooseFootConditions(int m)
+    internal FootConditions ChooseFootConditions(int m)
     {
         if (NeedToCurePeople_DiseaseType.Count == 0)
         {
-            Log.Warning($"no main condition queued for mission {m}");
-            return null;
+            Log.Warning($"no main condition queued for mission {m}: the customer gets {FallbackDisease}");
+            NeedToCurePeople_DiseaseType.Add(FallbackDisease);
         }
         var main = NeedToCurePeople_DiseaseType[0];
         var extras = DrawExtras(Day, m, main, GameProgress.HasNextOneDisease,

@@ -64,7 +64,7 @@ public partial class GameManager
             return;
         }
 
-        if (ChooseFootConditions(m) is not FootConditions chosen) return;
+        var chosen = ChooseFootConditions(m);
         TjManager.Instance.StartLevel(m.ToString());
         KVZAnalyticsService.MissionStarted(m, "regular", "new", Day, Analytics_ToolNames);
         _Foot.Init(chosen.Main, chosen.Extras.Count > 0 ? chosen.Extras : null, true);

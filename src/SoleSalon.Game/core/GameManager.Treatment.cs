@@ -45,6 +45,20 @@ public partial class GameManager
     public bool GetFootUpOrBack(DiseaseType diseaseType) => diseaseType is DiseaseType.NailChaos or DiseaseType.GrayNail
         or DiseaseType.NailInflammation or DiseaseType.PaintNailPolish or DiseaseType.PaintTattoo or DiseaseType.DieSkin_Fish;
 
+    /// <summary>
+    /// The tool bar's side code: 1 when the remaining work is on the top only, 2 on the sole only, 0 on both
+    /// sides, −1 when none is left.
+    /// </summary>
+    public int GetFootUpOrBack()
+    {
+        var codes = new List<int>();
+        ToolBarButtonSideCodes(codes);
+        return FootSideCode.OfBar(codes);
+    }
+
+    // the tool bar adds the side code of every one of its buttons; without a bar no work is known
+    partial void ToolBarButtonSideCodes(List<int> codes);
+
     /// <summary>Turns the foot to the top (1) or the sole (any other value) when a foot exists.</summary>
     public void ShowFootUpOrBack(int upOrBack) => SwitchFootView(upOrBack == 1);
 

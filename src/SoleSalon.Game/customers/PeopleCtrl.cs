@@ -46,6 +46,7 @@ public class PeopleCtrl : Component
     public bool IsVip;
     /// <summary>The model's local position saved while the body is hidden.</summary>
     public Vector3 BeforeModelPos;
+    private bool _modelHidden;
 
     // rig A: mesh names after the gender prefix; rig B: one skin mesh and a shoes node
     private static readonly string[] RigASkinned = { "arm", "forearm", "chest", "pelvis", "head", "legs", "shoes", "spine" };
@@ -334,17 +335,29 @@ public class PeopleCtrl : Component
     /// <summary>Hides the bubble.</summary>
     public void HideDialog() => objDialog?.SetActive(false);
 
-    /// <summary>False: moves the body out of view (saving where it stood); true: puts it back.</summary>
+    /// <summary>
+    /// False: moves the body out of view, saving where it stood; true: puts it back there. Hiding a body already
+    /// hidden keeps the first saved place, and showing a body that is not hidden leaves it where it is.
+    /// </summary>
     public void SetModelActive(bool IsActive)
     {
         if (Model == null) return;
         if (!IsActive)
         {
-            BeforeModelPos = Model.LocalPosition;
+            // the foot hides the body at every turn to the top: only the first turn knows where it lay
+            if (!_modelHidden) BeforeModelPos = Model.LocalPosition;
+            _modelHidden = true;
             Model.LocalPosition = new Vector3(0f, 0f, 1f);
         }
-        else Model.LocalPosition = BeforeModelPos;
+        else if (_modelHidden)
+        {
+            Model.LocalPosition = BeforeModelPos;
+            _modelHidden = false;
+        }
     }
+
+    /// <summary>True while the body is moved out of view.</summary>
+    public bool IsModelHidden => _modelHidden;
 
     /// <summary>Kept for the scene's bindings; shows nothing.</summary>
     public void ShowInterstitialAd()

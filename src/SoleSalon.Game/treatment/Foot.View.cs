@@ -48,9 +48,10 @@ public partial class Foot
             Part("FootBack").SetActive(false);
             Part("FootUp").SetActive(true);
             Chair?.SetActive(false);
-            SetCustomerBodyActive(false);
-            if (_Cam != null && Screen.Width > 0 && Screen.Height / Screen.Width > 1)
-                _Cam.Position += new Vector3(0f, 0f, -0.2f);
+            HideCustomerBody();
+            // taken from the spot each time: overlapping turns to the top must not step back twice
+            if (_Cam != null && gm != null && gm.CameraPos.Length > 2 && Screen.Width > 0 && Screen.Height / Screen.Width > 1)
+                _Cam.Position = gm.CameraPos[2] + new Vector3(0f, 0f, -0.2f);
             if (touchAreas)
                 foreach (var area in FootBackDisease)
                     if (area.IsShowing) area.Node.SetActive(false);
@@ -66,9 +67,30 @@ public partial class Foot
         }
     }
 
-    private static void SetCustomerBodyActive(bool active)
+    // the customer whose body this foot moved out of view; it stays hidden on the sole, as the chair does
+    private PeopleCtrl? _hiddenCustomer;
+
+    private void HideCustomerBody()
     {
-        Node.FindByName("People(Clone)")?.GetComponent<PeopleCtrl>()?.SetModelActive(active);
+        var customer = Node.FindByName("People(Clone)")?.GetComponent<PeopleCtrl>();
+        if (customer == null) return;
+        customer.SetModelActive(false);
+        _hiddenCustomer = customer;
+    }
+
+    /// <summary>Puts the customer's body back where it lay, when this foot moved it out of view.</summary>
+    public void ShowCustomerBody()
+    {
+        if (_hiddenCustomer != null && !_hiddenCustomer.IsDestroyed) _hiddenCustomer.SetModelActive(true);
+        _hiddenCustomer = null;
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroy()
+    {
+        // the treatment is over with its foot: a customer who stays in the salon is whole again
+        ShowCustomerBody();
+        base.OnDestroy();
     }
 
     /// <summary>The vignette pulse of the first view; its end takes the photo and shows the tools.</summary>

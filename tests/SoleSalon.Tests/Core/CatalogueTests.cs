@@ -67,6 +67,8 @@ public class CatalogueTests
     [InlineData(ToolType.Fish, 12)]
     [InlineData(ToolType.Qtip, -1)]
     [InlineData(ToolType.Perfume, -1)]
+    // the free positions 9 and 11 hold None, which is no tool
+    [InlineData(ToolType.None, -1)]
     public void Tool_index_is_the_position_or_minus_one(ToolType t, int expected)
     {
         var gm = Manager();

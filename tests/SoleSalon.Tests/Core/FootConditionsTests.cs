@@ -120,7 +120,7 @@ public class FootConditionsTests : IDisposable
         Assert.Equal(new[] { 4 }, gm.NeedToCurePeople_PeopleIndex);
         Assert.Equal(new[] { FootCallus_NoPolish }, gm.NeedToCurePeople_DiseaseType);
 
-        var foot = gm.ChooseFootConditions(gm.BeginShowFoot())!.Value;
+        var foot = gm.ChooseFootConditions(gm.BeginShowFoot());
         Assert.Equal(FootCallus_NoPolish, foot.Main);
         Assert.Empty(foot.Extras);
         Assert.Equal("Scraper;Scraper;", gm.Analytics_ToolNames);
@@ -137,7 +137,7 @@ public class FootConditionsTests : IDisposable
         var r = Script(1, 0);
         var gm = new GameManager { Day = 9 };
         gm.NeedToCurePeople_DiseaseType.Add(FootCallus_NoPolish);
-        var foot = gm.ChooseFootConditions(51)!.Value;
+        var foot = gm.ChooseFootConditions(51);
         Assert.Equal(new[] { NailChaos, GrayNail }, foot.Extras);
         Assert.Equal("Scraper;Toenail_Clippers;Pedicure_Pliers;Sharpener;", gm.Analytics_ToolNames);
         // pool 4 5 6 7 8 9 (callus is the main one), then the nail conditions 6 and 8
@@ -145,10 +145,18 @@ public class FootConditionsTests : IDisposable
     }
 
     [Fact]
-    public void No_queued_condition_is_logged_and_gives_no_foot()
+    public void No_queued_condition_is_logged_and_the_customer_gets_the_first_days_callus()
     {
+        // day 3, mission 7: the introduced list is callus and corn, so the extra is the callus (index 0)
+        var r = Script(0);
         var gm = new GameManager { Day = 3 };
-        Assert.Null(gm.ChooseFootConditions(7));
+        var foot = gm.ChooseFootConditions(7);
         Assert.True(Log.Contains("no main condition queued for mission 7"));
+        Assert.Equal(FootCallus_NoPolish, foot.Main);
+        Assert.Empty(foot.Extras);
+        Assert.Equal("Scraper;Scraper;", gm.Analytics_ToolNames);
+        // queued at the head, where the foot's builder consumes it
+        Assert.Equal(new[] { FootCallus_NoPolish }, gm.NeedToCurePeople_DiseaseType);
+        Assert.True(r.Exhausted);
     }
 }

@@ -215,6 +215,9 @@ public class PeopleCtrlTests : PeopleFixture
         c.SetModelActive(false);
         Assert.Equal(new Vector3(0f, 0f, 1f), c.Model.LocalPosition);
         Assert.Equal(lying, c.BeforeModelPos);
+        // hiding it again keeps the place it lay, not the place out of view
+        c.SetModelActive(false);
+        Assert.Equal(lying, c.BeforeModelPos);
         c.SetModelActive(true);
         Assert.Equal(lying, c.Model.LocalPosition);
     }

@@ -33,4 +33,21 @@ public class FirstFootOfTheDayTests
         }
         Assert.True(Log.Contains("@@@@@@@ "), "the step count was not logged");
     }
+
+    [Fact]
+    public void A_customer_the_days_queue_has_no_condition_for_gets_the_callus_and_play_goes_on()
+    {
+        // a hand-edited day 1 with a third customer: its list holds only two conditions, both already cured
+        using var s = new SalonScene(540, 1080, ("Day", 1), ("NeedToCurePeopleNumber", 3), ("CuredPeopleNumber", 2)).Load();
+        s.Tap("StartPanel/StartButton");
+        Assert.True(s.Host.RunUntil(() => s.GM._Foot != null, 900), "no foot was built");
+        s.Host.RunSeconds(3f);
+
+        Assert.True(Log.Contains("no main condition queued for mission 1"));
+        Assert.Equal(new[] { DiseaseType.FootCallus_NoPolish }, s.GM.CurListDiseaseType);
+        Assert.True(s.GM._Foot!.Node.Find("茧")!.ActiveInHierarchy, "the callus is not shown");
+        Assert.Equal(1, s.GM._Foot.StepNumber);
+        Assert.Empty(s.GM.NeedToCurePeople_DiseaseType);
+        Assert.True(s.N("GamePanel").ActiveSelf, "the treatment did not come on screen");
+    }
 }
