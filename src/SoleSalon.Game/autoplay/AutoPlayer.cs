@@ -1,0 +1,91 @@
+using System.Numerics;
+using SoleSalon.Engine;
+
+namespace SoleSalon.Game;
+
+/// <summary>
+/// The built-in player: plays through the input layer alone, as a person would. Before each frame it sets
+/// the pointer; it reads only what is on screen (buttons where they are drawn, the foot's areas where the
+/// camera shows them) and acts with gestures of a hand: taps and strokes. For now it starts the day from the
+/// start panel and waits until the customer's foot is on screen.
+/// </summary>
+public sealed class AutoPlayer
+{
+    private enum Goal { StartDay, WaitForFoot, Done }
+
+    // what the player waits for before it gives up, in frames (a minute of play)
+    private const int Patience = 3600;
+
+    private Goal _goal = Goal.StartDay;
+    private Vector2 _pointer = new(-1f, -1f);
+    private bool _down;
+    private Gesture? _gesture;
+    private Action? _afterGesture;
+    private int _waited;
+
+    /// <summary>Set when the player could not go on; the reason is logged.</summary>
+    public string? Failure { get; private set; }
+    /// <summary>True when the player has nothing more to do.</summary>
+    public bool Finished => _goal == Goal.Done;
+
+    /// <summary>Called before every frame: decides and sets the raw pointer for the coming frame.</summary>
+    public void BeforeFrame()
+    {
+        if (_gesture != null && !_gesture.Step(ref _pointer, ref _down))
+        {
+            _gesture = null;
+            _down = false;
+            var then = _afterGesture;
+            _afterGesture = null;
+            then?.Invoke();
+        }
+        if (_gesture == null) Decide();
+        Input.SetPointer(_pointer, _down);
+    }
+
+    private void Decide()
+    {
+        var gm = GameManager._GameManager;
+        if (gm == null || gm.IsDestroyed || !gm.Node.ActiveInHierarchy)
+        {
+            Wait("the salon to load");
+            return;
+        }
+        switch (_goal)
+        {
+            case Goal.StartDay:
+                if (ScreenReading.Tappable(gm.Node, "StartPanel/StartButton") is { } start)
+                {
+                    Log.Info("autoplay: taps the start button");
+                    Do(new TapGesture(start), () => _goal = Goal.WaitForFoot);
+                }
+                else Wait("the start button");
+                break;
+            case Goal.WaitForFoot:
+                if (gm._Foot != null && !gm._Foot.IsDestroyed && gm.Node.Find("GamePanel")?.ActiveInHierarchy == true)
+                {
+                    Log.Info($"autoplay: the foot of mission {GameProgress.PeopleNumber + 1} is on screen ({string.Join(", ", gm.CurListDiseaseType)})");
+                    _goal = Goal.Done;
+                }
+                else Wait("the customer's foot");
+                break;
+        }
+    }
+
+    // starts a gesture; the pointer runs it from the coming frame on
+    private void Do(Gesture gesture, Action? then = null)
+    {
+        _gesture = gesture;
+        _afterGesture = then;
+        _waited = 0;
+        _gesture.Step(ref _pointer, ref _down);
+    }
+
+    private void Wait(string what)
+    {
+        if (++_waited < Patience || Failure != null) return;
+        Failure = $"autoplay: waited {Patience / 60} s for {what}";
+        Log.Error(Failure);
+        _goal = Goal.Done;
+    }
+}
