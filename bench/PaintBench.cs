@@ -4,7 +4,11 @@ using SoleSalon.Engine;
 
 namespace SoleSalon.Bench;
 
-/// <summary>One paint stamp on a 256 × 256 mask: a sphere covering about 5 % of it, with a pixel counter kept up to date.</summary>
+/// <summary>
+/// One paint stamp on a 256 × 256 mask: a sphere covering about 5 % of it, with a pixel counter kept up to
+/// date; and one frame's stroke of a dragged sphere, the capsule it sweeps moving one radius (a brisk drag at
+/// 60 frames a second, a moderate one at 20) or three.
+/// </summary>
 [MemoryDiagnoser]
 public class PaintBench
 {
@@ -40,18 +44,27 @@ public class PaintBench
         _mask.Paint(_centre, _radius, _restore);
     }
 
+    [Params(0f, 1f, 3f)]
+    public float StrokeRadii { get; set; }
+
     [GlobalCleanup]
     public void Cleanup() => _host.Dispose();
+
+    // the stroke runs along x through the centre, StrokeRadii radii long (0: a plain stamp)
+    private Vector3 From => _centre - new Vector3(StrokeRadii * _radius * 0.5f, 0, 0);
+    private Vector3 To => _centre + new Vector3(StrokeRadii * _radius * 0.5f, 0, 0);
 
     /// <summary>Every texel under the sphere changes (scrape, then restore): the worst case.</summary>
     [Benchmark]
     public int StampChangingEveryTexel()
     {
         _flip = !_flip;
-        return _mask.Paint(_centre, _radius, _flip ? _scrape : _restore) + _counter.TotalA;
+        var brush = _flip ? _scrape : _restore;
+        return (StrokeRadii == 0f ? _mask.Paint(_centre, _radius, brush) : _mask.Paint(From, To, _radius, brush)) + _counter.TotalA;
     }
 
     /// <summary>The sphere rests on texels it has already scraped (the held knife standing still): nothing changes.</summary>
     [Benchmark]
-    public int StampOnScrapedTexels() => _mask.Paint(_centre, _radius, _scrape) + _counter.TotalA;
+    public int StampOnScrapedTexels()
+        => (StrokeRadii == 0f ? _mask.Paint(_centre, _radius, _scrape) : _mask.Paint(From, To, _radius, _scrape)) + _counter.TotalA;
 }

@@ -121,11 +121,30 @@ public sealed class PaintableMask : Component
     /// it; returns how many texels changed. The texture's version moves only when some did.
     /// </summary>
     public int Paint(Vector3 worldCenter, float worldRadius, in PaintBrush brush)
+        => PaintCapsule(worldCenter, worldCenter, worldRadius, brush, nameof(worldCenter));
+
+    /// <summary>
+    /// Paints the capsule that a sphere of a world radius sweeps moving from one world point to another:
+    /// every texel within the radius of the segment is painted once, at the strength its distance from the
+    /// segment gives (the brush's soft edge runs along the sides). Returns how many texels changed.
+    /// </summary>
+    public int Paint(Vector3 worldFrom, Vector3 worldTo, float worldRadius, in PaintBrush brush)
+    {
+        CheckPoint(worldFrom, nameof(worldFrom));
+        return PaintCapsule(worldFrom, worldTo, worldRadius, brush, nameof(worldTo));
+    }
+
+    private static void CheckPoint(Vector3 p, string name)
+    {
+        if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z))
+            throw new ArgumentException($"a paint centre must be finite (got {p})", name);
+    }
+
+    private int PaintCapsule(Vector3 worldFrom, Vector3 worldTo, float worldRadius, in PaintBrush brush, string toName)
     {
         if (!(worldRadius >= 0f) || float.IsInfinity(worldRadius))
             throw new ArgumentOutOfRangeException(nameof(worldRadius), worldRadius, "a paint radius must be finite and not negative");
-        if (!float.IsFinite(worldCenter.X) || !float.IsFinite(worldCenter.Y) || !float.IsFinite(worldCenter.Z))
-            throw new ArgumentException($"a paint centre must be finite (got {worldCenter})", nameof(worldCenter));
+        CheckPoint(worldTo, toName);
         EnsureBuilt();
         if (worldRadius == 0f || brush.Channels == PaintChannels.None) return 0;
         var table = _table!;
@@ -134,21 +153,30 @@ public sealed class PaintableMask : Component
         var m = Transform.LocalToWorld;
         if (!Matrix4x4.Invert(m, out var inv)) return 0;
         var r = new Vector3(worldRadius);
-        var localBox = new Bounds(worldCenter - r, worldCenter + r).Transformed(inv);
+        var localBox = new Bounds(Vector3.Min(worldFrom, worldTo) - r, Vector3.Max(worldFrom, worldTo) + r).Transformed(inv);
         if (!table.CellRange(localBox, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1)) return 0;
 
-        var cl = Vector3.Transform(worldCenter, inv);
+        // the segment starts at cl (local) and runs along sl (local) / sw (world)
+        var cl = Vector3.Transform(worldFrom, inv);
+        var sl = Vector3.Transform(worldTo, inv) - cl;
         // local offsets are measured in world units through the matrix's linear part (scaled parents honoured)
         var r0 = new Vector3(m.M11, m.M12, m.M13);
         var r1 = new Vector3(m.M21, m.M22, m.M23);
         var r2 = new Vector3(m.M31, m.M32, m.M33);
+        var sw = sl.X * r0 + sl.Y * r1 + sl.Z * r2;
+        float segLen2 = sw.LengthSquared();
+        // a segment shorter than a thousandth of the radius is a point: the plain sphere's loop
+        bool seg = segLen2 > 1e-6f * worldRadius * worldRadius;
+        float invSeg = seg ? 1f / segLen2 : 0f;
+        // world dot of a local offset w with the segment: w · sg
+        var sg = new Vector3(Vector3.Dot(sw, r0), Vector3.Dot(sw, r1), Vector3.Dot(sw, r2));
         float rr = worldRadius * worldRadius;
         float hard = brush.Hardness;
         float hardR2 = hard * hard * rr;
         float invSoft = hard < 1f ? 1f / (1f - hard) : 0f;
         float invR = 1f / worldRadius;
 
-        // first gather the texels under the sphere with their strengths, then write one channel at a time:
+        // first gather the texels under the capsule with their strengths, then write one channel at a time:
         // two tight loops instead of one that juggles everything
         var pos = table.Position;
         var pix = table.Pixel;
@@ -167,6 +195,7 @@ public sealed class PaintableMask : Component
         float g00 = Vector3.Dot(r0, r0), g11 = Vector3.Dot(r1, r1), g22 = Vector3.Dot(r2, r2);
         float g01 = 2f * Vector3.Dot(r0, r1), g02 = 2f * Vector3.Dot(r0, r2), g12 = 2f * Vector3.Dot(r1, r2);
         float clx = cl.X, cly = cl.Y, clz = cl.Z;
+        float sgx = sg.X, sgy = sg.Y, sgz = sg.Z;
         float innerR = hard * worldRadius;
         for (int cz = z0; cz <= z1; cz++)
             for (int cy = y0; cy <= y1; cy++)
@@ -176,7 +205,9 @@ public sealed class PaintableMask : Component
                     int start = cellStart[cell], end = cellStart[cell + 1];
                     if (start == end) continue;
                     var cc = table.GridMin + (new Vector3(cx, cy, cz) + new Vector3(0.5f)) * table.CellSize - cl;
-                    float dc = (cc.X * r0 + cc.Y * r1 + cc.Z * r2).Length();
+                    var ccw = cc.X * r0 + cc.Y * r1 + cc.Z * r2;
+                    if (seg) ccw -= sw * Math.Clamp(Vector3.Dot(ccw, sw) * invSeg, 0f, 1f);
+                    float dc = ccw.Length();
                     if (dc - cellReach > worldRadius) continue;
                     if (dc + cellReach <= innerR)
                     {
@@ -191,6 +222,13 @@ public sealed class PaintableMask : Component
                         float dx = q.X - clx, dy = q.Y - cly, dz = q.Z - clz;
                         // the squared world length of the local offset, through the matrix's Gram form
                         float dd = g00 * dx * dx + g11 * dy * dy + g22 * dz * dz + g01 * dx * dy + g02 * dx * dz + g12 * dy * dz;
+                        if (seg)
+                        {
+                            // less the part along the segment up to the nearest point of it
+                            float along = dx * sgx + dy * sgy + dz * sgz;
+                            float t = Math.Clamp(along * invSeg, 0f, 1f);
+                            dd = MathF.Max(0f, dd + t * (t * segLen2 - 2f * along));
+                        }
                         if (dd > rr) continue;
                         float weight = 1f;
                         if (dd > hardR2)

@@ -5,6 +5,13 @@ namespace SoleSalon.Engine;
 /// <summary>
 /// Base of colliders. A collider takes part in ray casts and contacts while it is enabled and its node is
 /// active; its shape is given in its node's local space, so rotated and scaled parents move and size it.
+/// <para>
+/// Contacts follow strokes, not frames: a pair not touching before is tested along the straight path that the
+/// shapes moved relative to each other since the previous contact step, so a fast tool that crossed a small
+/// piece between two frames still reports the enter. The path starts afresh when the collider becomes active
+/// and enabled, and after <see cref="BreakStroke"/> (call it when the node is put somewhere without
+/// travelling there, as a tool put back at its rest position).
+/// </para>
 /// </summary>
 public abstract partial class Collider : Component
 {
@@ -13,6 +20,15 @@ public abstract partial class Collider : Component
 
     internal int Id = Interlocked.Increment(ref _nextId);
     internal int PhysicsIndex = -1;
+    // where the shape's reference point was at the contact step numbered SweepStep
+    internal Vector3 SweepPoint;
+    internal int SweepStep = int.MinValue;
+
+    /// <summary>Ends the path: the next contact step tests the shape only where it then is.</summary>
+    public void BreakStroke() => SweepStep = int.MinValue;
+
+    /// <summary>The world point whose movement between contact steps is the shape's path.</summary>
+    internal abstract Vector3 SweepOrigin { get; }
 
     /// <summary>A trigger reports contacts (OnTriggerEnter) with the colliders it overlaps.</summary>
     public bool IsTrigger
@@ -46,7 +62,11 @@ public abstract partial class Collider : Component
     internal abstract bool RaycastCore(Vector3 origin, Vector3 dir, float maxDistance, out RaycastHit hit);
 
     /// <inheritdoc />
-    protected internal override void OnEnable() => Physics.Register(this);
+    protected internal override void OnEnable()
+    {
+        BreakStroke();
+        Physics.Register(this);
+    }
 
     /// <inheritdoc />
     protected internal override void OnDisable() => Physics.Unregister(this);
@@ -57,6 +77,7 @@ public abstract partial class Collider : Component
         // a clone is a new body for the contact table, not a second copy of its source
         Id = Interlocked.Increment(ref _nextId);
         PhysicsIndex = -1;
+        SweepStep = int.MinValue;
     }
 
     internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
@@ -92,6 +113,8 @@ public sealed class BoxCollider : Collider
     }
 
     internal override ShapeKind Kind => ShapeKind.Box;
+
+    internal override Vector3 SweepOrigin => Transform.TransformPoint(Center);
 
     /// <inheritdoc />
     public override Bounds Bounds => new Bounds(Center - _size * 0.5f, Center + _size * 0.5f).Transformed(Transform.LocalToWorld);
@@ -174,6 +197,8 @@ public sealed class SphereCollider : Collider
 
     internal override ShapeKind Kind => ShapeKind.Sphere;
 
+    internal override Vector3 SweepOrigin => WorldCenter;
+
     /// <summary>World centre.</summary>
     public Vector3 WorldCenter => Transform.TransformPoint(Center);
     /// <summary>World radius (the local radius times the largest scale axis).</summary>
@@ -225,6 +250,8 @@ public sealed class MeshCollider : Collider
     public Mesh? Mesh { get; set; }
 
     internal override ShapeKind Kind => ShapeKind.Mesh;
+
+    internal override Vector3 SweepOrigin => Transform.Position;
 
     /// <inheritdoc />
     public override Bounds Bounds => Mesh == null ? new Bounds(Transform.Position, Transform.Position) : Shape!.Bounds.Transformed(Transform.LocalToWorld);

@@ -31,7 +31,7 @@ internal readonly struct WorldBox
 }
 
 /// <summary>Overlap tests between the collider shapes in world space (touching counts as overlapping).</summary>
-internal static class Overlap
+internal static partial class Overlap
 {
     [ThreadStatic] private static List<int>? _slots;
 

@@ -6,6 +6,8 @@ namespace SoleSalon.Engine;
 /// Ray casts against the enabled colliders of active nodes, and trigger contacts: once per frame, before
 /// Update, every pair of overlapping colliders of which at least one is a trigger is found, and a pair that
 /// starts touching calls OnTriggerEnter(other) on every component of both nodes (and of their bodies' nodes).
+/// A pair that did not touch in the previous step also starts touching when the shapes met anywhere along
+/// the straight path they moved (relative to each other) since then, even if they are apart again now.
 /// </summary>
 public static partial class Physics
 {
@@ -21,6 +23,9 @@ public static partial class Physics
     private static HashSet<long> _current = new();
     private static readonly List<(Collider A, Collider B)> _enters = new();
     private static Bounds[] _bounds = Array.Empty<Bounds>();
+    private static Bounds[] _sweptBounds = Array.Empty<Bounds>();
+    private static Vector3[] _moved = Array.Empty<Vector3>();
+    private static int _step;
     private static readonly List<RaycastHit> _allHits = new();
 
     /// <summary>Whether ray casts hit trigger colliders (they do by default, as in mainstream engines).</summary>
@@ -154,6 +159,8 @@ public static partial class Physics
     /// <summary>Finds the trigger pairs that started touching and reports them; runs once per frame before Update.</summary>
     internal static void StepContacts()
     {
+        // a path is known only from the step just before: after steps that skipped a collider it starts afresh
+        int step = ++_step;
         if (_triggerCount == 0 && _touching.Count == 0) return; // nothing can touch: no cost
 
         _current.Clear();
@@ -161,13 +168,30 @@ public static partial class Physics
         int n = _colliders.Count;
         if (_triggerCount > 0)
         {
-            if (_bounds.Length < n) _bounds = new Bounds[Math.Max(n, _bounds.Length * 2)];
-            for (int i = 0; i < n; i++) _bounds[i] = _colliders[i].Bounds;
+            if (_bounds.Length < n)
+            {
+                int size = Math.Max(n, _bounds.Length * 2);
+                _bounds = new Bounds[size];
+                _sweptBounds = new Bounds[size];
+                _moved = new Vector3[size];
+            }
+            for (int i = 0; i < n; i++)
+            {
+                var c = _colliders[i];
+                var b = c.Bounds;
+                var p = c.SweepOrigin;
+                var moved = c.SweepStep == step - 1 ? p - c.SweepPoint : Vector3.Zero;
+                c.SweepPoint = p;
+                c.SweepStep = step;
+                _bounds[i] = b;
+                _moved[i] = moved;
+                _sweptBounds[i] = moved == Vector3.Zero ? b : new Bounds(Vector3.Min(b.Min, b.Min - moved), Vector3.Max(b.Max, b.Max - moved));
+            }
             for (int i = 0; i < n; i++)
             {
                 var a = _colliders[i];
                 if (!a.IsTrigger) continue;
-                var ba = _bounds[i];
+                var ba = _sweptBounds[i];
                 Rigidbody? bodyA = null;
                 bool bodyAKnown = false;
                 for (int j = 0; j < n; j++)
@@ -175,16 +199,23 @@ public static partial class Physics
                     if (j == i) continue;
                     var b = _colliders[j];
                     if (b.IsTrigger && j < i) continue; // a trigger pair is seen from its first member
-                    var bb = _bounds[j];
+                    var bb = _sweptBounds[j];
                     if (ba.Min.X > bb.Max.X || ba.Max.X < bb.Min.X || ba.Min.Y > bb.Max.Y || ba.Max.Y < bb.Min.Y
                         || ba.Min.Z > bb.Max.Z || ba.Max.Z < bb.Min.Z) continue;
                     if (a.Node == b.Node) continue;
                     if (!bodyAKnown) { bodyA = a.AttachedRigidbody; bodyAKnown = true; }
                     if (bodyA != null && bodyA == b.AttachedRigidbody) continue;
-                    if (!Overlap.Test(a, b)) continue;
                     long key = Key(a, b);
-                    if (!_current.Add(key)) continue;
-                    if (!_touching.Contains(key)) _enters.Add((a, b));
+                    if (Overlap.Test(a, b))
+                    {
+                        if (!_current.Add(key)) continue;
+                        if (!_touching.Contains(key)) _enters.Add((a, b));
+                        continue;
+                    }
+                    // apart now: a pair that was apart before too may have met on the way
+                    var rel = _moved[i] - _moved[j];
+                    if (rel == Vector3.Zero || _touching.Contains(key)) continue;
+                    if (Overlap.Sweep(a, b, rel)) _enters.Add((a, b));
                 }
             }
         }
@@ -198,6 +229,18 @@ public static partial class Physics
             Dispatch(b, a);
         }
         _enters.Clear();
+    }
+
+    /// <summary>
+    /// Breaks the strokes of every collider and paint sphere on a node and below it (inactive ones included):
+    /// call it after putting the node somewhere without travelling there, so that neither contacts nor paint
+    /// follow the jump.
+    /// </summary>
+    public static void BreakStrokes(Node root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        foreach (var c in root.GetComponentsInChildren<Collider>(includeInactive: true)) c.BreakStroke();
+        foreach (var s in root.GetComponentsInChildren<PaintSphere>(includeInactive: true)) s.BreakStroke();
     }
 
     private static long Key(Collider a, Collider b)
@@ -230,7 +273,7 @@ public static partial class Physics
 
     internal static void Reset()
     {
-        foreach (var c in _colliders) c.PhysicsIndex = -1;
+        foreach (var c in _colliders) { c.PhysicsIndex = -1; c.SweepStep = int.MinValue; }
         _colliders.Clear();
         _triggerCount = 0;
         _touching.Clear();

@@ -31,7 +31,7 @@ public class PaintingTests
     }
 
     [Fact]
-    public void Counters_always_equal_a_full_recount_after_random_stamps()
+    public void Counters_always_equal_a_full_recount_after_random_stamps_and_strokes()
     {
         using var host = Start();
         var parent = Make("foot", new Vector3(1, 2, 3), new Vector3(20, 40, 0), new Vector3(1, 2, 0.5f));
@@ -58,7 +58,9 @@ public class PaintingTests
             var brush = new PaintBrush { R = RandomWrite(), G = RandomWrite(), B = RandomWrite(), A = RandomWrite(), Hardness = (float)rng.NextDouble() };
             var local = new Vector3((float)rng.NextDouble() - 0.5f, (float)rng.NextDouble() - 0.5f, (float)rng.NextDouble() - 0.5f);
             var world = mask.Transform.TransformPoint(local);
-            mask.Paint(world, (float)rng.NextDouble() * 0.6f, brush);
+            float radius = (float)rng.NextDouble() * 0.6f;
+            if (i % 2 == 0) mask.Paint(world, radius, brush);
+            else mask.Paint(world, world + new Vector3((float)rng.NextDouble() - 0.5f, (float)rng.NextDouble() - 0.5f, 0.5f), radius, brush);
             if (i == 100) coarse.ThresholdR = 50; // a changed setting recounts
             Assert.Equal(Recount(mask, Thr(full), 1), Totals(full));
             Assert.Equal(Recount(mask, Thr(coarse), 3), Totals(coarse));
@@ -66,8 +68,17 @@ public class PaintingTests
         Assert.NotEqual(Totals(full), Recount(mask, Thr(full), 3)); // the downsampled count is a different count
     }
 
-    [Fact]
-    public void A_stamp_changes_exactly_the_texels_within_its_radius_and_only_bumps_the_version_on_change()
+    public static TheoryData<string, float, float> Stamps => new()
+    {
+        // name, and the range of the plane's fraction covered
+        { "a still sphere", 0.085f, 0.095f }, // about π·0.25² of the plane's 2 × 1 area, less the cap lost to its height
+        { "a sphere swept along x", 0.33f, 0.35f }, // and 2 · 0.245 · 1 more along the way
+        { "a sphere swept obliquely through the plane", 0.22f, 0.25f }, // a slanted slice of the capsule, cut short by its far end
+    };
+
+    [Theory]
+    [MemberData(nameof(Stamps))]
+    public void A_stamp_changes_exactly_the_texels_within_its_radius_of_its_path_and_only_bumps_the_version_on_change(string stamp, float minFraction, float maxFraction)
     {
         using var host = Start();
         // stretched × 2 along x: a world sphere covers an ellipse of the plane's UVs
@@ -77,31 +88,40 @@ public class PaintingTests
         Assert.Same(mask.Texture, renderer.SharedMaterial.MainTexture);
         Assert.Equal(128 * 128, counter.TotalA);
 
-        var centre = new Vector3(0.3f, 0.05f, -0.1f);
+        var (from, to) = stamp switch
+        {
+            "a still sphere" => (new Vector3(0.3f, 0.05f, -0.1f), new Vector3(0.3f, 0.05f, -0.1f)),
+            "a sphere swept along x" => (new Vector3(-0.5f, 0.05f, -0.1f), new Vector3(0.5f, 0.05f, -0.1f)),
+            _ => (new Vector3(-0.6f, 0.3f, -0.3f), new Vector3(0.4f, -0.2f, 0.2f)),
+        };
         const float radius = 0.25f;
+        var scrape = PaintBrush.Set(PaintChannels.A, 0);
         int version = mask.Texture.Version;
-        int changed = mask.Paint(centre, radius, PaintBrush.Set(PaintChannels.A, 0));
+        int changed = from == to ? mask.Paint(from, radius, scrape) : mask.Paint(from, to, radius, scrape);
         Assert.True(mask.Texture.Version > version);
 
+        var seg = to - from;
         int inside = 0;
         for (int y = 0; y < 128; y++)
             for (int x = 0; x < 128; x++)
             {
                 Assert.True(mask.TryGetTexelPosition(x, y, out var local));
-                float d = Vector3.Distance(mask.Transform.TransformPoint(local), centre);
+                var p = mask.Transform.TransformPoint(local);
+                float t = seg == Vector3.Zero ? 0f : Math.Clamp(Vector3.Dot(p - from, seg) / seg.LengthSquared(), 0f, 1f);
+                float d = Vector3.Distance(p, from + seg * t);
                 byte a = mask.Texture.Pixels[(y * 128 + x) * 4 + 3];
-                if (d <= radius) { inside++; Assert.Equal(0, a); }
+                if (MathF.Abs(d - radius) < 1e-4f) continue; // on the rim: rounding decides
+                if (d < radius) { inside++; Assert.Equal(0, a); }
                 else Assert.Equal(255, a);
             }
-        Assert.Equal(inside, changed);
-        Assert.Equal(128 * 128 - inside, counter.TotalA);
-        // about π·0.25² of the plane's 2 × 1 area, minus the cap the sphere loses to its height
-        Assert.InRange(inside / (128f * 128f), 0.085f, 0.095f);
+        Assert.InRange(changed - inside, 0, 3);
+        Assert.Equal(128 * 128 - changed, counter.TotalA);
+        Assert.InRange(inside / (128f * 128f), minFraction, maxFraction);
 
         version = mask.Texture.Version;
-        Assert.Equal(0, mask.Paint(centre, radius, PaintBrush.Set(PaintChannels.A, 0)));
+        Assert.Equal(0, mask.Paint(from, to, radius, scrape));
         Assert.Equal(version, mask.Texture.Version);
-        Assert.Equal(0, mask.Paint(new Vector3(5, 0, 0), radius, PaintBrush.Set(PaintChannels.A, 0)));
+        Assert.Equal(0, mask.Paint(from + new Vector3(5, 0, 0), to + new Vector3(5, 0, 0), radius, scrape));
     }
 
     [Fact]
@@ -169,6 +189,80 @@ public class PaintingTests
         tool.Transform.Position = new Vector3(0.3f, 0.05f, -0.3f);
         host.Tick();
         Assert.Equal(afterTwo, footCount.TotalA);
+    }
+
+    // a curved drag across the unit plane in half a second: about 1.75 units a second, 0.09 a frame at 20 fps
+    private static Vector3 DragPath(float t) => new(-0.4f + 0.8f * t, 0.01f, 0.15f * MathF.Sin(MathF.PI * t));
+    private const float DragSeconds = 0.5f, DragRadius = 0.03f;
+
+    // drags a scraping sphere along the path at a frame rate; returns the mask and how many texels it cleaned
+    private static (PaintableMask Mask, int Cleaned) Drag(int framesPerSecond)
+    {
+        using var host = Start();
+        var mask = Area(MeshBuilder.Plane(1, 1, 4, 4), 256);
+        var counter = mask.Node.AddComponent<PixelCounter>();
+        var sphereNode = Make("Paint Sphere", DragPath(0));
+        var sphere = sphereNode.AddComponent<PaintSphere>();
+        sphere.Radius = DragRadius;
+        sphere.Brush = PaintBrush.Set(PaintChannels.A, 0);
+        int frames = (int)MathF.Round(DragSeconds * framesPerSecond);
+        for (int f = 0; f <= frames; f++)
+        {
+            sphereNode.Transform.Position = DragPath((float)f / frames);
+            host.RunFrame(1f / framesPerSecond);
+        }
+        return (mask, 256 * 256 - counter.TotalA);
+    }
+
+    [Fact]
+    public void A_fast_drag_cleans_the_same_band_at_20_and_at_60_frames_a_second()
+    {
+        // at 20 fps the sphere moves more than its diameter between frames: dots alone would leave gaps
+        Assert.True(Vector3.Distance(DragPath(0), DragPath(1f / 10)) > 2.5f * DragRadius);
+        var (_, at60) = Drag(60);
+        var (mask, at20) = Drag(20);
+        Assert.InRange(at20, at60 * 0.97f, at60 * 1.03f);
+
+        // no gaps: every texel near the path itself is clean at 20 fps
+        var px = mask.Texture.Pixels;
+        for (int y = 0; y < 256; y++)
+            for (int x = 0; x < 256; x++)
+            {
+                if (!mask.TryGetTexelPosition(x, y, out var p)) continue;
+                float near = float.MaxValue;
+                for (int k = 0; k <= 400; k++) near = MathF.Min(near, Vector3.Distance(p, DragPath(k / 400f)));
+                if (near < 0.8f * DragRadius) Assert.Equal(0, px[(y * 256 + x) * 4 + 3]);
+            }
+    }
+
+    public static TheoryData<string> StrokeBreaks => new() { "node deactivated", "sphere disabled", "BreakStroke", "BreakStrokes on the tool" };
+
+    [Theory]
+    [MemberData(nameof(StrokeBreaks))]
+    [InlineData("none")]
+    public void A_stroke_starts_afresh_after_a_jump_instead_of_painting_across_it(string breakBy)
+    {
+        using var host = Start();
+        var mask = Area(MeshBuilder.Plane(1, 1, 2, 2), 64);
+        var tool = Make("Knife", new Vector3(-0.3f, 0.01f, 0));
+        var sphere = Make("Paint Sphere", parent: tool).AddComponent<PaintSphere>();
+        sphere.Radius = 0.05f;
+        sphere.Brush = PaintBrush.Set(PaintChannels.A, 0);
+        byte A(float x) => mask.Texture.Pixels[(32 * 64 + (int)((x + 0.5f) * 64)) * 4 + 3]; // under (x, 0, 0)
+
+        host.Tick();
+        tool.Transform.Position = new Vector3(0.3f, 0.01f, 0); // put back somewhere without travelling
+        switch (breakBy)
+        {
+            case "node deactivated": sphere.Node.SetActive(false); host.Tick(); sphere.Node.SetActive(true); break;
+            case "sphere disabled": sphere.Enabled = false; host.Tick(); sphere.Enabled = true; break;
+            case "BreakStroke": sphere.BreakStroke(); break;
+            case "BreakStrokes on the tool": SoleSalon.Engine.Physics.BreakStrokes(tool); break;
+        }
+        host.Tick();
+        Assert.Equal(0, A(-0.3f));
+        Assert.Equal(0, A(0.3f));
+        Assert.Equal(breakBy == "none" ? 0 : 255, A(0f));
     }
 
     [Fact]

@@ -168,6 +168,91 @@ public class TriggerTests
         Assert.Equal(touches ? 1 : 0, probe.Entered.Count);
     }
 
+    public static TheoryData<string, bool> Sweeps => new()
+    {
+        { "sphere across a small box", true },
+        { "sphere diagonally past a small box's corner", false },
+        { "sphere diagonally across a small box's corner", true },
+        { "box across a small sphere", true },
+        { "box diagonally past a small box", false },
+        { "box diagonally across a small box", true },
+        { "sphere down through a ring's hole", false },
+        { "sphere down through a ring", true },
+        { "box down through a ring's hole", false },
+        { "box down through a ring", true },
+        { "piece across a resting sphere", true },
+        { "piece, a ring, rising across a resting sphere", true },
+        { "trigger and piece carried together", false },
+        { "stroke broken by a teleport", false },
+        { "stroke broken by BreakStrokes on the tool", false },
+        { "stroke broken by re-enabling the trigger", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sweeps))]
+    public void A_trigger_that_crossed_a_collider_between_two_frames_reports_the_enter(string sweep, bool enters)
+    {
+        using var host = Start();
+        var carrier = Make("carrier");
+        var tool = Make("tool", new Vector3(-1, 0, 0), parent: carrier);
+        var probe = tool.AddComponent<ContactProbe>();
+        Collider trigger;
+        if (sweep.StartsWith("box"))
+        {
+            var b = tool.AddComponent<BoxCollider>();
+            b.Size = new Vector3(0.1f);
+            trigger = b;
+        }
+        else
+        {
+            var s = tool.AddComponent<SphereCollider>();
+            s.Radius = 0.05f;
+            trigger = s;
+        }
+        trigger.IsTrigger = true;
+        var piece = Make("piece", parent: sweep.Contains("together") ? carrier : null);
+        var to = new Vector3(1, 0, 0);
+        if (sweep.Contains("ring"))
+        {
+            piece.AddComponent<MeshRenderer>().Mesh = Ring();
+            piece.AddComponent<MeshCollider>();
+            // dropped from above the ring's plane to below it: through the hole at x = 0, across the frame at 0.75
+            float x = sweep.Contains("hole") ? 0f : 0.75f;
+            tool.Transform.Position = new Vector3(x, 1, 0);
+            to = new Vector3(x, -1, 0);
+        }
+        else if (sweep.Contains("diagonally"))
+        {
+            // from (−1, 0) to (0, 1), along y = x + 1: the piece's centre lies 0.21 off the path, or 0.035
+            piece.AddComponent<BoxCollider>().Size = new Vector3(0.1f);
+            piece.Transform.Position = sweep.Contains("past") ? new Vector3(-0.5f, 0.8f, 0) : new Vector3(-0.45f, 0.6f, 0);
+            to = new Vector3(0, 1, 0);
+        }
+        else if (sweep.Contains("small sphere") || sweep.Contains("resting sphere"))
+            piece.AddComponent<SphereCollider>().Radius = 0.05f;
+        else
+            piece.AddComponent<BoxCollider>().Size = new Vector3(0.1f);
+        if (sweep.Contains("together")) piece.Transform.LocalPosition = new Vector3(-1.5f, 0, 0); // ends on the tool's path, 0.5 behind it
+        if (sweep.StartsWith("piece"))
+        {
+            // the tool rests (on the ring's frame); the piece flies across it from below
+            tool.Transform.Position = sweep.Contains("ring") ? new Vector3(0.75f, 0, 0) : Vector3.Zero;
+            piece.Transform.Position = new Vector3(0, -1, 0);
+        }
+
+        host.Tick();
+        Assert.Empty(probe.Entered);
+        if (sweep.StartsWith("piece")) piece.Transform.Position = new Vector3(0, 1, 0);
+        else if (sweep.Contains("together")) carrier.Transform.Position = new Vector3(2, 0, 0); // tool ends at x = 1
+        else tool.Transform.Position = to;
+        if (sweep.Contains("teleport")) trigger.BreakStroke();
+        if (sweep.Contains("BreakStrokes")) SoleSalon.Engine.Physics.BreakStrokes(carrier);
+        if (sweep.Contains("re-enabling")) { trigger.Enabled = false; trigger.Enabled = true; }
+        host.Tick();
+        host.Tick(); // resting apart afterwards reports nothing more
+        Assert.Equal(enters ? 1 : 0, probe.Entered.Count);
+    }
+
     // a flat square frame in the xz plane: outer half-size 1, inner 0.5
     private static Mesh Ring()
     {
