@@ -9,7 +9,8 @@ namespace SoleSalon.Engine.Raylib;
 /// <summary>
 /// The sound device of the window backend: raylib's audio (miniaudio). One-shot voices play aliases of a
 /// clip's sound (a few per clip, so a sound can overlap itself); looping voices play an audio stream that
-/// raylib's audio thread fills from the clip, so loops are seamless and need no per-frame call. On a machine
+/// raylib's audio thread fills from the clip, so loops are seamless and need no per-frame call; a stopped loop
+/// fades out over <see cref="LoopFill.FadeSeconds"/> instead of breaking off mid-wave. On a machine
 /// without a sound device <see cref="TryInit"/> fails fast and the engine keeps its silent device.
 /// A device whose output goes away while the game runs (a sound server that is stopped or dies) is noticed by
 /// <see cref="Watch"/>, and the game carries on with the silent device; closing never waits longer than
@@ -30,17 +31,17 @@ public sealed unsafe class RaylibAudio : IAudioDevice
         public readonly List<LoopStream> Loops = new();
     }
 
-    // An audio stream that raylib's audio thread fills from the clip, wrapping at its end.
+    // An audio stream that raylib's audio thread fills from the clip, wrapping at its end. A stop first fades
+    // the samples out (see LoopFill); the stream itself stops on a later frame, once the fade has played.
     private sealed class LoopStream
     {
-        private readonly short[] _pcm;
-        private int _pos;
+        private readonly LoopFill _samples;
         // kept alive with the stream: raylib holds only the function pointer
         private readonly AudioFill _fill;
 
         public LoopStream(short[] pcm, int sampleRate)
         {
-            _pcm = pcm;
+            _samples = new LoopFill(pcm, LoopFill.FadeFramesAt(sampleRate));
             _fill = Fill;
             Stream = Raylib_cs.Raylib.LoadAudioStream((uint)sampleRate, 16, 1);
             if (Raylib_cs.Raylib.IsAudioStreamValid(Stream)) Native.SetAudioStreamCallback(Stream, Marshal.GetFunctionPointerForDelegate(_fill));
@@ -49,22 +50,33 @@ public sealed unsafe class RaylibAudio : IAudioDevice
         public AudioStream Stream { get; }
         public int Owner;
         public bool Valid => Raylib_cs.Raylib.IsAudioStreamValid(Stream);
+        // fading out after a stop: not free for a new voice until the stream has stopped
+        public bool Releasing { get; private set; }
+        private long _releasedAt;
 
         // called only while the stream is stopped, when the audio thread does not read it
-        public void Rewind() => _pos = 0;
+        public void Rewind() => _samples.Rewind();
 
-        private void Fill(void* buffer, uint frames)
+        public void Release()
         {
-            var dst = new Span<short>(buffer, (int)frames);
-            int n = _pcm.Length, pos = _pos;
-            for (int i = 0; i < dst.Length; i++)
-            {
-                dst[i] = _pcm[pos];
-                if (++pos == n) pos = 0;
-            }
-            _pos = pos;
+            _samples.BeginFade();
+            Releasing = true;
+            _releasedAt = Stopwatch.GetTimestamp();
         }
+
+        // stops the stream once its fade has played (or after a while, should the device have stopped reading it)
+        public void FinishRelease()
+        {
+            if (!Releasing || (!_samples.Faded && Stopwatch.GetElapsedTime(_releasedAt) < ReleaseLimit)) return;
+            Raylib_cs.Raylib.StopAudioStream(Stream);
+            Releasing = false;
+        }
+
+        private void Fill(void* buffer, uint frames) => _samples.Fill(new Span<short>(buffer, (int)frames));
     }
+
+    // how long a stopped loop may take to fade before its stream is stopped regardless
+    private static readonly TimeSpan ReleaseLimit = TimeSpan.FromMilliseconds(250);
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate void AudioFill(void* buffer, uint frames);
@@ -90,6 +102,7 @@ public sealed unsafe class RaylibAudio : IAudioDevice
 
     private readonly Dictionary<AudioClip, ClipData> _clips = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<int, Voice> _voices = new();
+    private readonly List<LoopStream> _releasing = new();
     private int _next;
 
     // raylib's audio thread counts its mixing passes here; a count that stops moving means the output is gone
@@ -160,15 +173,16 @@ public sealed unsafe class RaylibAudio : IAudioDevice
     private static void OnMixed(void* buffer, uint frames) => Interlocked.Increment(ref _mixes);
 
     /// <summary>
-    /// Called once a frame: when raylib's audio thread has not mixed for <see cref="StallLimit"/> (over at least
-    /// a few frames, so one long frame proves nothing) the device is lost, for example to a sound server that
-    /// went away. The engine then switches to the silent device, whose voices end on time, and this device is
+    /// Called once a frame: stops the streams of stopped loops whose fade-out has played; and when raylib's
+    /// audio thread has not mixed for <see cref="StallLimit"/> (over at least a few frames, so one long frame
+    /// proves nothing) the device is lost, for example to a sound server that went away. The engine then switches to the silent device, whose voices end on time, and this device is
     /// not called again until it is closed.
     /// </summary>
     public static void Watch()
     {
         var d = Current;
         if (d == null || d._lost) return;
+        d.FinishReleases();
         long mixes = Interlocked.Read(ref _mixes);
         long now = Stopwatch.GetTimestamp();
         if (mixes != d._seenMixes)
@@ -183,6 +197,13 @@ public sealed unsafe class RaylibAudio : IAudioDevice
         Log.Warning($"audio: the sound device stopped playing (no sound mixed for {Stopwatch.GetElapsedTime(d._seenAt, now).TotalSeconds:0.0} s; its sound server may have gone); the game runs silently");
         // the silent device takes over; replacing the device stops this one's voices
         if (ReferenceEquals(Audio.Device, d)) Audio.Device = null!;
+    }
+
+    private void FinishReleases()
+    {
+        if (_releasing.Count == 0) return;
+        foreach (var ls in _releasing) ls.FinishRelease();
+        _releasing.RemoveAll(ls => !ls.Releasing);
     }
 
     /// <inheritdoc />
@@ -264,14 +285,18 @@ public sealed unsafe class RaylibAudio : IAudioDevice
     private static int FreeLoop(ClipData d)
     {
         for (int i = 0; i < d.Loops.Count; i++)
-            if (d.Loops[i].Owner == 0) return i;
-        var ls = new LoopStream(d.Pcm, d.Clip.SampleRate);
-        if (!ls.Valid)
+        {
+            var ls = d.Loops[i];
+            ls.FinishRelease();
+            if (ls.Owner == 0 && !ls.Releasing) return i;
+        }
+        var added = new LoopStream(d.Pcm, d.Clip.SampleRate);
+        if (!added.Valid)
         {
             Log.Warning($"audio: clip '{d.Clip.Name}' could not be played as a loop");
             return -1;
         }
-        d.Loops.Add(ls);
+        d.Loops.Add(added);
         return d.Loops.Count - 1;
     }
 
@@ -283,8 +308,14 @@ public sealed unsafe class RaylibAudio : IAudioDevice
         if (v.Loop)
         {
             var ls = d.Loops[v.Slot];
-            Raylib_cs.Raylib.StopAudioStream(ls.Stream);
             ls.Owner = 0;
+            // a held loop is silent already; a playing one fades out over a few milliseconds rather than click
+            if (v.Paused) Raylib_cs.Raylib.StopAudioStream(ls.Stream);
+            else
+            {
+                ls.Release();
+                _releasing.Add(ls);
+            }
         }
         else if (d.Owners[v.Slot] == voice)
         {
@@ -358,6 +389,7 @@ public sealed unsafe class RaylibAudio : IAudioDevice
         var clips = _clips.Values.ToArray();
         _clips.Clear();
         _voices.Clear();
+        _releasing.Clear();
         // miniaudio joins its audio thread on close, and that thread never returns from a sound server that
         // went away: close on a thread of its own and give up waiting after a while. The closure holds the
         // clips (and the loop callbacks raylib may still call) for as long as that thread lives.

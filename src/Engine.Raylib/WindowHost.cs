@@ -31,6 +31,8 @@ public sealed unsafe class WindowHost : GameHost
     private long _renderStart;
     private double _sceneMs, _canvasMs, _presentMs;
     private readonly Action<Camera> _renderNow;
+    // the left button's changes as they arrived: a quick click's press and release reach the game a frame apart
+    private readonly ButtonQueue _buttons = new();
     private GameArea _area;
     private int _windowW, _windowH;
     private bool _finalSaved, _disposed, _running;
@@ -63,6 +65,8 @@ public sealed unsafe class WindowHost : GameHost
             SetExitKey(KeyboardKey.Null);
             SetWindowMinSize(64, 64);
             SetTargetFPS(options.Bench ? 0 : 60);
+            if (!MouseButtonHook.Install(_buttons))
+                Log.Info("input: the mouse-button events cannot be heard directly; a click shorter than a frame may be missed");
             _renderer = new SceneRenderer();
             _canvas = new CanvasRenderer(options.FontPath);
             RaylibAudio.TryInit();
@@ -77,6 +81,7 @@ public sealed unsafe class WindowHost : GameHost
         {
             _canvas?.Dispose();
             _renderer?.Dispose();
+            MouseButtonHook.Uninstall();
             CloseWindow();
             RaylibAudio.Shutdown();
             throw;
@@ -215,7 +220,7 @@ public sealed unsafe class WindowHost : GameHost
         if (focused != Application.IsFocused) SetFocused(focused);
 
         var mouse = GetMousePosition();
-        Input.SetPointer(_area.WindowToScreen(mouse, Screen.Width, Screen.Height), IsMouseButtonDown(MouseButton.Left));
+        Input.SetPointer(_area.WindowToScreen(mouse, Screen.Width, Screen.Height), _buttons.Next(IsMouseButtonDown(MouseButton.Left)));
         foreach (var (rk, ek) in Keys)
         {
             bool down = IsKeyDown(rk) || (ek == Key.Enter && IsKeyDown(KeyboardKey.KpEnter));
@@ -346,6 +351,7 @@ public sealed unsafe class WindowHost : GameHost
         _renderer.Dispose();
         // the window goes first: closing the sound device can take a while (at most RaylibAudio.CloseTimeout)
         // when its server has gone, and a window must not stand frozen on screen meanwhile
+        MouseButtonHook.Uninstall();
         CloseWindow();
         RaylibAudio.Shutdown();
     }

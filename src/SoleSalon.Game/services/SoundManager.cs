@@ -4,7 +4,9 @@ namespace SoleSalon.Game;
 
 /// <summary>
 /// Plays, stops and queries the salon's sounds by the names of the sound node's children; pauses and
-/// resumes them all; stops the tool sounds (the children from <see cref="ToolSoundStart"/> on).
+/// resumes them all; stops the tool sounds (the children from <see cref="ToolSoundStart"/> on). Every sound
+/// started is logged ("sound: NAME", "sound loop: NAME"), and so is every loop stopped while it played
+/// ("sound stop: NAME"), so that a run can be checked against what was heard.
 /// </summary>
 public class SoundManager : Component
 {
@@ -36,18 +38,22 @@ public class SoundManager : Component
     {
         var src = Source(SoundName);
         if (src == null || src.IsPlaying) return;
-        src.Play();
+        Start(src, SoundName);
     }
 
     /// <summary>Plays the given audio source.</summary>
     public void PlaySound(AudioSource _AudioSource)
     {
         if (_AudioSource == null) { Log.Warning("SoundManager.PlaySound: no audio source given"); return; }
-        _AudioSource.Play();
+        Start(_AudioSource, _AudioSource.Node.Name);
     }
 
     /// <summary>Stops the named sound.</summary>
-    public void StopSound(string SoundName) => Source(SoundName)?.Stop();
+    public void StopSound(string SoundName)
+    {
+        var src = Source(SoundName);
+        if (src != null) Stop(src, SoundName);
+    }
 
     /// <summary>True while the named sound plays.</summary>
     public bool GetSoundState(string SoundName) => Source(SoundName)?.IsPlaying ?? false;
@@ -56,7 +62,11 @@ public class SoundManager : Component
     public void StopToolSound()
     {
         var children = Node.Children;
-        for (int i = ToolSoundStart; i < children.Count; i++) children[i].GetComponent<AudioSource>()?.Stop();
+        for (int i = ToolSoundStart; i < children.Count; i++)
+        {
+            var src = children[i].GetComponent<AudioSource>();
+            if (src != null) Stop(src, children[i].Name);
+        }
     }
 
     /// <summary>Stops the tool sounds, then holds every other sound where it is.</summary>
@@ -75,6 +85,18 @@ public class SoundManager : Component
     /// <summary>Does nothing: buttons give a haptic, not a sound.</summary>
     public void PlayButtonSound()
     {
+    }
+
+    private static void Start(AudioSource src, string name)
+    {
+        src.Play();
+        Log.Info((src.Loop ? "sound loop: " : "sound: ") + name);
+    }
+
+    private static void Stop(AudioSource src, string name)
+    {
+        if (src.Loop && src.IsPlaying) Log.Info("sound stop: " + name);
+        src.Stop();
     }
 
     private AudioSource? Source(string name)

@@ -140,6 +140,30 @@ public class SoundManagerTests
     }
 
     [Fact]
+    public void Each_sound_started_and_each_playing_loop_stopped_is_logged_once()
+    {
+        using var f = new Fixture();
+        f.Sounds.PlaySound("tool_success");
+        f.Sounds.PlaySound("tool_success");      // still playing: not started again
+        f.Sounds.PlaySound("spray_loop");
+        f.Sounds.PlaySound("counter_loop");
+        f.Sounds.PlaySound(f.Source("clipper"));
+        f.Host.Tick();
+        f.Sounds.StopSound("counter_loop");
+        f.Sounds.StopSound("counter_loop");      // stopped already
+        f.Sounds.StopSound("tool_success");      // a one-shot's end is not a loop's
+        f.Sounds.StopToolSound();
+        f.Sounds.PlaySound("no_such_sound");
+
+        var lines = Log.Recent.Where(l => l.StartsWith("sound", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(new[]
+        {
+            "sound: tool_success", "sound loop: spray_loop", "sound loop: counter_loop", "sound: clipper",
+            "sound stop: counter_loop", "sound stop: spray_loop",
+        }, lines);
+    }
+
+    [Fact]
     public void MusicPause_stops_tool_sounds_and_holds_the_rest_until_MusicUnPause()
     {
         using var f = new Fixture();

@@ -1,0 +1,119 @@
+using System.Buffers.Binary;
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using SoleSalon.Engine;
+using SoleSalon.Engine.Raylib;
+using SoleSalon.Tests.Support;
+
+namespace SoleSalon.Tests.Window;
+
+/// <summary>What a private sound server hears when a looping sound is stopped mid-wave.</summary>
+public sealed class LoopStopRecordingTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("solesalon-loopstop-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetEnv(string name, string value, int overwrite);
+    [DllImport("libc", EntryPoint = "unsetenv")]
+    private static extern int UnsetEnv(string name);
+
+    private const int ToneRate = 22050;
+    private const float Level = 0.5f;
+
+    // 441 Hz in whole periods, so that the loop joins without a step of its own
+    private static AudioClip Tone()
+    {
+        var s = new float[40 * ToneRate / 441];
+        for (int i = 0; i < s.Length; i++) s[i] = Level * MathF.Sin(2 * MathF.PI * 441f * i / ToneRate);
+        return new AudioClip("tone_loop", s, ToneRate);
+    }
+
+    [SoundServerFact]
+    public void A_stopped_loop_dies_away_without_a_click()
+    {
+        using var server = new PrivateSoundServer(Path.Combine(_dir, "pa"));
+        // the native audio libraries read the process environment; the test host's own view stays as it was
+        var saved = server.Environment.Keys.Append("ALSA_CONFIG_PATH").ToDictionary(k => k, Environment.GetEnvironmentVariable);
+        foreach (var (k, v) in server.Environment) SetEnv(k, v, 1);
+        UnsetEnv("ALSA_CONFIG_PATH");
+        var wav = Path.Combine(_dir, "rec.wav");
+        Process? recorder = null;
+        try
+        {
+            var psi = new ProcessStartInfo("parec", ["-d", "test.monitor", "--latency-msec=100", "--file-format=wav", wav]) { UseShellExecute = false };
+            foreach (var (k, v) in server.Environment) psi.Environment[k] = v;
+            recorder = Process.Start(psi)!;
+            Thread.Sleep(300);
+
+            Assert.True(RaylibAudio.TryInit(), "the sound device did not start on the private server");
+            var audio = RaylibAudio.Current!;
+            var tone = Tone();
+            // several stops, each at another point of the wave
+            for (int i = 0; i < 6; i++)
+            {
+                int voice = audio.Play(tone, 1f, 1f, loop: true);
+                Assert.True(voice > 0);
+                Thread.Sleep(150 + 7 * i);
+                audio.Stop(voice);
+                // the frames that follow
+                for (int f = 0; f < 6; f++) { Thread.Sleep(16); RaylibAudio.Watch(); }
+                Thread.Sleep(100);
+            }
+            Thread.Sleep(500);
+        }
+        finally
+        {
+            RaylibAudio.Shutdown();
+            if (recorder != null)
+            {
+                if (!recorder.HasExited) Process.Start("kill", ["-INT", recorder.Id.ToString()])!.WaitForExit();
+                if (!recorder.WaitForExit(5000)) recorder.Kill();
+                recorder.Dispose();
+            }
+            foreach (var (k, v) in saved)
+                if (v == null) UnsetEnv(k); else SetEnv(k, v, 1);
+        }
+
+        var (samples, rate) = ReadWav(wav);
+        float tonePeak = samples.Max(MathF.Abs);
+        // a mono sound reaches each of the two channels at about 0.7 of its level
+        Assert.True(tonePeak > 0.5f * Level, $"the tone was not heard: peak {tonePeak:0.000}");
+        float steepest = 0;
+        for (int i = 1; i < samples.Length; i++) steepest = MathF.Max(steepest, MathF.Abs(samples[i] - samples[i - 1]));
+        // the tone's own steepest step at the recording's rate; a cut at a crest would jump by the whole peak
+        float own = tonePeak * 2 * MathF.PI * 441f / rate;
+        Assert.True(steepest < 2 * own, $"steepest step {steepest:0.0000} of full scale (the tone's own: {own:0.0000})");
+    }
+
+    // the first channel of a 16-bit PCM WAV file, as fractions of full scale
+    private static (float[] Samples, int Rate) ReadWav(string path)
+    {
+        var b = File.ReadAllBytes(path);
+        int pos = 12, channels = 0, rate = 0, bits = 0;
+        while (pos + 8 <= b.Length)
+        {
+            var id = System.Text.Encoding.ASCII.GetString(b, pos, 4);
+            int size = BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(pos + 4));
+            if (id == "fmt ")
+            {
+                channels = BinaryPrimitives.ReadInt16LittleEndian(b.AsSpan(pos + 10));
+                rate = BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(pos + 12));
+                bits = BinaryPrimitives.ReadInt16LittleEndian(b.AsSpan(pos + 22));
+            }
+            else if (id == "data")
+            {
+                Assert.Equal(16, bits);
+                // a recorder stopped by a signal may leave the size unwritten: read to the end
+                int end = size <= 0 || pos + 8 + size > b.Length ? b.Length : pos + 8 + size;
+                int frame = 2 * channels;
+                var s = new float[(end - pos - 8) / frame];
+                for (int i = 0; i < s.Length; i++) s[i] = BinaryPrimitives.ReadInt16LittleEndian(b.AsSpan(pos + 8 + i * frame)) / 32768f;
+                return (s, rate);
+            }
+            pos += 8 + size + (size & 1);
+        }
+        throw new InvalidDataException("no data chunk in " + path);
+    }
+}
