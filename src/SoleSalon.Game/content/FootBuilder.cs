@@ -29,6 +29,22 @@ public static class FootBuilder
     // a toenail's width and length, in toe radii
     private const float NailW = 1.38f, NailL = 1.3f;
 
+    // ---- the paint the areas take from the held tools' paint spheres ----
+
+    /// <summary>The scraper: the hard skin comes off where the blade passes (alpha to 0, soft edge).</summary>
+    public static readonly PaintBrush ScrapeBrush = new() { A = ChannelWrite.Set(0), Hardness = 0.55f };
+    /// <summary>The file and the rinse: wear a layer down a little each frame they pass over it.</summary>
+    public static readonly PaintBrush SandBrush = new() { A = ChannelWrite.Add(-40), Hardness = 0.4f };
+    /// <summary>The fish: nibble the dead skin away bit by bit.</summary>
+    public static readonly PaintBrush NibbleBrush = new() { A = ChannelWrite.Add(-30), Hardness = 0.3f };
+    /// <summary>The cream: white lotion over the dry skin; its green, above <see cref="LotionGreenThreshold"/>, counts it.</summary>
+    public static readonly PaintBrush CreamBrush = new()
+    {
+        R = ChannelWrite.Set(255), G = ChannelWrite.Set(255), B = ChannelWrite.Set(250), A = ChannelWrite.Set(235), Hardness = 0.6f,
+    };
+    /// <summary>The polish: clears the bare nails, so that the coloured layer under them shows.</summary>
+    public static readonly PaintBrush PolishBrush = new() { A = ChannelWrite.Set(0), Hardness = 0.7f };
+
     private static Material Mat(string name, Color c, float gloss = 0.2f, RenderMode mode = RenderMode.Opaque)
         => new(name, c) { Glossiness = gloss, Mode = mode };
 
@@ -176,7 +192,7 @@ public static class FootBuilder
         }
         // a rounded-square plate lying on each toe's back near its tip
         var plate = FootShape.Patch(0.5f, 0.08f, 0f, 4, 20, "Nail", Squarish);
-        var nails = toes.Select((t, i) => t.Lay(plate, NailW, NailL, 0.6f, 0.0003f, "Nail" + i, NailTint)).ToList();
+        var nails = toes.Select((t, i) => t.Lay(plate, NailW, NailL, 0.6f, 0.0004f, "Nail" + i, NailTint)).ToList();
         var r0 = up.AddComponent<MeshRenderer>();
         r0.Mesh = FootShape.Combine("FootUpSkin", parts.ToArray());
         r0.SharedMaterial = skin;
@@ -191,11 +207,12 @@ public static class FootBuilder
         bgr.Static = true;
 
         var nailsMesh = FootShape.Combine("Nails", nails.Select(n => (n, Matrix4x4.Identity)).ToArray());
-        var healthy = Painted(up, "健康指甲", DiseaseType.FootCallus_NoPolish, nailsMesh, Mat("Nail", new Color(1f, 0.97f, 0.96f), 0.8f), 64);
+        // the bare nails lie over the polish layer: where the brush clears them the colour under them shows
+        var healthy = Painted(up, "健康指甲", DiseaseType.FootCallus_NoPolish, nailsMesh, Mat("Nail", new Color(1f, 0.97f, 0.96f), 0.8f, RenderMode.Transparent), 64);
         healthy.Node.SetActive(true);
         var polish = new Node("指甲油", up);
         var pr = polish.AddComponent<MeshRenderer>();
-        pr.Mesh = FootShape.Combine("Polish", toes.Select((t, i) => (t.Lay(plate, NailW, NailL, 0.6f, 0.0007f, "Polish" + i), Matrix4x4.Identity)).ToArray());
+        pr.Mesh = FootShape.Combine("Polish", toes.Select((t, i) => (t.Lay(plate, NailW, NailL, 0.6f, 0.0001f, "Polish" + i), Matrix4x4.Identity)).ToArray());
         pr.SharedMaterial = Mat("NailPolish_Default", new Color(0.86f, 0.12f, 0.22f), 0.85f);
         polish.SetActive(false);
 
@@ -259,7 +276,8 @@ public static class FootBuilder
         }
         Painted(up, "打磨灰指甲", DiseaseType.FootCallus_NoPolish,
             FootShape.Combine("GrayBuff", toes.Select((t, i) => (t.Lay(plate, NailW, NailL, 0.8f, 0.0008f, "GrayBuff" + i), Matrix4x4.Identity)).ToArray()),
-            Mat("GrayBuff", new Color(0.80f, 0.78f, 0.62f), 0.25f, RenderMode.Transparent), 64);
+            Mat("GrayBuff", new Color(0.80f, 0.78f, 0.62f), 0.25f, RenderMode.Transparent), 64)
+            .GetComponent<MeshRenderer>()!.SortingOrder = 1;
     }
 
     private static void BuildInflammation(Node up, List<ToeShape> toeShapes, Mesh plate, Material nailMat)
@@ -342,15 +360,22 @@ public static class FootBuilder
     {
         var dead = new Node("死皮", up);
         var flake = Mat("DeadSkin", new Color(0.95f, 0.90f, 0.80f, 0.95f), 0.1f, RenderMode.Transparent);
+        // the patches make one area (the extra step sets up only the first child): each patch has its own third of
+        // the mask, so the step ends when the fish have cleared them all
         (float x, float z, float r)[] spots = { (-0.03f, 0.04f, 0.012f), (0.005f, 0.09f, 0.014f), (-0.02f, 0.13f, 0.011f) };
+        var patches = new List<(Mesh, Matrix4x4)>();
         for (int i = 0; i < spots.Length; i++)
         {
             var (x, z, r) = spots[i];
-            var mesh = FootShape.Patch(r, 0.0008f, 0f, 4, 16, "DeadSkin" + i, a => 1f + 0.2f * MathF.Sin(5 * a + i));
-            var p = Painted(dead, "死皮" + i, DiseaseType.FootCallus_NoPolish, mesh, flake, 64, fill: SoftPatch);
-            p.Node.Transform.LocalPosition = new Vector3(x, TopY(x, z) - 0.0008f, z);
-            p.Node.SetActive(true);
+            var patch = FootShape.Patch(r, 0.0008f, 0f, 4, 16, "DeadSkin" + i, a => 1f + 0.2f * MathF.Sin(5 * a + i));
+            int k = i;
+            patch.UV = patch.UV.Select(uv => new Vector2((uv.X + k) / spots.Length, uv.Y)).ToArray();
+            patches.Add((patch, Matrix4x4.CreateTranslation(x, TopY(x, z) - 0.0008f, z)));
         }
+        int n = spots.Length;
+        var skin = Painted(dead, "死皮0", DiseaseType.FootCallus_NoPolish, FootShape.Combine("DeadSkin", patches.ToArray()), flake, 64,
+            fill: uv => SoftPatch(new Vector2(uv.X * n - MathF.Floor(uv.X * n), uv.Y)), width: 64 * n);
+        skin.Node.SetActive(true);
         dead.SetActive(false);
         var fish = Area(up, "鱼吃死皮", DiseaseType.DieSkin_Fish);
         var flakes = new List<(Mesh, Matrix4x4)>();
@@ -369,8 +394,10 @@ public static class FootBuilder
 
     private static CountArea CallusArea(Node root, string name, DiseaseType kind, Color color, float lift = 0.012f)
     {
-        var mesh = FootShape.Patch(0.11f, 0.012f, lift, 6, 24, name, a => 1f + 0.1f * MathF.Sin(3 * a + 1f) + 0.06f * MathF.Cos(7 * a));
+        var mesh = FootShape.Patch(0.13f, 0.02f, lift, 10, 32, name, a => 1f + 0.1f * MathF.Sin(3 * a + 1f) + 0.06f * MathF.Cos(7 * a));
+        Lumpy(mesh, 0.13f, 0.006f);
         var area = Painted(root, name, kind, mesh, Mat("Callus", color, 0.15f, RenderMode.Transparent), 128, fill: SoftPatch);
+        area.GetComponent<MeshRenderer>()!.SortingOrder = name == "茧内部" ? 1 : 2;
         // the layered callus keeps this size: its spots give no scale
         area.Node.Transform.LocalScale = new Vector3(0.14f);
         return area;
@@ -429,8 +456,11 @@ public static class FootBuilder
         var mesh = new Mesh(name) { Vertices = pos.ToArray(), UV = uv.ToArray(), Triangles = tri.ToArray() };
         FootShape.FixWinding(mesh, -Vector3.UnitY);
         mesh.RecalculateNormals();
-        return Painted(root, name, DiseaseType.FootCallus_NoPolish, mesh, Mat("Heel", color, 0.15f, RenderMode.Transparent), 128,
+        var area = Painted(root, name, DiseaseType.FootCallus_NoPolish, mesh, Mat("Heel", color, 0.15f, RenderMode.Transparent), 128,
             fill: cracked ? CrackedSkin : HeelSkin);
+        // the outer layer is drawn over the inner one
+        area.GetComponent<MeshRenderer>()!.SortingOrder = cracked ? 2 : 1;
+        return area;
     }
 
     private static CountArea FungusArea(Node root)
@@ -465,8 +495,10 @@ public static class FootBuilder
     private static CountArea LotionArea(Node root)
     {
         var mesh = FootShape.Cushion(FootShape.SoleY, 0f, 14, 26, false, "Lotion", lift: 0.0015f);
-        var area = Painted(root, "足部护理", DiseaseType.FootCare, mesh, Mat("Lotion", new Color(1f, 1f, 0.97f, 0.9f), 0.6f, RenderMode.Transparent), 256,
-            initial: new Color(1f, 0f, 1f, 0f), counted: 0);
+        // 232 texels a side put about 44,000 on the sole: the usual bar of 36,000 is reached with some four fifths
+        // of it covered, the rim where the sole rolls away from the view excepted
+        var area = Painted(root, "足部护理", DiseaseType.FootCare, mesh, Mat("Lotion", new Color(1f, 1f, 0.98f, 0.92f), 0.45f, RenderMode.Transparent), 232,
+            counted: 0, fill: DrySkin);
         area.CleanDoneValue = 36000;
         return area;
     }
@@ -723,6 +755,31 @@ public static class FootBuilder
         return c.WithAlpha(a);
     }
 
+    // hard skin is uneven: raises the patch's inner vertices by slow noise (the rim stays on the skin)
+    private static void Lumpy(Mesh mesh, float radius, float height)
+    {
+        var v = mesh.Vertices;
+        for (int i = 0; i < v.Length; i++)
+        {
+            float d = MathF.Sqrt(v[i].X * v[i].X + v[i].Z * v[i].Z) / radius;
+            float inside = Math.Clamp(1f - d, 0f, 1f);
+            v[i].Y -= height * inside * Fbm(v[i].X / radius * 4f + 7f, v[i].Z / radius * 4f);
+        }
+        mesh.Vertices = v;
+        mesh.RecalculateNormals();
+    }
+
+    // dry skin before the cream: pale, scaly flakes and fine lines, mostly see-through; its green stays under the
+    // lotion's count
+    private static Color DrySkin(Vector2 uv)
+    {
+        float scale = Fbm(uv.X * 40f, uv.Y * 40f), patch = Fbm(uv.X * 6f + 11f, uv.Y * 6f);
+        float lines = MathF.Abs(MathF.Sin((uv.X * 60f + 4f * Noise(uv.X * 9f, uv.Y * 9f)) * 1.7f));
+        float a = 0.18f + 0.3f * Math.Clamp((patch - 0.35f) / 0.3f, 0f, 1f) + (scale > 0.62f ? 0.2f : 0f) + (lines < 0.08f ? 0.15f : 0f);
+        float k = 0.9f + 0.06f * scale;
+        return new Color(k, k * 0.93f, k * 0.86f, MathF.Min(a, 0.7f));
+    }
+
     // the heel's hard skin thins out towards the arch and the sides, rough and yellowed
     private static Color HeelSkin(Vector2 uv)
     {
@@ -801,9 +858,20 @@ public static class FootBuilder
         return area;
     }
 
-    // an area scraped or rubbed with the paint sphere: mask, counter and collider; done at 10 % left
+    /// <summary>
+    /// A texel of a painted area still shows its condition while its alpha is above this: a texel scraped to
+    /// less than about a quarter of its opacity reads as clean skin.
+    /// </summary>
+    public const int ConditionAlphaThreshold = 60;
+    /// <summary>A painted area is done when no more than this share of its condition's texels is left.</summary>
+    public const float ConditionLeftWhenClean = 0.08f;
+    /// <summary>A lotion texel counts as covered when its green is above this; the dry skin under it stays below.</summary>
+    public const int LotionGreenThreshold = 235;
+
+    // an area scraped or rubbed with the paint sphere: mask, counter and collider; done when ConditionLeftWhenClean
+    // of it is left. The mask takes paint only while the area is live (its set-up enables it)
     private static CountArea Painted(Node parent, string name, DiseaseType kind, Mesh mesh, Material mat, int texels,
-        Color? initial = null, int? counted = null, Func<Vector2, Color>? fill = null)
+        Color? initial = null, int? counted = null, Func<Vector2, Color>? fill = null, int? width = null)
     {
         var area = Area(parent, name, kind);
         var n = area.Node;
@@ -811,14 +879,17 @@ public static class FootBuilder
         r.Mesh = mesh;
         r.SharedMaterial = mat;
         var mask = n.AddComponent<PaintableMask>();
-        mask.Width = texels;
+        mask.Width = width ?? texels;
         mask.Height = texels;
         mask.InitialColor = initial ?? Color.White;
         mask.InitialFill = fill;
         var counter = n.AddComponent<PixelCounter>();
+        counter.ThresholdA = ConditionAlphaThreshold;
+        counter.ThresholdG = LotionGreenThreshold;
         n.AddComponent<MeshCollider>().Mesh = mesh;
         mask.EnsureBuilt();
-        area.CleanDoneValue = counted ?? (int)MathF.Round(counter.TotalA * 0.1f);
+        mask.Enabled = false;
+        area.CleanDoneValue = counted ?? (int)MathF.Round(counter.TotalA * ConditionLeftWhenClean);
         return area;
     }
 

@@ -97,6 +97,8 @@ public partial class CountArea : Component
         switch (_DiseaseType)
         {
             case DiseaseType.FootCallus_NoPolish:
+            // the layered callus is painted like the plain one: scraped, then its inner layer polished
+            case DiseaseType.FootCallus_Polish:
                 TakeCounter();
                 if (IsTuto)
                 {
@@ -140,6 +142,7 @@ public partial class CountArea : Component
                     int g = Counter!.TotalG;
                     if (g > 80000) CleanDoneValue = 97750;
                     else if (g == 0) CleanDoneValue = 36000;
+                    _countableTexels = CountableTexels(Counter);
                 }
                 else
                 {
@@ -215,6 +218,7 @@ public partial class CountArea : Component
         _Collider = GetComponent<MeshCollider>();
         if (_Collider != null) _Collider.Enabled = true;
         MaxCounterA = Counter?.TotalA ?? 0;
+        PaintFromNextFrame();
     }
 
     private void InitBubbles()
