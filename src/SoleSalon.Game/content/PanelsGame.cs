@@ -19,11 +19,12 @@ public static partial class CanvasBuilder
         var mask = Ui.Image(panel, "Mask", Anchor.Stretch, Vector2.Zero, Vector2.Zero, null, Color.Black, false);
         mask.SetAlpha(0f);
 
-        // the tool bar's place along the top; the mission panels fill it
-        Ui.Node(panel, "MissionTools", Anchor.StretchTop, Vector2.Zero, new Vector2(0f, 300f)).Node.SetActive(false);
+        // the tool bar along the top and the mission cards down the left
+        BuildMissionPanels(panel);
 
         var circle = Ui.Image(panel, "TipCircle", Anchor.Center, Vector2.Zero, new Vector2(220f, 220f), UiSprites.Circle(220), new Color(1f, 0.85f, 0.35f, 0.55f), false);
         Ui.Image(circle.Node, "Inner", Anchor.Stretch, Vector2.Zero, new Vector2(-44f, -44f), UiSprites.Circle(176), new Color(1f, 1f, 1f, 0.35f), false);
+        DecorateTipCircle(circle.Node);
         circle.Node.SetActive(false);
 
         var sw = PillButton(panel, "BtnSwitch", Anchor.BottomRight, new Vector2(-50f, 330f), new Vector2(190f, 190f), Mint, MintDark, "翻面", 52, Color.White);

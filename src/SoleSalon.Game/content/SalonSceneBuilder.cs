@@ -79,8 +79,10 @@ public static class SalonSceneBuilder
             DiseaseType.CrackedHeel, DiseaseType.GrayNail, DiseaseType.NailChaos, DiseaseType.FootCare,
         };
         FootBuilder.SetSceneValues(gm);
+        ToolsBuilder.Build(gm);
         PeopleBuilder.Build(gm);
         CanvasBuilder.Wire(gm);
+        CanvasBuilder.WireMissionPanels(gm);
         var notices = CanvasBuilder.BuildNoticeCanvas().AddComponent<ProgressNotices>();
         notices.StartPanel = root.Find("StartPanel");
         // customers speak through the salon's sound player
@@ -251,6 +253,8 @@ public static class SalonSceneBuilder
         cam.NearClip = 0.03f;
         cam.FarClip = 60f;
         cam.BackgroundColor = new Color(0.96f, 0.9f, 0.86f);
+        // the tool models laid out for the tool-bar pictures are for the picture camera alone
+        cam.CullingMask = ~(1 << ToolsBuilder.StageLayer);
     }
 
     private static Node Static(Node parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 euler, bool local = false)

@@ -11,7 +11,7 @@ public partial class GameManager
     public void ShowMission(DiseaseType[] diseaseTypes)
     {
         foreach (var d in diseaseTypes) Log.Info("Type " + d);
-        // the mission list and the tool bar fill their items here once they exist
+        FillMissionPanels(diseaseTypes);
     }
 
     /// <summary>Starts <see cref="DelayShowTool"/> for a condition.</summary>

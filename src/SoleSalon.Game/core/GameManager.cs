@@ -138,7 +138,8 @@ public partial class GameManager : Component
     public List<Node> listTipCircles = new();
     /// <summary>False while a cash fit-up purchase animates.</summary>
     public bool CanFitUp = true;
-    // DieSkinFallEffect (particle effect) joins here with the particle module
+    /// <summary>The work effect of the tool in hand (skin dust or spray); the held tool hands it over when it is set up.</summary>
+    public ParticleSystem? DieSkinFallEffect;
     /// <summary>The current customer only gets an extra care step.</summary>
     public bool OnlyMoreStep;
     /// <summary>Extra care step on offer or in play: 0 fish, 1 polish, 2 tattoo, 3 perfume.</summary>
@@ -155,7 +156,7 @@ public partial class GameManager : Component
     public Node Qtip_Bottle = null!;
     /// <summary>Tool names of the current customer, for analytics.</summary>
     public string Analytics_ToolNames = "";
-    // missionTip (mission list) and missionTool (tool bar) join here with the mission panels
+    // missionTip (mission list) and missionTool (tool bar) are with the mission operations in GameManager.Missions.cs
     /// <summary>Free upgrade button of fit-up slot 0.</summary>
     public Button fitUpFreeButton0 = null!;
     /// <summary>Free upgrade button of fit-up slot 1.</summary>
@@ -356,15 +357,19 @@ public partial class GameManager : Component
     {
         if (IsPause)
         {
-            foreach (var tool in Tools)
+            // the extra care tools are held the same way and go back too
+            foreach (var tool in Tools.Concat(MoreStepTool))
                 if (tool != null && tool.ActiveInHierarchy) PutToolBack(tool);
             SoundManager._SoundManager?.MusicPause();
         }
         else SoundManager._SoundManager?.MusicUnPause();
     }
 
-    /// <summary>Returns a held tool to its rest position; the tool control implements it.</summary>
-    partial void PutToolBack(Node tool);
+    // a held tool goes back to its rest position
+    private static void PutToolBack(Node tool)
+    {
+        foreach (var ctrl in tool.GetComponents<ToolCtrl>()) ctrl.ResetPos();
+    }
 
     private const string BeforeFootPath = "FinishPanel/Before/Mask/BeforeFoot";
 

@@ -1,0 +1,34 @@
+using SoleSalon.Engine;
+
+namespace SoleSalon.Game;
+
+/// <summary>
+/// The game's resources by name: user-interface templates and sprites that the content registers when it
+/// builds the scene and that components load by name at run time ("MissionItem", "GreenTips", …). A name
+/// that nothing registered loads as nothing, with one log line.
+/// </summary>
+public static class GameResources
+{
+    private static readonly Dictionary<string, object> _byName = new(StringComparer.Ordinal);
+
+    // a new host starts from a clean engine: templates of an earlier scene build are not reused
+    static GameResources() => EngineModules.OnReset(() => { lock (_byName) _byName.Clear(); });
+
+    /// <summary>Registers (or replaces) a resource under a name.</summary>
+    public static void Register(string name, object resource)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(resource);
+        lock (_byName) _byName[name] = resource;
+    }
+
+    /// <summary>The resource of that name and type, or null (logged) when there is none.</summary>
+    public static T? Load<T>(string name) where T : class
+    {
+        object? found;
+        lock (_byName) _byName.TryGetValue(name, out found);
+        if (found is T t) return t;
+        Log.Warning(found == null ? $"no resource named '{name}'" : $"resource '{name}' is a {found.GetType().Name}, not a {typeof(T).Name}");
+        return null;
+    }
+}

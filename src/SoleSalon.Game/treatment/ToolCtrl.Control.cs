@@ -1,0 +1,256 @@
+using System.Numerics;
+using SoleSalon.Engine;
+
+namespace SoleSalon.Game;
+
+// the per-frame control of the held tool: press, hold (follow, tilt, the knife's stroke, the file's dust),
+// the fish following the pointer, release, and the fish's idle swim
+public partial class ToolCtrl
+{
+    /// <summary>How far the touch ray and the tools' own rays reach.</summary>
+    public const float RayLength = 10f;
+    /// <summary>How far the knife's blade probes reach.</summary>
+    public const float ProbeLength = 50f;
+    /// <summary>The swab's box at the mouth table: x min, x max, y max, y min.</summary>
+    public static readonly Vector4 QtipLimit = new(-4.95f, -4.65f, 3.32f, 3.1f);
+
+    // which names of the knife's node scrape with which sound
+    private const string KnifeName = "Knife", CornKnifeName = "FootCorn_Knife_1", HeelKnifeName = "CrackedHeel_Knife";
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        if (Time.TimeScale == 0f || ExitCtrls.IsVisible) return;
+        var cam = _Cam ?? Camera.Main;
+        if (cam == null) return;
+        var touch = Input.PointerPosition;
+        bool moved = Input.GetAxis("Mouse X") != 0f || Input.GetAxis("Mouse Y") != 0f;
+
+        if (Input.GetMouseButtonDown(0)) Press(cam, touch);
+        if (Input.GetMouseButton(0) && IsCtrling)
+        {
+            if (_ToolType != ToolType.Fish) Hold(cam, touch, moved);
+            else if (FishFollowMouse && moved) FishFollow(cam, touch);
+        }
+        if (Input.GetMouseButtonUp(0)) Release();
+        if (_ToolType == ToolType.Fish && FishFreeMove) FishSwim();
+
+        // the file, the cream, the polish and the fish work only in the hand, not lying at rest
+        SetHandPainting(IsCtrling);
+    }
+
+    private bool CastTouchRay(Camera cam, Vector2 touch)
+    {
+        ray = cam.ScreenPointToRay(touch);
+        return Physics.Raycast(ray, out hit, RayLength, RayMask);
+    }
+
+    private void Press(Camera cam, Vector2 touch)
+    {
+        IsCtrling = true;
+        // a press beside the foot keeps the offset of the last grab
+        if (CastTouchRay(cam, touch)) PosOffset = Transform.Position - hit.Point;
+        switch (_ToolType)
+        {
+            case ToolType.Sharpener:
+                PlaySound("electric_nail_polish_loop");
+                break;
+            case ToolType.Perfume:
+                Haptics.Transient(0.6f, 0f);
+                Disease = Node.FindByName("Foot/FootUp/臭气")?.GetComponent<CountArea>();
+                if (Disease != null) SprayPerfume(Disease);
+                else Log.Warning("perfume: no Foot/FootUp/臭气 to spray on");
+                DieSkinFallEffect?.Play();
+                PlaySound("spray_loop");
+                break;
+            case ToolType.WashTool:
+                if (DieSkinFallEffect is { IsPlaying: false } jet) jet.Play();
+                PlaySound("spray_loop");
+                break;
+        }
+    }
+
+    private void Hold(Camera cam, Vector2 touch, bool moved)
+    {
+        if (CastTouchRay(cam, touch))
+        {
+            if (!IsAdsorb)
+            {
+                var target = hit.Point + PosOffset;
+                ToolPos = new Vector3(target.X, target.Y, Transform.Position.Z);
+                if (_ToolType == ToolType.Qtip)
+                {
+                    // the swab keeps to the mouth's surface
+                    var from = Transform.Position - Vector3.UnitZ;
+                    if (Physics.Raycast(from, Vector3.UnitZ, out var mouth, RayLength, RayMask)) ToolPos.Z = mouth.Point.Z;
+                    ToolPos = ClampToBox(ToolPos, QtipLimit);
+                }
+                else ToolPos = ClampToBox(ToolPos, PosLimit);
+                Transform.Position = ToolPos;
+                Tilt(cam);
+            }
+            else if (moved) AdsorbedDrag();
+        }
+
+        if (_ToolType == ToolType.Sharpener && DieSkinFallEffect != null)
+        {
+            // the dust stops once the file is off the worked skin
+            bool onSkin = Physics.Raycast(DieSkinFallEffect.Transform.Position, Vector3.UnitZ, out var under, RayLength, RayMask)
+                && under.Node.CompareTag(DiseaseTag);
+            if (!onSkin && DieSkinFallEffect.IsPlaying) DieSkinFallEffect.Stop();
+        }
+        if (_ToolType == ToolType.Knife) KnifeCtrl(IsDownStroke(cam));
+    }
+
+    /// <summary>
+    /// Holds a point inside a screen box (x min, x max, y max, y min): x first to its lower then its upper
+    /// bound, y first to its upper then its lower bound, so that a box turned inside out pins x to its
+    /// largest and y to its smallest value.
+    /// </summary>
+    public static Vector3 ClampToBox(Vector3 p, Vector4 box)
+    {
+        float x = MathF.Min(MathF.Max(p.X, box.X), box.Y);
+        float y = MathF.Max(MathF.Min(p.Y, box.Z), box.W);
+        return new Vector3(x, y, p.Z);
+    }
+
+    // the tool leans with where it is on the screen
+    private void Tilt(Camera cam)
+    {
+        if (Center == null) return;
+        var s = cam.WorldToScreenPoint(Center.Position);
+        float z = IsRotXOrY
+            ? Mathf.Lerp(-45f, 45f, s.Y / cam.PixelHeight)
+            : Mathf.Lerp(-20f, 20f, s.X / cam.PixelWidth);
+        Center.EulerAngles = new Vector3(0f, 0f, z);
+    }
+
+    // a caught part turns the pointer's movement into its treatment
+    private void AdsorbedDrag()
+    {
+        switch (_ToolType)
+        {
+            case ToolType.FootCorn_Knife:
+                if (Disease is { _DiseaseType: DiseaseType.FootCorn }) DigCorn(Disease);
+                // the knife rocks as it digs, whatever it holds
+                ToolRotZ += ToolRotDirection ? 5f : -5f;
+                if (Center != null) Center.LocalEulerAngles = new Vector3(0f, 0f, ToolRotZ);
+                if (ToolRotZ > 15f) ToolRotDirection = false;
+                else if (ToolRotZ < -15f) ToolRotDirection = true;
+                PlaySound("dig_blister_loop");
+                break;
+            case ToolType.Pliers:
+                PullGrayNail();
+                break;
+            case ToolType.Tweezers:
+                if (Disease is { _DiseaseType: DiseaseType.NailInflammation }) PullInflamedNail(Disease);
+                break;
+        }
+    }
+
+    // the blade is moving down the screen onto the worked skin
+    private bool IsDownStroke(Camera cam)
+    {
+        if (!(Input.GetAxis("Mouse Y") < 0f)) return false;
+        var eye = cam.Transform.Position;
+        foreach (var probe in PaintTrans)
+        {
+            if (probe == null) continue;
+            var p = probe.Position;
+            var dir = p - eye;
+            if (dir.LengthSquared() < 1e-12f) continue;
+            if (Physics.Raycast(p, Vector3.Normalize(dir), out var h, ProbeLength, RayMask) && h.Node.CompareTag(DiseaseTag)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// The knife's stroke: an upward one only stops the dust; the first downward one onto the skin starts the
+    /// painting, which then stays on, and plays the scrape sound of the knife's name.
+    /// </summary>
+    public void KnifeCtrl(bool down)
+    {
+        if (!down)
+        {
+            if (DieSkinFallEffect is { IsPlaying: true } dust) dust.Stop();
+            return;
+        }
+        if (PaintSphere == null || PaintSphere.ActiveSelf) return;
+        PaintSphere.SetActive(true);
+        if (!Node.ActiveInHierarchy) return;
+        switch (Node.Name)
+        {
+            case KnifeName:
+                // one of twelve scrapes, never over the one still sounding
+                var sm = SoundManager._SoundManager;
+                if (sm != null && !sm.GetSoundState("dry_skin_knike_" + dry_skin_knike_SoundIndex))
+                {
+                    dry_skin_knike_SoundIndex = GameRandom.Range(0, 11);
+                    sm.PlaySound("dry_skin_knike_" + dry_skin_knike_SoundIndex);
+                }
+                break;
+            case CornKnifeName:
+                PlaySound("cut_blister");
+                break;
+            case HeelKnifeName:
+                PlaySound("peel_dry_skin");
+                break;
+        }
+    }
+
+    private void Release()
+    {
+        Haptics.StopContinuous();
+        IsCtrling = false;
+        switch (_ToolType)
+        {
+            case ToolType.Knife:
+                KnifeCtrl(false);
+                break;
+            case ToolType.Sharpener:
+                DieSkinFallEffect?.Stop();
+                StopSound("electric_nail_polish_loop");
+                break;
+            case ToolType.WashTool:
+            case ToolType.Perfume:
+                DieSkinFallEffect?.Stop();
+                StopSound("spray_loop");
+                break;
+            case ToolType.Cream:
+                StopSound("rub_lotion");
+                break;
+            case ToolType.FootCorn_Knife:
+                StopSound("dig_blister_loop");
+                break;
+        }
+    }
+
+    // the paint spheres other than the knife's work while the tool is held
+    private void SetHandPainting(bool on)
+    {
+        _handSpheres ??= Node.GetComponentsInChildren<PaintSphere>(includeInactive: true)
+            .Where(s => _ToolType != ToolType.Knife || s.Node != PaintSphere).ToArray();
+        foreach (var s in _handSpheres)
+            if (s.Enabled != on) s.Enabled = on;
+    }
+
+    private PaintSphere[]? _handSpheres;
+
+    private void PlaySound(string name)
+    {
+        if (Node.ActiveInHierarchy) SoundManager._SoundManager?.PlaySound(name);
+    }
+
+    private static void StopSound(string name) => SoundManager._SoundManager?.StopSound(name);
+
+    // ---- the treatments of caught parts and of the smell (joining with the condition-specific treatments) ----
+
+    /// <summary>The corn knife digs the caught corn out and follows it.</summary>
+    partial void DigCorn(CountArea corn);
+    /// <summary>The pliers pull the caught gray-nail piece and follow it.</summary>
+    partial void PullGrayNail();
+    /// <summary>The tweezers pull the inflamed nail piece and follow it.</summary>
+    partial void PullInflamedNail(CountArea area);
+    /// <summary>The perfume sprays the smell area.</summary>
+    partial void SprayPerfume(CountArea smell);
+}

@@ -1,0 +1,273 @@
+using System.Numerics;
+using SoleSalon.Engine;
+using SoleSalon.Game;
+using static SoleSalon.Game.DiseaseType;
+
+namespace SoleSalon.Tests.Panels;
+
+/// <summary>The mission cards and the tool bar of the real game panel, driven as the foot and the player drive them.</summary>
+public class MissionPanelsTests
+{
+    // the real salon with a foot of these conditions, the game panel up and the panels filled for it
+    private static SalonScene Treating(params DiseaseType[] conditions)
+    {
+        var s = new SalonScene().Load();
+        var foot = Node.Instantiate(s.GM.FootTemplate).GetComponent<Foot>()!;
+        foot.Node.Name = "Foot";
+        s.GM._Foot = foot;
+        foot.Init(conditions[0], conditions.Length > 1 ? conditions.Skip(1).ToList() : null, true);
+        Assert.True(s.Host.RunUntil(() => s.N("GamePanel").ActiveInHierarchy, 300), "the game panel never came up");
+        s.GM.ShowMission(s.GM.CurListDiseaseType.ToArray());
+        s.Host.RunSeconds(0.6f);
+        return s;
+    }
+
+    private static IReadOnlyList<MissionItem> Cards(SalonScene s) => s.GM.missionTip!.Items;
+    private static List<MissionToolItem> Buttons(SalonScene s) => s.GM.missionTool!.Items.Where(b => b.Node.ActiveSelf).ToList();
+    private static MissionToolItem Button(SalonScene s, ToolType tool) => Buttons(s).Single(b => b.ToolType == tool);
+    private static Sprite Sprite(string name) => GameResources.Load<Sprite>(name)!;
+    private static bool Highlighted(MissionItem card) => card._imgBg.Sprite == Sprite("OrangeTips");
+    private static bool Picked(MissionToolItem b) => b._imgBg.Sprite == Sprite("Select");
+    private static void TapButton(SalonScene s, ToolType tool) => s.Tap(Button(s, tool).GetComponent<RectTransform>()!.ScreenCenter);
+
+    private static void Finish(SalonScene s, DiseaseType d, ToolType tool)
+    {
+        s.GM.FinishMission(d, tool);
+        s.Host.RunSeconds(1f); // the card has left and come back
+    }
+
+    public static TheoryData<DiseaseType, string[]> Steps => new()
+    {
+        { NailInflammation, new[] { "剪开\n指甲", "移除\n指甲", "喷洒\n药剂" } },
+        { CrackedHeel, new[] { "刮去\n死皮", "打磨\n脚底" } },
+        // one tool and two texts: the card shows the first text and goes at the first finish
+        { FootCare, new[] { "涂抹\n脚底" } },
+    };
+
+    [Theory, MemberData(nameof(Steps))]
+    public void A_card_shows_its_steps_one_by_one_and_goes_after_the_last_step_with_a_picture(DiseaseType condition, string[] texts)
+    {
+        using var s = Treating(condition);
+        var card = Cards(s)[0];
+        var tools = s.GM.GetToolTypes(condition)!;
+        for (int k = 0; k < texts.Length; k++)
+        {
+            Assert.True(card.Node.ActiveSelf && card.IsUsing, $"step {k + 1}");
+            Assert.Equal(texts[k], card._txtContent.Content);
+            Assert.Equal(k + 1, card.CurStep);
+            Finish(s, condition, tools[Math.Min(k, tools.Count - 1)]);
+        }
+        Assert.False(card.Node.ActiveSelf);
+        Assert.False(card.IsUsing);
+    }
+
+    [Fact]
+    public void A_pick_highlights_every_card_whose_condition_uses_the_tool_and_none_clears_them()
+    {
+        using var s = Treating(Fungus, NailInflammation);
+        var (fungus, nail) = (Cards(s)[0], Cards(s)[1]);
+        Assert.Equal(new[] { "涂抹\n肥皂", "剪开\n指甲" }, new[] { fungus._txtContent.Content, nail._txtContent.Content });
+
+        foreach (var (tool, both, fungusOnly) in new[] { (ToolType.WashTool, true, false), (ToolType.WashTool, true, false), (ToolType.Soap, false, true) })
+        {
+            s.GM.SelectMission(tool);
+            s.Host.RunSeconds(0.4f);
+            Assert.Equal(both || fungusOnly, Highlighted(fungus));
+            Assert.Equal(both, Highlighted(nail));
+        }
+        s.GM.SelectMission(ToolType.None);
+        Assert.False(Highlighted(fungus) || Highlighted(nail));
+    }
+
+    [Fact]
+    public void A_pick_while_a_card_enters_follows_the_entry_and_its_background_changes_at_once()
+    {
+        using var s = Treating(CrackedHeel);
+        s.GM.ShowMission(new[] { CrackedHeel });
+        var card = Cards(s)[0];
+        Assert.True(card._anim.IsPlaying("MissionTip_In"));
+
+        s.GM.SelectMission(ToolType.Knife);
+        Assert.True(Highlighted(card));
+        Assert.True(card._anim.IsPlaying("MissionTip_In"));
+        Assert.Equal(1, card._anim.QueuedCount);
+        Assert.True(s.Host.RunUntil(() => card._anim.IsPlaying("MissionTip_Select"), 60));
+        s.Host.RunSeconds(0.5f);
+        Assert.True(card.Node.Find("Body")!.Transform.LocalScale.X > 1.01f, "a highlighted card stands out");
+
+        // a card that comes back with its next step comes back plain, though it stays in the highlighted set
+        Finish(s, CrackedHeel, ToolType.Knife);
+        Assert.Equal("打磨\n脚底", card._txtContent.Content);
+        Assert.False(Highlighted(card));
+    }
+
+    [Fact]
+    public void A_step_of_a_condition_the_foot_does_not_have_changes_neither_panel()
+    {
+        using var s = Treating(Fungus, NailInflammation);
+        TapButton(s, ToolType.Soap);
+        Finish(s, GrayNail, ToolType.Pliers);
+
+        Assert.Equal(new[] { "涂抹\n肥皂", "剪开\n指甲" }, Cards(s).Select(c => c._txtContent.Content));
+        Assert.All(Buttons(s), b => Assert.True(b.IsUsing));
+        Assert.Equal(ToolType.Soap, s.GM.CurToolType);
+        Assert.True(Picked(Button(s, ToolType.Soap)));
+    }
+
+    [Fact]
+    public void A_new_customer_reuses_the_cards_and_buttons_leaves_the_surplus_hidden_and_adds_what_is_missing()
+    {
+        using var s = Treating(Fungus, NailInflammation);
+        Assert.Equal(4, s.GM.missionTool!.Items.Count);
+
+        s.GM.ShowMission(new[] { FootCallus_NoPolish });
+        s.Host.RunSeconds(0.6f);
+        Assert.Equal(new[] { true, false }, Cards(s).Select(c => c.Node.ActiveSelf));
+        Assert.Equal("刮去\n死皮", Cards(s)[0]._txtContent.Content);
+        Assert.Equal(new[] { ToolType.Knife }, Buttons(s).Select(b => b.ToolType));
+        Assert.Equal(1, s.GM.missionTool.Items.Count(b => b.IsUsing));
+
+        s.GM.ShowMission(new[] { CrackedHeel, GrayNail, Fungus });
+        s.Host.RunSeconds(0.6f);
+        Assert.Equal(3, Cards(s).Count(c => c.Node.ActiveSelf && c.IsUsing));
+        Assert.Equal(new[] { ToolType.Knife, ToolType.Sharpener, ToolType.Pliers, ToolType.Soap, ToolType.WashTool }, Buttons(s).Select(b => b.ToolType));
+        Assert.All(Buttons(s), b => Assert.False(Picked(b)));
+    }
+
+    public static TheoryData<DiseaseType[], string> SharedTools => new()
+    {
+        { new[] { FootCallusAndCorn, CrackedHeel }, "Knife:2 FootCorn_Knife:1 Sharpener:1" },
+        { new[] { Fungus, NailInflammation }, "Soap:1 WashTool:2 Scissors:1 Tweezers:1" },
+        { new[] { GrayNail, CrackedHeel, FootCallus_NoPolish }, "Pliers:1 Sharpener:2 Knife:2" },
+    };
+
+    [Theory, MemberData(nameof(SharedTools))]
+    public void Conditions_that_share_a_tool_get_one_button_with_a_record_each(DiseaseType[] conditions, string expected)
+    {
+        using var s = Treating(conditions);
+        Assert.Equal(expected, string.Join(" ", Buttons(s).Select(b => $"{b.ToolType}:{b.DiseaseTypesAndPos.Count}")));
+        Assert.All(Buttons(s), b => Assert.False(string.IsNullOrEmpty(b._text.Content)));
+        Assert.True(Log.Contains($"===> {conditions[0]}   {s.GM.GetToolTypes(conditions[0])![0]}"));
+    }
+
+    [Fact]
+    public void Taps_turn_the_foot_to_the_tool_s_work_and_the_switch_shows_only_while_both_sides_have_work()
+    {
+        // gray nail on the top, cracked heel on the sole; the foot file serves both
+        using var s = Treating(GrayNail, CrackedHeel);
+        var sw = s.N("GamePanel/BtnSwitch");
+        Assert.True(s.GM.IsFootUpOrBack());
+        Assert.Equal(new[] { 1, 0, 2 }, Buttons(s).Select(b => b.GetFootUpOrBackCount()));
+        Assert.True(sw.ActiveSelf);
+
+        foreach (var (tool, top) in new[] { (ToolType.Knife, false), (ToolType.Sharpener, false), (ToolType.Pliers, true), (ToolType.Sharpener, true) })
+        {
+            TapButton(s, tool);
+            s.Host.RunSeconds(0.6f);
+            Assert.Equal(top, s.GM.IsFootUpOrBack());
+        }
+
+        // the nail is done: only sole work is left, the foot turns to it and the switch goes
+        Finish(s, GrayNail, ToolType.Pliers);
+        Assert.True(sw.ActiveSelf);
+        Finish(s, GrayNail, ToolType.Sharpener);
+        Assert.False(s.GM.IsFootUpOrBack());
+        Assert.False(sw.ActiveSelf);
+        Assert.Equal(2, s.GM.GetFootUpOrBack());
+    }
+
+    [Fact]
+    public void Tapping_the_picked_button_puts_the_tool_away_and_tapping_another_moves_the_pick()
+    {
+        using var s = Treating(Fungus, NailInflammation);
+        var (fungus, nail) = (Cards(s)[0], Cards(s)[1]);
+
+        TapButton(s, ToolType.Soap);
+        Assert.Equal(ToolType.Soap, s.GM.CurToolType);
+        Assert.True(s.GM.Tools[s.GM.GetToolIndex(ToolType.Soap)].ActiveSelf);
+        Assert.True(Picked(Button(s, ToolType.Soap)));
+
+        TapButton(s, ToolType.WashTool);
+        Assert.Equal(ToolType.WashTool, s.GM.CurToolType);
+        Assert.Equal(new[] { false, true }, new[] { Picked(Button(s, ToolType.Soap)), Picked(Button(s, ToolType.WashTool)) });
+        Assert.Single(s.GM.Tools, t => t.ActiveSelf);
+        Assert.True(Highlighted(fungus) && Highlighted(nail));
+
+        TapButton(s, ToolType.WashTool);
+        Assert.Equal(ToolType.None, s.GM.CurToolType);
+        Assert.DoesNotContain(s.GM.Tools, t => t.ActiveSelf);
+        Assert.DoesNotContain(Buttons(s), Picked);
+        Assert.False(Highlighted(fungus) || Highlighted(nail));
+        Assert.Null(s.GM.missionTool!.LastSelectItem);
+    }
+
+    [Fact]
+    public void A_callus_and_fungus_foot_is_worked_through_step_by_step_from_the_tool_bar()
+    {
+        using var s = Treating(FootCallus_NoPolish, Fungus);
+        var foot = s.GM._Foot!;
+        var (callus, fungus) = (Cards(s)[0], Cards(s)[1]);
+        Assert.Equal(new[] { ToolType.Knife, ToolType.Soap, ToolType.WashTool }, Buttons(s).Select(b => b.ToolType));
+        Assert.False(s.N("GamePanel/BtnSwitch").ActiveSelf); // all work is on the sole
+
+        foreach (var (condition, tool, flag, next) in new[]
+        {
+            (FootCallus_NoPolish, ToolType.Knife, 0, (string?)null),
+            (Fungus, ToolType.Soap, 1, "清除\n泡沫"),
+            (Fungus, ToolType.WashTool, 0, null),
+        })
+        {
+            TapButton(s, tool);
+            Assert.Equal(tool, s.GM.CurToolType);
+            foot.FinishOneStep(condition, tool, flag);
+            s.Host.RunSeconds(1f);
+
+            // the step is marked, the tool is down and no button stays picked
+            var button = Button(s, tool);
+            Assert.False(button.IsUsing);
+            Assert.True(button.Node.Find("Done")!.ActiveSelf);
+            Assert.Equal(ToolType.None, s.GM.CurToolType);
+            Assert.DoesNotContain(Buttons(s), Picked);
+            var card = condition == FootCallus_NoPolish ? callus : fungus;
+            Assert.Equal(next != null, card.Node.ActiveSelf);
+            if (next != null) Assert.Equal(next, card._txtContent.Content);
+        }
+        Assert.Equal(-1, s.GM.GetFootUpOrBack());
+        Assert.True(Log.Contains("foot treated"));
+    }
+
+    [Fact]
+    public void A_step_marks_the_button_of_the_tool_that_did_it_when_conditions_share_buttons()
+    {
+        // the rinser serves both; the soap step of the fungus must not mark the rinser done
+        using var s = Treating(NailInflammation, Fungus);
+        Finish(s, NailInflammation, ToolType.Scissors);
+        Finish(s, NailInflammation, ToolType.Tweezers);
+        Finish(s, NailInflammation, ToolType.WashTool);
+        Finish(s, Fungus, ToolType.Soap);
+
+        Assert.False(Button(s, ToolType.Soap).IsUsing);
+        var rinser = Button(s, ToolType.WashTool);
+        Assert.True(rinser.IsUsing);
+        Assert.Equal(new[] { Fungus }, rinser.DiseaseTypesAndPos.Select(r => r.DiseaseType));
+
+        // the tool bar's next mission picks the rinser, the one tool with work left
+        s.GM.ShowNextMission();
+        Assert.Equal(ToolType.WashTool, s.GM.CurToolType);
+    }
+
+    [Fact]
+    public void The_first_customer_s_foot_brings_up_the_card_and_the_tool_bar_and_a_tap_takes_the_scraper()
+    {
+        using var s = new SalonScene().Load();
+        s.Tap("StartPanel/StartButton");
+        Assert.True(s.Host.RunUntil(() => Buttons(s).Count > 0, 1200), "the tool bar was never filled");
+        s.Host.RunSeconds(0.6f);
+
+        Assert.Equal("刮去\n死皮", Cards(s)[0]._txtContent.Content);
+        Assert.Equal(new[] { ToolType.Knife }, Buttons(s).Select(b => b.ToolType));
+        TapButton(s, ToolType.Knife);
+        Assert.Equal(ToolType.Knife, s.GM.CurToolType);
+        Assert.True(s.GM.Tools[0].ActiveInHierarchy);
+    }
+}

@@ -1,0 +1,254 @@
+using System.Numerics;
+using SoleSalon.Engine;
+using SoleSalon.Game;
+using SoleSalon.Tests.Panels;
+
+namespace SoleSalon.Tests.Treatment;
+
+/// <summary>The held tools of the real salon, with the camera at the foot (spot 2), moved by the pointer.</summary>
+public class ToolCtrlTests
+{
+    // the salon with the camera at the foot close-up and optionally a foot on the chair
+    private sealed class HeldTool : IDisposable
+    {
+        public readonly SalonScene Salon;
+        public GameManager GM => Salon.GM;
+        public Camera Cam => Salon.Cam;
+
+        public HeldTool(params (string Key, int Value)[] keys)
+        {
+            Salon = new SalonScene(540, 1080, keys).Load();
+            Cam.Transform.Position = GM.CameraPos[2];
+            Cam.Transform.EulerAngles = GM.CameraRot[2];
+        }
+
+        public Foot NewFoot(DiseaseType main)
+        {
+            var node = Node.Instantiate(GM.FootTemplate);
+            node.Name = "Foot";
+            var foot = node.GetComponent<Foot>()!;
+            GM._Foot = foot;
+            foot.Init(main, null, true);
+            Salon.Host.RunSeconds(0.7f);
+            return foot;
+        }
+
+        public ToolCtrl Take(int position)
+        {
+            GM.ChangeTool(position);
+            Salon.Host.Tick();
+            return GM.Tools[position].GetComponent<ToolCtrl>()!;
+        }
+
+        public Vector2 ScreenOf(Vector3 world)
+        {
+            var s = Cam.WorldToScreenPoint(world);
+            return new Vector2(s.X, s.Y);
+        }
+
+        // a drag through screen points, one frame per point; the pointer is released after the last one
+        public void Drag(params Vector2[] points)
+        {
+            Input.SetPointer(points[0], false);
+            Salon.Host.Tick();
+            foreach (var p in points)
+            {
+                Input.SetPointer(p, true);
+                Salon.Host.Tick();
+            }
+            Input.SetPointer(points[^1], false);
+            Salon.Host.Tick();
+        }
+
+        public void Dispose() => Salon.Dispose();
+    }
+
+    // the pointer's positions are perspective-mapped onto the surface behind the tool: a few pixels of slack
+    private const float Slack = 8f;
+
+    [Fact]
+    public void A_dragged_tool_follows_the_pointer_by_its_grab_offset_and_keeps_its_depth()
+    {
+        using var t = new HeldTool();
+        var knife = t.Take(0);
+        var rest = knife.Transform.Position;
+        Assert.Equal(ToolCtrl.RestPosition, rest);
+
+        // grabbed 40 px left of the tool, moved 60 px right and 50 px up in two steps
+        var grab = t.ScreenOf(rest) - new Vector2(40f, 0f);
+        t.Drag(grab, grab + new Vector2(30f, 25f), grab + new Vector2(60f, 50f));
+        var end = t.ScreenOf(knife.Transform.Position);
+        Assert.Equal(grab.X + 100f, end.X, Slack);
+        Assert.Equal(grab.Y + 50f, end.Y, Slack);
+        Assert.Equal(rest.Z, knife.Transform.Position.Z, 5);
+        Assert.False(knife.IsCtrling);
+
+        // the next grab starts from where the tool was left, with its own offset
+        var grab2 = end + new Vector2(0f, -30f);
+        t.Drag(grab2, grab2 + new Vector2(-50f, 0f));
+        Assert.Equal(end.X - 50f, t.ScreenOf(knife.Transform.Position).X, Slack);
+        Assert.Equal(end.Y, t.ScreenOf(knife.Transform.Position).Y, Slack);
+    }
+
+    public static TheoryData<string, Vector4?, float, float, float, float> Limits => new()
+    {
+        // box (null: the default), where the pointer is dragged (screen fractions), where the tool stops, the tilt's sign
+        { "up and left past the box", null, -0.5f, 1.5f, -4.85f, 2.06f },
+        { "down and right past the box", null, 1.5f, -0.5f, -4.5f, 1.45f },
+        // smallest x above the largest: x is pinned to the largest (−4.85 here), y as usual
+        { "a box turned inside out", new Vector4(-4.5f, -4.85f, 2.06f, 1.45f), 1.5f, 1.5f, -4.85f, 2.06f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Limits))]
+    public void A_held_tool_stays_in_its_box_and_leans_with_its_height_on_the_screen(string why, Vector4? box, float fx, float fy, float x, float y)
+    {
+        using var t = new HeldTool();
+        var file = t.Take(2);
+        if (box is { } b) file.PosLimit = b;
+        var from = t.ScreenOf(file.Transform.Position);
+        var to = new Vector2(540f * fx, 1080f * fy);
+        t.Drag(Enumerable.Range(0, 9).Select(i => Vector2.Lerp(from, to, i / 8f)).ToArray());
+
+        var p = file.Transform.Position;
+        Assert.True(MathF.Abs(p.X - x) < 1e-4f && MathF.Abs(p.Y - y) < 1e-4f, $"{why}: the tool stopped at {p}");
+        // high on the screen it leans one way, low the other, never past 45°
+        float lean = Mathf.DeltaAngle(0f, file.Center!.EulerAngles.Z);
+        var screenY = t.ScreenOf(file.Center.Position).Y / 1080f;
+        Assert.True(MathF.Abs(lean) <= 45.001f && MathF.Sign(lean) == MathF.Sign(screenY - 0.5f), $"{why}: leaning {lean}° at {screenY:0.00} of the height");
+    }
+
+    [Fact]
+    public void Tilting_by_the_horizontal_position_leans_at_most_twenty_degrees()
+    {
+        using var t = new HeldTool();
+        var soap = t.Take(6);
+        soap.IsRotXOrY = false;
+        var from = t.ScreenOf(soap.Transform.Position);
+        t.Drag(from, from + new Vector2(200f, 0f), from + new Vector2(400f, 0f));
+        float lean = Mathf.DeltaAngle(0f, soap.Center!.EulerAngles.Z);
+        Assert.InRange(lean, 5f, 20.001f);
+    }
+
+    [Fact]
+    public void Pausing_puts_the_held_tool_back_and_a_paused_or_dialog_bound_pointer_moves_nothing()
+    {
+        using var t = new HeldTool();
+        var knife = t.Take(0);
+        var from = t.ScreenOf(knife.Transform.Position);
+        t.Drag(from, from + new Vector2(60f, 80f));
+        Assert.NotEqual(ToolCtrl.RestPosition, knife.Transform.Position);
+
+        try
+        {
+            Time.TimeScale = 0f;
+            t.Salon.Host.Tick();
+            Assert.Equal(ToolCtrl.RestPosition, knife.Transform.Position);
+            Assert.Equal(Vector3.Zero, knife.Center!.LocalEulerAngles);
+            t.Drag(from, from + new Vector2(60f, 80f));
+            Assert.Equal(ToolCtrl.RestPosition, knife.Transform.Position);
+        }
+        finally { Time.TimeScale = 1f; }
+        t.Salon.Host.Tick();
+
+        // the exit dialog holds the tool too, and a release under it leaves the tool held
+        var exit = new Node("ExitPanel").AddComponent<ExitCtrls>();
+        exit.SetVisible(false);
+        Input.SetPointer(from, false);
+        t.Salon.Host.Tick();
+        Input.SetPointer(from, true);
+        t.Salon.Host.Tick();
+        Assert.True(knife.IsCtrling);
+        exit.SetVisible(true);
+        Input.SetPointer(from + new Vector2(90f, 90f), true);
+        t.Salon.Host.Tick();
+        Input.SetPointer(from + new Vector2(90f, 90f), false);
+        t.Salon.Host.Tick();
+        Assert.Equal(ToolCtrl.RestPosition, knife.Transform.Position);
+        Assert.True(knife.IsCtrling, "the release under the dialog reached the tool");
+        exit.SetVisible(false);
+    }
+
+    [Fact]
+    public void The_knife_paints_from_its_first_stroke_down_onto_the_callus_and_keeps_painting_after()
+    {
+        using var t = new HeldTool();
+        t.NewFoot(DiseaseType.FootCallus_NoPolish);
+        var callus = Node.FindByName("Foot/茧")!;
+        // the parts a tool works on carry the "Disease" tag
+        callus.Tag = ToolCtrl.DiseaseTag;
+        var counter = callus.GetComponent<PixelCounter>()!;
+        int full = counter.TotalA;
+        var knife = t.Take(0);
+        var sphere = knife.Node.Find("Paint Sphere")!;
+        // the knife laid on the callus, grabbed where it lies
+        var c = callus.GetComponent<Collider>()!.Bounds.Center;
+        knife.Transform.Position = new Vector3(c.X, c.Y, ToolCtrl.RestPosition.Z);
+        var centre = t.ScreenOf(knife.Transform.Position);
+
+        // grabbed on the callus and pushed up the screen: no painting yet
+        t.Drag(Enumerable.Range(0, 6).Select(i => centre + new Vector2(0f, -30f + 12f * i)).ToArray());
+        Assert.False(sphere.ActiveSelf);
+        Assert.Equal(full, counter.TotalA);
+
+        // pulled down across it: the paint starts and scrapes the callus
+        t.Drag(Enumerable.Range(0, 6).Select(i => centre + new Vector2(0f, 30f - 12f * i)).ToArray());
+        Assert.True(sphere.ActiveSelf);
+        int scraped = counter.TotalA;
+        Assert.True(scraped < full, $"A total {scraped} of {full}");
+
+        // later strokes up the screen go on painting; only the dust stops
+        var dust = knife.DieSkinFallEffect!;
+        dust.Play();
+        t.Drag(Enumerable.Range(0, 6).Select(i => centre + new Vector2(8f, -30f + 12f * i)).ToArray());
+        Assert.True(sphere.ActiveSelf);
+        Assert.False(dust.IsPlaying);
+        Assert.True(counter.TotalA < scraped, "the stroke up did not paint");
+
+        // a new selection of the knife starts without painting
+        t.GM.ChangeTool(-1);
+        t.Take(0);
+        Assert.False(sphere.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0, 0, false)]
+    [InlineData(1, 1, false)]
+    [InlineData(2, 2, false)]
+    // no skin 5 or −1 exists: the tool shows skin 0 rather than nothing, and says so
+    [InlineData(5, 0, true)]
+    [InlineData(-1, 0, true)]
+    public void A_tool_shows_the_skin_stored_under_its_key(int stored, int shown, bool logged)
+    {
+        using var t = new HeldTool(("Tool0SkinA", stored));
+        var warnings = new List<string>();
+        Action<string, string, LogLevel> watch = (m, _, level) => { if (level == LogLevel.Warning && m.Contains("Tool0SkinA")) lock (warnings) warnings.Add(m); };
+        Log.AddCallback(watch);
+        try
+        {
+            var knife = t.Take(0);
+            var skins = new[] { knife.Skin_0, knife.Skin_1, knife.Skin_2 };
+            for (int k = 0; k < 3; k++)
+                Assert.All(skins[k], n => Assert.Equal(k == shown, n.ActiveSelf));
+            Assert.Equal(logged, warnings.Count > 0);
+        }
+        finally { Log.RemoveCallback(watch); }
+    }
+
+    [Theory]
+    [InlineData(2, "electric_nail_polish_loop")]
+    [InlineData(7, "spray_loop")]
+    public void A_tool_plays_its_loop_while_pressed_and_stops_it_on_release(int position, string sound)
+    {
+        using var t = new HeldTool();
+        var tool = t.Take(position);
+        var sm = SoundManager._SoundManager;
+        var at = t.ScreenOf(tool.Transform.Position);
+        Input.SetPointer(at, true);
+        t.Salon.Host.Tick();
+        Assert.True(sm.GetSoundState(sound));
+        Input.SetPointer(at, false);
+        t.Salon.Host.Tick();
+        Assert.False(sm.GetSoundState(sound));
+    }
+}
