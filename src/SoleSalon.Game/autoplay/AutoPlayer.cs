@@ -6,17 +6,19 @@ namespace SoleSalon.Game;
 /// <summary>
 /// The built-in player: plays through the input layer alone, as a person would. Before each frame it sets
 /// the pointer; it reads only what is on screen (buttons where they are drawn, the foot's areas where the
-/// camera shows them) and acts with gestures of a hand: taps and strokes. For now it starts the day from the
-/// start panel and waits until the customer's foot is on screen.
+/// camera shows them) and acts with gestures of a hand: taps and strokes. It starts the day from the start
+/// panel, waits for the customer's foot and treats it tool by tool; a headless run ends when the foot is
+/// treated.
 /// </summary>
 public sealed class AutoPlayer
 {
-    private enum Goal { StartDay, WaitForFoot, Done }
+    private enum Goal { StartDay, WaitForFoot, TreatFoot, Done }
 
     // what the player waits for before it gives up, in frames (a minute of play)
     private const int Patience = 3600;
 
     private Goal _goal = Goal.StartDay;
+    private TreatFoot? _treat;
     private Vector2 _pointer = new(-1f, -1f);
     private bool _down;
     private Gesture? _gesture;
@@ -65,9 +67,28 @@ public sealed class AutoPlayer
                 if (gm._Foot != null && !gm._Foot.IsDestroyed && gm.Node.Find("GamePanel")?.ActiveInHierarchy == true)
                 {
                     Log.Info($"autoplay: the foot of mission {GameProgress.PeopleNumber + 1} is on screen ({string.Join(", ", gm.CurListDiseaseType)})");
-                    _goal = Goal.Done;
+                    _treat = new TreatFoot();
+                    _goal = Goal.TreatFoot;
                 }
                 else Wait("the customer's foot");
+                break;
+            case Goal.TreatFoot:
+                var foot = gm._Foot;
+                if (foot == null || foot.IsDestroyed || TreatFoot.IsTreated(foot))
+                {
+                    Log.Info("autoplay: the foot is treated");
+                    _goal = Goal.Done;
+                    break;
+                }
+                var gesture = _treat!.Next(gm, foot, out var waitingFor);
+                if (_treat.Failure != null)
+                {
+                    Failure = _treat.Failure;
+                    Log.Error(Failure);
+                    _goal = Goal.Done;
+                }
+                else if (gesture != null) Do(gesture);
+                else Wait(waitingFor);
                 break;
         }
     }

@@ -851,7 +851,8 @@ public static class FootBuilder
 
     private static CountArea Area(Node parent, string name, DiseaseType kind)
     {
-        var n = new Node(name, parent);
+        // the tag is what the scraper's blade and the file's ray look for on what they hit
+        var n = new Node(name, parent) { Tag = "Disease" };
         var area = n.AddComponent<CountArea>();
         area._DiseaseType = kind;
         n.SetActive(false);

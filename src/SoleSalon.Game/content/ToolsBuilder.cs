@@ -128,22 +128,24 @@ public static class ToolsBuilder
             case ToolType.Knife:
                 ctrl.PaintTrans = new[] { -0.018f, 0f, 0.018f }.Select((x, i) => Group(center, "Probe" + i, new Vector3(x, 0f, 0f)).Transform).ToArray();
                 var sphereNode = Group(node, "Paint Sphere", new Vector3(0f, 0f, 0.05f));
-                Sphere(sphereNode, 0.016f, PaintBrush.Set(PaintChannels.A, 0, 0.6f));
+                Sphere(sphereNode, 0.016f, FootBuilder.ScrapeBrush);
                 sphereNode.SetActive(false);
                 Dust(node, "DieSkinFallEffect", new Vector3(0f, -0.004f, 0.03f));
                 break;
             case ToolType.Sharpener:
-                Sphere(collider, 0.013f, PaintBrush.Set(PaintChannels.A, 0, 0.5f), new Vector3(0f, 0f, 0.01f));
+                Sphere(collider, 0.013f, FootBuilder.SandBrush, new Vector3(0f, 0f, 0.01f));
                 Dust(node, "DieSkinFallEffect", new Vector3(0f, 0f, 0.02f));
                 break;
             case ToolType.Cream:
-                Sphere(collider, 0.02f, PaintBrush.Add(PaintChannels.G, 40, 0.4f), new Vector3(0f, 0f, 0.01f));
+                Sphere(collider, 0.02f, FootBuilder.CreamBrush, new Vector3(0f, 0f, 0.01f));
                 break;
             case ToolType.NailPolish:
-                Sphere(Group(node, "Paint Sphere", new Vector3(0f, 0f, 0.04f)), 0.007f, PaintBrush.Set(PaintChannels.A, 0, 0.7f));
+                Sphere(Group(node, "Paint Sphere", new Vector3(0f, 0f, 0.04f)), 0.007f, FootBuilder.PolishBrush);
                 break;
             case ToolType.WashTool:
                 Spray(center, new Color(0.72f, 0.9f, 1f, 0.85f), 6f, 0.55f, 0.003f, 0.006f, 140f);
+                // the jet rinses what it is aimed at
+                Sphere(collider, 0.012f, FootBuilder.SandBrush, new Vector3(0f, 0f, 0.01f));
                 Add(collider, "AimDot", Disc(0.0032f, 0f, 14), AimGreen, new Vector3(0f, 0f, -0.006f));
                 break;
             case ToolType.Perfume:
@@ -231,7 +233,7 @@ public static class ToolsBuilder
             Group(center, "Follow" + i, new Vector3(MathF.Cos(a) * r, MathF.Sin(a) * r, -0.035f));
         }
         // the fish nibble where they gather: the dead skin under them is painted away
-        Sphere(Group(center, "Bite", new Vector3(0f, 0f, 0.035f)), 0.028f, PaintBrush.Set(PaintChannels.A, 0, 0.4f));
+        Sphere(Group(center, "Bite", new Vector3(0f, 0f, 0.035f)), 0.028f, FootBuilder.NibbleBrush);
 
         var tank = Group(node, "Tank");
         float x0 = -0.205f, x1 = 0.215f, y0 = -0.335f, y1 = 0.165f;

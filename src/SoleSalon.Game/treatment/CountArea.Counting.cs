@@ -209,7 +209,7 @@ public partial class CountArea
 
     // the tool's work effect (skin dust) while the area makes progress: the game controller's
     // CheckPlayDieSkinFallEffect joins here with the held tools
-    private void PlaySkinFall() { }
+    private static void PlaySkinFall() => GameManager._GameManager?.CheckPlayDieSkinFallEffect();
 
     // a painted area takes paint only while it is live: a layer under another (the inner heel under the cracked
     // heel, the healthy nails under the gray nail being buffed) keeps its look until its own step comes. It

@@ -85,18 +85,28 @@ public class CommandLineTests
             Assert.Contains(option, stdout.ToString());
     }
 
-    [Fact]
-    public void Autoplay_taps_the_start_button_and_ends_a_headless_run_once_the_foot_is_on_screen()
+    [Theory]
+    // the day whose first customer brings the condition, the reports the foot must make in order, and the
+    // simulated seconds within which the built-in player finishes it
+    [InlineData(1, "FootCallus_NoPolish", new[] { "step done: FootCallus_NoPolish Knife 0, steps left 0" }, 20)]
+    [InlineData(5, "CrackedHeel", new[] { "step done: CrackedHeel Knife 1, steps left 1", "step done: CrackedHeel Knife 0, steps left 0" }, 25)]
+    [InlineData(8, "FootCare", new[] { "step done: FootCare Cream 1, steps left 1", "step done: FootCare Cream 0, steps left 0" }, 25)]
+    public void Autoplay_treats_the_first_foot_of_the_day_through_the_input_layer(int day, string condition, string[] reports, int seconds)
     {
         var dir = Directory.CreateTempSubdirectory("solesalon-autoplay-").FullName;
         try
         {
             var stderr = new StringWriter();
-            Assert.Equal(0, Program.Run(["--autoplay", "--headless", "--data-dir", dir, "--set", "IsTuto=0"], new StringWriter(), stderr));
+            int code = Program.Run(["--autoplay", "--headless", "--data-dir", dir, "--set", "IsTuto=0", "--set", $"Day={day}", "--frames", (seconds * 60).ToString()], new StringWriter(), stderr);
+            var log = File.ReadAllLines(Path.Combine(dir, "log.txt"));
+            Assert.True(code == 0, $"exit {code}: {stderr}\n{string.Join('\n', log.Where(l => l.Contains("autoplay") || l.Contains("step")))}");
             Assert.Equal("", stderr.ToString());
-            var log = File.ReadAllText(Path.Combine(dir, "log.txt"));
             Assert.Contains("autoplay: taps the start button", log);
-            Assert.Contains("autoplay: the foot of mission 1 is on screen (FootCallus_NoPolish)", log);
+            Assert.Contains($"autoplay: the foot of mission 1 is on screen ({condition})", log);
+            // the reports in order, then the foot is treated and the run ends there, within the frames given
+            Assert.Equal(reports.Append("foot treated: mission 1"), log.Where(l => l.StartsWith("step done:") || l.StartsWith("foot treated:")));
+            Assert.Contains("autoplay: the foot is treated", log);
+            Assert.Contains(log, l => l.StartsWith("autoplay: taps the tool "));
             Assert.Contains(File.ReadAllLines(Path.Combine(dir, "analytics.jsonl")), l => l.Contains("MissionStarted"));
         }
         finally

@@ -1,0 +1,175 @@
+using System.Numerics;
+using SoleSalon.Engine;
+
+namespace SoleSalon.Game;
+
+/// <summary>
+/// The built-in player at the foot: it finds the patches where work remains by what it sees (where the
+/// camera shows them), turns the foot with its button when they are on the other side, takes the first tool
+/// on the tool bar that still has work, grabs it where it is drawn and works the patches in strokes
+/// (downward for the scraper, rubbing for the cream, a bare-finger swipe for the mask), until the cure
+/// sparkle shows.
+/// </summary>
+internal sealed class TreatFoot
+{
+    // how fast the hand moves, in pixels a frame (about 840 px/s at 60 frames a second)
+    private const float StrokeSpeed = 14f;
+    // strokes over one area before the player gives up on it
+    private const int StrokesPerArea = 80;
+
+    private string? _worked;
+    private int _strokes;
+
+    /// <summary>Set when the foot cannot be finished; the reason says what was tried.</summary>
+    public string? Failure { get; private set; }
+
+    /// <summary>True once the foot shows its cure effect.</summary>
+    public static bool IsTreated(Foot foot) =>
+        foot.Node.Find("CureEffect")?.GetComponent<ParticleSystem>() is { IsPlaying: true };
+
+    /// <summary>The next gesture for the foot, or null while there is nothing to do but wait (<paramref name="waitingFor"/> says for what).</summary>
+    public Gesture? Next(GameManager gm, Foot foot, out string waitingFor)
+    {
+        waitingFor = "the foot's next area";
+        var bar = gm.missionTool;
+        if (bar == null || !bar.Node.ActiveInHierarchy)
+        {
+            waitingFor = "the tool bar";
+            return null;
+        }
+
+        // the patches that still show their condition on the side in view
+        var areas = foot.Node.GetComponentsInChildren<CountArea>()
+            .Where(a => a.Step > 0 && !a.CleanDone && a.Node.ActiveInHierarchy).ToList();
+        var rect = Union(areas.Select(a => ScreenRect(a.Node)));
+        if (rect == null)
+        {
+            // the work lies on the other side: the foot's switch turns it
+            if (ScreenReading.Tappable(gm.Node, "GamePanel/BtnSwitch") is { } sw)
+            {
+                Log.Info("autoplay: turns the foot");
+                return new TapGesture(sw);
+            }
+            waitingFor = "a patch to work on the side in view";
+            return null;
+        }
+        string worked = string.Join(", ", areas.Select(a => a.Node.Name));
+        if (worked != _worked)
+        {
+            _worked = worked;
+            _strokes = 0;
+            Log.Info($"autoplay: works {worked}");
+        }
+
+        // the first tool on the bar that still has work; the bare finger when none has
+        var item = bar.Items.FirstOrDefault(i => i.Node.ActiveInHierarchy && i.IsUsing && ScreenReading.OnScreen(i.Node.GetComponent<RectTransform>()) != null);
+        var want = item?.ToolType ?? ToolType.None;
+        // what is in hand is what shows: a tool node that is out, not what was last picked
+        var inHand = InHand(gm);
+        if (inHand != want)
+        {
+            var button = item ?? bar.Items.FirstOrDefault(i => i.Node.ActiveInHierarchy && i.ToolType == inHand);
+            if (button != null && ScreenReading.OnScreen(button.Node.GetComponent<RectTransform>()) is { } at)
+            {
+                Log.Info($"autoplay: taps the tool {button.ToolType}");
+                return new TapGesture(at);
+            }
+            waitingFor = $"the tool bar's {want}";
+            return null;
+        }
+
+        if (++_strokes > StrokesPerArea)
+        {
+            Failure = $"autoplay: {worked} not done after {StrokesPerArea} strokes with {want}";
+            return null;
+        }
+        return new StrokeGesture(StrokePath(gm, want, rect.Value), StrokeSpeed);
+    }
+
+    private static Rect? Union(IEnumerable<Rect?> rects)
+    {
+        Rect? all = null;
+        foreach (var r in rects)
+        {
+            if (r is not { } x) continue;
+            all = all is not { } a ? x
+                : new Rect(MathF.Min(a.X, x.X), MathF.Min(a.Y, x.Y), MathF.Max(a.XMax, x.XMax) - MathF.Min(a.X, x.X), MathF.Max(a.YMax, x.YMax) - MathF.Min(a.Y, x.Y));
+        }
+        return all;
+    }
+
+    private static ToolType InHand(GameManager gm) =>
+        gm.Tools.FirstOrDefault(t => t.ActiveInHierarchy)?.GetComponent<ToolCtrl>()?._ToolType ?? ToolType.None;
+
+    // the pointer's path over the area's screen rectangle, starting where the tool in hand is drawn so that it
+    // is grabbed where it is (the tool keeps the offset at which it was grabbed)
+    private static List<Vector2> StrokePath(GameManager gm, ToolType tool, Rect r)
+    {
+        var path = new List<Vector2>();
+        var held = tool == ToolType.None ? null : gm.Tools.FirstOrDefault(t => t.ActiveInHierarchy);
+        if (held != null && ScreenReading.Project(held.Transform.Position) is { } grab) path.Add(grab);
+        const int lanes = 7;
+        switch (tool)
+        {
+            case ToolType.Knife:
+                // the scraper cleans on the way down: each lane from above the patch to below it, back up beside it
+                for (int i = 0; i < lanes; i++)
+                {
+                    float x = r.X + r.Width * (i + 0.5f) / lanes;
+                    path.Add(new Vector2(x, r.YMax + 10f));
+                    path.Add(new Vector2(x, r.Y - 10f));
+                }
+                break;
+            case ToolType.Cream:
+                // rubbing: short sweeps left and right, working down the sole
+                for (int i = 0; i <= lanes * 2; i++)
+                {
+                    float y = r.YMax - r.Height * i / (lanes * 2f);
+                    path.Add(new Vector2(i % 2 == 0 ? r.X : r.XMax, y));
+                }
+                break;
+            default:
+                // the file, the rinser, the brush and the bare finger: a zigzag over the whole patch, then back across
+                for (int i = 0; i <= lanes; i++)
+                {
+                    float x = r.X + r.Width * i / lanes;
+                    path.Add(new Vector2(x, i % 2 == 0 ? r.YMax : r.Y));
+                }
+                for (int i = 0; i <= lanes; i++)
+                {
+                    float y = r.Y + r.Height * i / lanes;
+                    path.Add(new Vector2(i % 2 == 0 ? r.X : r.XMax, y));
+                }
+                break;
+        }
+        return path;
+    }
+
+    // where an area shows on screen: the rectangle around its meshes' projected bounds, clipped to the screen;
+    // null when it is hidden or off screen
+    private static Rect? ScreenRect(Node area)
+    {
+        if (!area.ActiveInHierarchy) return null;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var renderer in area.GetComponentsInChildren<Renderer>())
+        {
+            if (!renderer.Node.ActiveInHierarchy) continue;
+            var b = renderer.WorldBounds;
+            for (int c = 0; c < 8; c++)
+            {
+                var corner = new Vector3(
+                    (c & 1) == 0 ? b.Min.X : b.Max.X, (c & 2) == 0 ? b.Min.Y : b.Max.Y, (c & 4) == 0 ? b.Min.Z : b.Max.Z);
+                var cam = Camera.Main;
+                if (cam == null) return null;
+                var p = cam.WorldToScreenPoint(corner);
+                if (p.Z <= 0f) continue;
+                x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y);
+                x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
+            }
+        }
+        x0 = MathF.Max(x0, 2f); y0 = MathF.Max(y0, 2f);
+        x1 = MathF.Min(x1, Screen.Width - 2f); y1 = MathF.Min(y1, Screen.Height - 2f);
+        if (x1 - x0 < 4f || y1 - y0 < 4f) return null;
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
+}
