@@ -14,6 +14,20 @@ public sealed record BenchReport(
     [property: JsonPropertyName("avgTriangles")] double AverageTriangles,
     [property: JsonPropertyName("phasesMedianMs")] FramePhases? Phases = null)
 {
+    /// <summary>The bare replay of the run's last frames, when there was one.</summary>
+    [JsonIgnore] public ReplayFigures? Replay { get; init; }
+
+    /// <summary>Frames drawn by the bare replay.</summary>
+    [JsonPropertyName("replayFrames")] public int? ReplayFrameCount => Replay?.Frames;
+    /// <summary>The bare replay's median frame, in milliseconds.</summary>
+    [JsonPropertyName("replayMedianMs")] public double? ReplayMedianMs => Replay?.MedianMs;
+    /// <summary>The bare replay's 95th percentile frame, in milliseconds.</summary>
+    [JsonPropertyName("replayP95Ms")] public double? ReplayP95Ms => Replay?.P95Ms;
+    /// <summary>The engine's median over the frames that were replayed, in milliseconds.</summary>
+    [JsonPropertyName("replayEngineMedianMs")] public double? ReplayEngineMedianMs => Replay?.EngineMedianMs;
+    /// <summary>The engine's median frame over the bare replay's, for the same frames.</summary>
+    [JsonPropertyName("engineOverReplay")] public double? EngineOverReplay => Replay?.EngineOverReplay;
+
     private static readonly JsonSerializerOptions Json = new()
     {
         WriteIndented = false,
@@ -41,6 +55,13 @@ public sealed record BenchReport(
             Round(ms[^1]), Round(draws / samples.Count), Round(tris / samples.Count), phases);
     }
 
+    internal static double Median(IEnumerable<double> values)
+    {
+        var v = values.ToArray();
+        Array.Sort(v);
+        return Percentile(v, 0.5);
+    }
+
     private static double Median(IReadOnlyList<FrameSample> samples, Func<FrameSample, double> pick)
     {
         var v = samples.Select(pick).ToArray();
@@ -62,7 +83,29 @@ public sealed record BenchReport(
     /// <inheritdoc />
     public override string ToString() => ToJson();
 
-    private static double Round(double v) => Math.Round(v, 3);
+    internal static double Round(double v) => Math.Round(v, 3);
+}
+
+/// <summary>
+/// The recorded frames drawn again through raylib alone: the replay's median and 95th percentile, the
+/// engine's median over the same frames, and the one over the other (what the engine's own work adds).
+/// </summary>
+public sealed record ReplayFigures(int Frames, double MedianMs, double P95Ms, double EngineMedianMs, double EngineOverReplay)
+{
+    /// <summary>
+    /// The figures of the engine's times of the recorded frames and the replay's frame times (null when
+    /// either is empty or the replay took no time).
+    /// </summary>
+    public static ReplayFigures? From(IReadOnlyList<double> engineMs, IReadOnlyList<double> replayMs)
+    {
+        if (engineMs.Count == 0 || replayMs.Count == 0) return null;
+        var sorted = replayMs.ToArray();
+        Array.Sort(sorted);
+        double median = BenchReport.Percentile(sorted, 0.5), engine = BenchReport.Median(engineMs);
+        if (!(median > 0)) return null;
+        return new ReplayFigures(replayMs.Count, BenchReport.Round(median), BenchReport.Round(BenchReport.Percentile(sorted, 0.95)),
+            BenchReport.Round(engine), BenchReport.Round(engine / median));
+    }
 }
 
 /// <summary>

@@ -89,6 +89,9 @@ internal sealed unsafe class CanvasBatch : IDisposable
             throw new InvalidOperationException("the canvas shader did not compile (see the raylib log)");
     }
 
+    /// <summary>Where the submitted stream is copied to (a benchmark's frame), or null.</summary>
+    public FrameRecording? Recording { get; set; }
+
     /// <summary>Texture switches since <see cref="Begin"/>: one GL draw each.</summary>
     public int DrawCalls { get; private set; }
     /// <summary>Quads emitted since <see cref="Begin"/> (a polygon counts its fan quads).</summary>
@@ -97,6 +100,7 @@ internal sealed unsafe class CanvasBatch : IDisposable
     public void Begin()
     {
         Raylib_cs.Raylib.BeginShaderMode(_shader);
+        Recording?.CanvasBegin(_shader);
         // mirrored nodes (negative scale) turn their quads around; the canvas has no back faces
         Rlgl.DisableBackfaceCulling();
         _open = true;
@@ -115,6 +119,7 @@ internal sealed unsafe class CanvasBatch : IDisposable
     {
         if (!_open) return;
         _open = false;
+        Recording?.CanvasEnd();
         Rlgl.End();
         Raylib_cs.Raylib.EndShaderMode();
         Rlgl.EnableBackfaceCulling();
@@ -124,10 +129,28 @@ internal sealed unsafe class CanvasBatch : IDisposable
     /// <summary>Marks a break of the batch (a scissor change flushes it): the next primitive starts a draw.</summary>
     public void Break() => _texture = uint.MaxValue;
 
+    /// <summary>Clips what follows to a window-pixel rectangle (top-left origin).</summary>
+    public void Scissor(int x, int y, int w, int h)
+    {
+        Break();
+        Recording?.CanvasScissor(x, y, w, h);
+        Raylib_cs.Raylib.EndScissorMode();
+        Raylib_cs.Raylib.BeginScissorMode(x, y, w, h);
+    }
+
+    /// <summary>Stops clipping what follows.</summary>
+    public void NoScissor()
+    {
+        Break();
+        Recording?.CanvasScissorOff();
+        Raylib_cs.Raylib.EndScissorMode();
+    }
+
     private void Use(uint texture)
     {
         if (texture == _texture) return;
         _texture = texture;
+        Recording?.CanvasTexture(texture);
         Native.SetTexture(texture);
         DrawCalls++;
     }
@@ -160,6 +183,7 @@ internal sealed unsafe class CanvasBatch : IDisposable
 
     private void Put(in CanvasVertex v)
     {
+        Recording?.CanvasVertex(v);
         uint color = (uint)(v.R | (v.G << 8) | (v.B << 16) | (v.A << 24));
         if (color != _color) { _color = color; Native.Color4ub(v.R, v.G, v.B, v.A); }
         if (v.Mask != _mask) { _mask = v.Mask; Native.Normal3f(v.Mask.X, v.Mask.Y, v.Mask.Z); }
@@ -169,7 +193,7 @@ internal sealed unsafe class CanvasBatch : IDisposable
 
     // The per-vertex rlgl calls, without the GC transition: each only stores a few floats (or, when the
     // batch is full, flushes it), and thousands of them run per frame.
-    private static class Native
+    internal static class Native
     {
         private const string Lib = "raylib";
 

@@ -43,6 +43,9 @@ public sealed class CanvasRenderer : IDisposable
 
     /// <summary>The font atlas the texts use.</summary>
     public Fonts Fonts => _font;
+    /// <summary>Where the next draws are copied to as they are submitted (a benchmark's frame), or null.</summary>
+    internal FrameRecording? Recording { get => _batch.Recording; set => _batch.Recording = value; }
+
     /// <summary>GL draws of the last frame's canvas (texture changes, clip changes, batch overflows).</summary>
     public int DrawCalls { get; private set; }
     /// <summary>Quads the last frame's canvas sent (glyphs, image pieces).</summary>
@@ -160,14 +163,12 @@ public sealed class CanvasRenderer : IDisposable
 
     private void SetScissor(Rect? clip, Frame map)
     {
-        // a scissor change ends the batch entry: count it as a draw of its own
-        _batch.Break();
-        Raylib_cs.Raylib.EndScissorMode();
-        if (clip is not { } c) return;
+        // a scissor change ends the batch entry: the batch counts it as a draw of its own
+        if (clip is not { } c) { _batch.NoScissor(); return; }
         var tl = map.Map(new Vector2(c.XMin, c.YMax));
         var br = map.Map(new Vector2(c.XMax, c.YMin));
         int x0 = (int)MathF.Round(tl.X), y0 = (int)MathF.Round(tl.Y);
-        Raylib_cs.Raylib.BeginScissorMode(x0, y0, Math.Max(0, (int)MathF.Round(br.X) - x0), Math.Max(0, (int)MathF.Round(br.Y) - y0));
+        _batch.Scissor(x0, y0, Math.Max(0, (int)MathF.Round(br.X) - x0), Math.Max(0, (int)MathF.Round(br.Y) - y0));
     }
 
     // the graphic's rect as local units (0..W, 0..H, y up) and their mapping to window pixels

@@ -19,6 +19,8 @@ internal sealed unsafe class GpuMesh : IDisposable
     public ReadOnlySpan<RlMesh> Parts => _parts;
     /// <summary>Triangles of all pieces.</summary>
     public int Triangles { get; }
+    /// <summary>Whether the buffers have been freed.</summary>
+    public bool IsDisposed { get; private set; }
     /// <summary>Whether the buffers were made for frequent updates.</summary>
     public bool Dynamic { get; }
 
@@ -105,6 +107,7 @@ internal sealed unsafe class GpuMesh : IDisposable
     /// <summary>Frees the GPU buffers and the CPU copies.</summary>
     public void Dispose()
     {
+        IsDisposed = true;
         for (int i = 0; i < _parts.Length; i++)
         {
             if (_parts[i].VaoId == 0 && _parts[i].Vertices == null) continue;

@@ -146,7 +146,8 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    private sealed class Program
+    /// <summary>One compiled variant and the locations of its values.</summary>
+    internal sealed class Program
     {
         public Shader Shader;
         public int Color, Emission, Gloss, FaceSign, Ambient, DirDir, DirColor, PointPos, PointColor, PointInvRange, ViewPos;
@@ -246,7 +247,12 @@ internal sealed unsafe class LitShader : IDisposable
         _material.Shader = p.Shader;
         if (!p.Lit || p.LightsVersion == _lightsVersion || _lights == null) return;
         p.LightsVersion = _lightsVersion;
-        var l = _lights;
+        SendLights(p, _lights, _eye);
+    }
+
+    /// <summary>Sends the lights and the eye to a lit program.</summary>
+    internal static void SendLights(Program p, SceneLights l, Vector3 eye)
+    {
         var sh = p.Shader;
         SetShaderValue(sh, p.Ambient, l.Ambient, ShaderUniformDataType.Vec3);
         SetShaderValue(sh, p.DirDir, l.DirectionalDirection, ShaderUniformDataType.Vec3);
@@ -258,8 +264,11 @@ internal sealed unsafe class LitShader : IDisposable
             fixed (Vector3* v = l.PointColors) SetShaderValueV(sh, p.PointColor, v, ShaderUniformDataType.Vec3, n);
             fixed (float* v = l.PointInvRanges) SetShaderValueV(sh, p.PointInvRange, v, ShaderUniformDataType.Float, n);
         }
-        SetShaderValue(sh, p.ViewPos, _eye, ShaderUniformDataType.Vec3);
+        SetShaderValue(sh, p.ViewPos, eye, ShaderUniformDataType.Vec3);
     }
+
+    /// <summary>The program the next draws use.</summary>
+    internal Program Current => _current;
 
     /// <summary>Sets a surface's values on the chosen program (skipping those that did not change since its last draw).</summary>
     public void SetSurface(Color color, Color emission, float glossiness, float faceSign)
@@ -274,6 +283,17 @@ internal sealed unsafe class LitShader : IDisposable
         float g = Math.Clamp(glossiness, 0f, 1f);
         if (g != p.LastGloss) { p.LastGloss = g; SetShaderValue(sh, p.Gloss, g, ShaderUniformDataType.Float); }
         if (faceSign != p.LastFace) { p.LastFace = faceSign; SetShaderValue(sh, p.FaceSign, faceSign, ShaderUniformDataType.Float); }
+    }
+
+    /// <summary>Sends every surface value to a program, whatever it held before.</summary>
+    internal static void SendSurface(Program p, Vector4 color, Vector3 emission, float glossiness, float faceSign)
+    {
+        var sh = p.Shader;
+        SetShaderValue(sh, p.Color, color, ShaderUniformDataType.Vec4);
+        SetShaderValue(sh, p.Emission, emission, ShaderUniformDataType.Vec3);
+        if (!p.Lit) return;
+        SetShaderValue(sh, p.Gloss, glossiness, ShaderUniformDataType.Float);
+        SetShaderValue(sh, p.FaceSign, faceSign, ShaderUniformDataType.Float);
     }
 
     /// <summary>Sets the lights and the eye for the draws of one camera (drawing-frame positions and directions).</summary>
@@ -303,6 +323,18 @@ internal sealed class SceneLights
     public readonly Vector3[] PointColors = new Vector3[LitShader.MaxPointLights];
     /// <summary>1 / range of each point light (huge for a light without range: it adds nothing).</summary>
     public readonly float[] PointInvRanges = new float[LitShader.MaxPointLights];
+
+    /// <summary>Takes another frame's lights.</summary>
+    public void CopyFrom(SceneLights other)
+    {
+        Ambient = other.Ambient;
+        DirectionalDirection = other.DirectionalDirection;
+        DirectionalColor = other.DirectionalColor;
+        PointCount = other.PointCount;
+        other.PointPositions.CopyTo(PointPositions, 0);
+        other.PointColors.CopyTo(PointColors, 0);
+        other.PointInvRanges.CopyTo(PointInvRanges, 0);
+    }
 
     /// <summary>Gathers the first directional light and the point lights nearest to <paramref name="eye"/> (engine frame).</summary>
     public void From(IReadOnlyList<Light> lights, Vector3 eye)

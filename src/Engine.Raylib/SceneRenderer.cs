@@ -56,6 +56,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private IReadOnlyList<StaticBatches<GpuMesh>.Batch> _batches = Array.Empty<StaticBatches<GpuMesh>.Batch>();
     private int _frame;
     private bool _disposed;
+    // how the draws of the current pass blend (for a recording)
+    private DrawBlend _blend;
 
     /// <summary>Compiles the shader; needs an open window.</summary>
     public SceneRenderer()
@@ -70,6 +72,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int Triangles { get; private set; }
     /// <summary>Merged static meshes built so far.</summary>
     public int StaticBuilds => _static.Builds;
+    /// <summary>Where the next draws are copied to as they are submitted (a benchmark's frame), or null.</summary>
+    public FrameRecording? Recording { get; set; }
 
     /// <summary>Starts a frame's counters.</summary>
     public void BeginFrame() { Draws = 0; Triangles = 0; }
@@ -108,12 +112,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int fbH = GetRenderHeight();
         var gl = area.ToGl(fbH);
         Rlgl.Viewport(gl.X, gl.Y, gl.Width, gl.Height);
+        Recording?.Step(DrawOp.Viewport, gl.X, gl.Y, gl.Width, gl.Height);
         // a scissored clear is drawn as a quad over every pixel; a clear of the whole framebuffer is nearly free
         bool whole = gl.X == 0 && gl.Y == 0 && gl.Width == GetRenderWidth() && gl.Height == fbH;
         if (!whole)
         {
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(gl.X, gl.Y, gl.Width, gl.Height);
+            Recording?.Step(DrawOp.Scissor, gl.X, gl.Y, gl.Width, gl.Height);
         }
         Clear(cam);
         if (Hidden.Count > 0)
@@ -121,10 +127,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.Viewport(0, 0, GetRenderWidth(), fbH);
             MarkHidden();
             Rlgl.Viewport(gl.X, gl.Y, gl.Width, gl.Height);
+            if (Recording is { } rec)
+            {
+                rec.Step(DrawOp.Viewport, 0, 0, GetRenderWidth(), fbH);
+                rec.AddHidden(Hidden);
+                rec.Step(DrawOp.Viewport, gl.X, gl.Y, gl.Width, gl.Height);
+            }
         }
         DrawScene(cam, area.Width, area.Height);
         Rlgl.DisableScissorTest();
         Rlgl.Viewport(0, 0, GetRenderWidth(), fbH);
+        if (Recording is { } r)
+        {
+            if (!whole) r.Step(DrawOp.ScissorOff);
+            r.Step(DrawOp.Viewport, 0, 0, GetRenderWidth(), fbH);
+        }
     }
 
     // the hidden rectangles go into the depth buffer at the nearest depth, colour untouched: the software
@@ -162,10 +179,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (rt == null) return;
         var target = TargetOf(rt);
         BeginTextureMode(target);
+        Recording?.Target(DrawOp.TargetBegin, rt, target);
         Clear(cam);
         DrawScene(cam, rt.Width, rt.Height);
         EndTextureMode();
-        if (readback || rt.Readback != null) ReadBack(rt, target);
+        Recording?.Step(DrawOp.TargetEnd);
+        if (readback || rt.Readback != null)
+        {
+            ReadBack(rt, target);
+            Recording?.Target(DrawOp.TargetRead, rt, target);
+        }
         rt.MarkRendered();
     }
 
@@ -176,8 +199,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var tex = _textures.Get(_vignetteMask);
         float a = Math.Clamp(v.Intensity, 0f, 1f) * Math.Clamp(v.Color.A, 0f, 1f);
         var tint = new RlColor(Color.ToByte(v.Color.R), Color.ToByte(v.Color.G), Color.ToByte(v.Color.B), Color.ToByte(a));
-        DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(area.X, area.Y, area.Width, area.Height), Vector2.Zero, 0f, tint);
+        var dest = new Rectangle(area.X, area.Y, area.Width, area.Height);
+        DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), dest, Vector2.Zero, 0f, tint);
         Rlgl.DrawRenderBatchActive();
+        Recording?.Vignette(tex, dest, tint);
         Draws++;
         Triangles += 2;
     }
@@ -245,19 +270,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         rt.Readback = dst;
     }
 
-    private static void Clear(Camera cam)
+    private void Clear(Camera cam)
     {
         switch (cam.ClearFlags)
         {
             case CameraClear.SolidColor:
                 var c = cam.BackgroundColor;
-                ClearBackground(new RlColor(Color.ToByte(c.R), Color.ToByte(c.G), Color.ToByte(c.B), Color.ToByte(c.A)));
+                var rl = new RlColor(Color.ToByte(c.R), Color.ToByte(c.G), Color.ToByte(c.B), Color.ToByte(c.A));
+                ClearBackground(rl);
+                Recording?.Step(DrawOp.Clear, color: rl);
                 break;
             case CameraClear.DepthOnly:
                 // glClear honours the colour mask: this clears the depth alone
                 Rlgl.ColorMask(false, false, false, false);
                 Rlgl.ClearScreenBuffers();
                 Rlgl.ColorMask(true, true, true, true);
+                Recording?.Step(DrawOp.ClearDepth);
                 break;
         }
     }
@@ -271,21 +299,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var rot = cam.Transform.Rotation;
         var savedP = Rlgl.GetMatrixProjection();
         var savedV = Rlgl.GetMatrixModelview();
-        Rlgl.SetMatrixProjection(DrawSpace.ToRaylib(DrawSpace.Projection(cam.FieldOfView, (float)width / Math.Max(1, height), cam.NearClip, cam.FarClip)));
-        Rlgl.SetMatrixModelView(DrawSpace.ToRaylib(DrawSpace.View(eye, rot)));
+        var projection = DrawSpace.ToRaylib(DrawSpace.Projection(cam.FieldOfView, (float)width / Math.Max(1, height), cam.NearClip, cam.FarClip));
+        var view = DrawSpace.ToRaylib(DrawSpace.View(eye, rot));
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(view);
         _sceneLights.From(_scene.Lights, eye);
         _shader.SetLights(_sceneLights, DrawSpace.ToGl(eye));
+        Recording?.Scene(projection, view, _sceneLights, DrawSpace.ToGl(eye));
         BuildLists(cam, eye);
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         // opaque pixels replace what is behind them: blending would only cost a read of the target each
         Rlgl.DisableColorBlend();
+        _blend = DrawBlend.Opaque;
         foreach (var it in _opaque) Draw(it, lit: true);
 
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableDepthMask();
+        _blend = DrawBlend.Alpha;
         var right = cam.Transform.Right;
         var up = cam.Transform.Up;
         foreach (var it in _blended)
@@ -302,6 +335,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullBack);
         Rlgl.SetMatrixProjection(savedP);
         Rlgl.SetMatrixModelView(savedV);
+        Recording?.Step(DrawOp.SceneEnd);
     }
 
     private void BuildLists(Camera cam, Vector3 eye)
@@ -372,8 +406,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawMesh(part, _shader.Material, model);
             Draws++;
             Triangles += part.TriangleCount;
+            Recording?.Mesh(Recorded(it.Mesh, part, mat.DoubleSided ? DrawCull.None : it.Mirrored ? DrawCull.Front : DrawCull.Back, _blend, model,
+                mat.Color, mat.EmissionColor, mat.Glossiness, it.Mirrored ? -1f : 1f));
         }
     }
+
+    // a draw as the shader got it: the chosen program, the bound texture and the surface values it was sent
+    private MeshDraw Recorded(GpuMesh owner, in RlMesh part, DrawCull cull, DrawBlend blend, in Matrix4x4 model, Color color, Color emission, float gloss, float faceSign) => new()
+    {
+        Owner = owner, Part = part, Program = _shader.Current, Texture = _shader.Material.Maps[(int)MaterialMapIndex.Albedo].Texture,
+        Color = new Vector4(color.R, color.G, color.B, color.A), Emission = new Vector3(emission.R, emission.G, emission.B),
+        Gloss = Math.Clamp(gloss, 0f, 1f), FaceSign = faceSign, Cull = cull, Blend = blend, Model = model,
+    };
 
     private void DrawParticles(ParticleSystem ps, Vector3 right, Vector3 up)
     {
@@ -401,6 +445,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (ps.Additive) Rlgl.SetBlendMode(BlendMode.Alpha);
         Draws++;
         Triangles += part.TriangleCount;
+        Recording?.Particles(Recorded(e.Gpu, part, DrawCull.None, ps.Additive ? DrawBlend.Additive : DrawBlend.Alpha, DrawSpace.ToRaylib(DrawSpace.Mirror),
+            Color.White, Color.Black, 0f, 1f), q.Positions, q.Colors, q.Count);
     }
 
     // ---- generated textures ----

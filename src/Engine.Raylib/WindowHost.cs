@@ -31,6 +31,9 @@ public sealed unsafe class WindowHost : GameHost
     private long _renderStart;
     private double _sceneMs, _canvasMs, _presentMs;
     private readonly Action<Camera> _renderNow;
+    // with Bench: the last frames' draw lists, drawn again without the engine when the run ends
+    private readonly FrameRecorder? _recorder;
+    private ReplayFigures? _replay;
     // the left button's changes as they arrived: a quick click's press and release reach the game a frame apart
     private readonly ButtonQueue _buttons = new();
     private GameArea _area;
@@ -73,6 +76,7 @@ public sealed unsafe class WindowHost : GameHost
             double warm = _renderer.WarmUp();
             Log.Info($"window {options.Width}x{options.Height} open; render-texture warm-up {warm:F1} ms");
             UpdateArea();
+            if (options.Bench) _recorder = new FrameRecorder(ReplayFrames);
             _renderNow = RenderOneShot;
             Camera.RenderNow = _renderNow;
             Application.UrlOpener = url => OpenURL(url);
@@ -100,8 +104,14 @@ public sealed unsafe class WindowHost : GameHost
     public CanvasRenderer CanvasRenderer => _canvas;
     /// <summary>The recorded frames (with <see cref="WindowOptions.Bench"/>).</summary>
     public IReadOnlyList<FrameSample> Samples => _samples;
-    /// <summary>Frame-time figures of the frames run so far (with <see cref="WindowOptions.Bench"/>).</summary>
-    public BenchReport BenchReport => BenchReport.From(_samples);
+    /// <summary>
+    /// Frame-time figures of the frames run so far (with <see cref="WindowOptions.Bench"/>); once the run has
+    /// ended, with the bare replay of its last frames.
+    /// </summary>
+    public BenchReport BenchReport => BenchReport.From(_samples) with { Replay = _replay };
+
+    /// <summary>How many of the last frames a benchmark run records and draws again without the engine.</summary>
+    public const int ReplayFrames = 120;
 
     private static GameArea FirstArea(WindowOptions options)
     {
@@ -184,11 +194,10 @@ public sealed unsafe class WindowHost : GameHost
                     double busy = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                     double update = Stopwatch.GetElapsedTime(start, _renderStart).TotalMilliseconds;
                     _samples.Add(new FrameSample(busy, LastDraws, LastTriangles, update, _sceneMs, _canvasMs, _presentMs));
-                    // raylib's own pacing would hide the work inside EndDrawing: pace here instead
-                    double rest = 1.0 / 60.0 - busy / 1000.0;
-                    if (rest > 0) WaitTime(rest);
+                    Pace(busy);
                 }
             }
+            if (_recorder != null) _replay = Replay(_recorder);
             if (_options.ScreenshotPath is { } path && !_finalSaved)
             {
                 // closed from outside: draw the last state again to save it
@@ -206,6 +215,34 @@ public sealed unsafe class WindowHost : GameHost
             _running = false;
         }
         Quit();
+    }
+
+    // raylib's own pacing would hide the work inside EndDrawing: pace here instead
+    private static void Pace(double busyMs)
+    {
+        double rest = 1.0 / 60.0 - busyMs / 1000.0;
+        if (rest > 0) WaitTime(rest);
+    }
+
+    // Draws the recorded frames again through raylib alone, paced and timed as the engine's frames were,
+    // in order and over again until ReplayFrames frames are drawn; frames whose buffers have been freed since
+    // are left out of both sides.
+    private ReplayFigures? Replay(FrameRecorder recorder)
+    {
+        var frames = recorder.Recordings().Where(r => r.CanReplay() && r.Sample < _samples.Count).ToList();
+        if (frames.Count == 0) return null;
+        var engine = frames.Select(r => _samples[r.Sample].Milliseconds).ToList();
+        var bare = new List<double>(ReplayFrames);
+        using var replay = new DrawReplay();
+        for (int i = 0; i < ReplayFrames; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            replay.Frame(frames[i % frames.Count]);
+            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            bare.Add(ms);
+            Pace(ms);
+        }
+        return ReplayFigures.From(engine, bare);
     }
 
     private void PollWindow()
@@ -240,8 +277,10 @@ public sealed unsafe class WindowHost : GameHost
     protected override void Render()
     {
         _renderStart = Stopwatch.GetTimestamp();
+        if (_recorder != null) _renderer.Recording = _canvas.Recording = _recorder.Begin(_samples.Count);
         BeginDrawing();
-        DrawFrame();
+        try { DrawFrame(); }
+        finally { _renderer.Recording = _canvas.Recording = null; }
         int frame = Frames + 1;
         foreach (var s in _options.Screenshots) if (s.Frame == frame) SaveScreenshot(s.Path);
         _options.FrameDrawn?.Invoke(this);
@@ -257,6 +296,7 @@ public sealed unsafe class WindowHost : GameHost
     {
         long begin = Stopwatch.GetTimestamp();
         ClearBackground(new RlColor(0, 0, 0, 255));
+        _renderer.Recording?.Step(DrawOp.Clear, color: new RlColor(0, 0, 0, 255));
         _renderer.Collect();
         _canvas.Collect();
         _canvas.Opaque(_area.X, _area.Y, _area.Width, _area.Height, _renderer.Hidden);

@@ -39,7 +39,8 @@ internal sealed class Options
                                parses as one, else text); repeatable
           --dump-store         print every store key and value as one JSON object when quitting
           --autoplay           the built-in player plays the game through the input layer
-          --bench              print frame-time figures (median, p95, p99, max in ms) as JSON when quitting
+          --bench              print frame-time figures as JSON when quitting (median, p95, p99, max in ms;
+                               in the window also draws, triangles and the bare-raylib replay ratio)
           --help               show this text
         """;
 

@@ -25,6 +25,9 @@ public sealed class AutoPlayer
     private Action? _afterGesture;
     private int _waited;
 
+    /// <summary>A player who comes in at a foot already on screen and treats it (scene tests of a single step).</summary>
+    internal static AutoPlayer AtTheFoot() => new() { _goal = Goal.TreatFoot, _treat = new TreatFoot() };
+
     /// <summary>Set when the player could not go on; the reason is logged.</summary>
     public string? Failure { get; private set; }
     /// <summary>True when the player has nothing more to do.</summary>
@@ -33,6 +36,13 @@ public sealed class AutoPlayer
     /// <summary>Called before every frame: decides and sets the raw pointer for the coming frame.</summary>
     public void BeforeFrame()
     {
+        // the cure sparkle ends the work on a foot at once: the hand lets go mid-stroke
+        if (_goal == Goal.TreatFoot && _gesture != null && GameManager._GameManager?._Foot is { IsDestroyed: false } treated && TreatFoot.IsTreated(treated))
+        {
+            _gesture = null;
+            _afterGesture = null;
+            _down = false;
+        }
         if (_gesture != null && !_gesture.Step(ref _pointer, ref _down))
         {
             _gesture = null;

@@ -41,7 +41,10 @@ internal sealed class TreatFoot
         // the patches that still show their condition on the side in view
         var areas = foot.Node.GetComponentsInChildren<CountArea>()
             .Where(a => a.Step > 0 && !a.CleanDone && a.Node.ActiveInHierarchy).ToList();
-        var rect = Union(areas.Select(a => ScreenRect(a.Node)));
+        // the fish school swims where the pointer's ray is at the tank's depth, not where it meets the skin: the
+        // hand aims for the patch at that depth
+        bool fish = gm.MoreStepTool.Length > 0 && gm.MoreStepTool[0].ActiveInHierarchy;
+        var rect = Union(areas.Select(a => ScreenRect(a.Node, fish ? FishDepth : null)));
         if (rect == null)
         {
             // the work lies on the other side: the foot's switch turns it
@@ -61,9 +64,10 @@ internal sealed class TreatFoot
             Log.Info($"autoplay: works {worked}");
         }
 
-        // the first tool on the bar that still has work; the bare finger when none has
+        // the first tool on the bar that still has work; the extra care tool when it is out; else the bare finger
         var item = bar.Items.FirstOrDefault(i => i.Node.ActiveInHierarchy && i.IsUsing && ScreenReading.OnScreen(i.Node.GetComponent<RectTransform>()) != null);
-        var want = item?.ToolType ?? ToolType.None;
+        var extra = gm.MoreStepTool.FirstOrDefault(t => t.ActiveInHierarchy)?.GetComponent<ToolCtrl>()?._ToolType;
+        var want = item?.ToolType ?? extra ?? ToolType.None;
         // what is in hand is what shows: a tool node that is out, not what was last picked
         var inHand = InHand(gm);
         if (inHand != want)
@@ -99,14 +103,17 @@ internal sealed class TreatFoot
     }
 
     private static ToolType InHand(GameManager gm) =>
-        gm.Tools.FirstOrDefault(t => t.ActiveInHierarchy)?.GetComponent<ToolCtrl>()?._ToolType ?? ToolType.None;
+        HeldTool(gm)?.GetComponent<ToolCtrl>()?._ToolType ?? ToolType.None;
+
+    private static Node? HeldTool(GameManager gm) =>
+        gm.Tools.FirstOrDefault(t => t.ActiveInHierarchy) ?? gm.MoreStepTool.FirstOrDefault(t => t.ActiveInHierarchy);
 
     // the pointer's path over the area's screen rectangle, starting where the tool in hand is drawn so that it
     // is grabbed where it is (the tool keeps the offset at which it was grabbed)
     private static List<Vector2> StrokePath(GameManager gm, ToolType tool, Rect r)
     {
         var path = new List<Vector2>();
-        var held = tool == ToolType.None ? null : gm.Tools.FirstOrDefault(t => t.ActiveInHierarchy);
+        var held = tool == ToolType.None ? null : HeldTool(gm);
         if (held != null && ScreenReading.Project(held.Transform.Position) is { } grab) path.Add(grab);
         const int lanes = 7;
         switch (tool)
@@ -147,7 +154,10 @@ internal sealed class TreatFoot
 
     // where an area shows on screen: the rectangle around its meshes' projected bounds, clipped to the screen;
     // null when it is hidden or off screen
-    private static Rect? ScreenRect(Node area)
+    // how far in front of the camera the fish school follows the pointer
+    private const float FishDepth = 0.6f;
+
+    private static Rect? ScreenRect(Node area, float? depth = null)
     {
         if (!area.ActiveInHierarchy) return null;
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
@@ -161,6 +171,7 @@ internal sealed class TreatFoot
                     (c & 1) == 0 ? b.Min.X : b.Max.X, (c & 2) == 0 ? b.Min.Y : b.Max.Y, (c & 4) == 0 ? b.Min.Z : b.Max.Z);
                 var cam = Camera.Main;
                 if (cam == null) return null;
+                if (depth is { } d) corner.Z = cam.Transform.Position.Z + d;
                 var p = cam.WorldToScreenPoint(corner);
                 if (p.Z <= 0f) continue;
                 x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y);

@@ -233,7 +233,8 @@ public static class ToolsBuilder
             Group(center, "Follow" + i, new Vector3(MathF.Cos(a) * r, MathF.Sin(a) * r, -0.035f));
         }
         // the fish nibble where they gather: the dead skin under them is painted away
-        Sphere(Group(center, "Bite", new Vector3(0f, 0f, 0.035f)), 0.028f, FootBuilder.NibbleBrush);
+        // the school swims a little in front of the skin: the bite reaches back onto it
+        Sphere(Group(center, "Bite", new Vector3(0f, 0f, -0.05f)), 0.032f, FootBuilder.NibbleBrush);
 
         var tank = Group(node, "Tank");
         float x0 = -0.205f, x1 = 0.215f, y0 = -0.335f, y1 = 0.165f;

@@ -70,17 +70,6 @@ public partial class GameManager
         Log.Info("Finish: the customer is treated");
     }
 
-    /// <summary>
-    /// The extra care offer after the last regular step. Until its panel exists the offer counts as declined:
-    /// the foot ends as it would after a no.
-    /// </summary>
-    public void ShowMoreStepPanel()
-    {
-        IsMoreStep = false;
-        Log.Info("ShowMoreStepPanel: the extra care offer is declined");
-        if (_Foot != null && !_Foot.IsDestroyed) _Foot.AllStepFinish();
-    }
-
     /// <summary>The tutorial's mission card of a condition is done (the practice feet join here).</summary>
     public void FinishMissionTuto(DiseaseType diseaseType) => TutoFinishMission(diseaseType);
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using SoleSalon.Engine;
+using Vexa;
 
 namespace SoleSalon.Game;
 
@@ -35,7 +36,7 @@ public partial class GameManager
         }
         foreach (var tool in Tools) tool.SetActive(false);
         Node.Find("GamePanel")?.SetActive(true);
-        // closing the banner ad joins here with the platform services
+        ADManager.Instance?.CloseAd("banner");
     }
 
     /// <summary>Calls the extra care step's tool up after 0.5 s.</summary>

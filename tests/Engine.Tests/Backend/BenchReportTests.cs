@@ -61,4 +61,41 @@ public class BenchReportTests
         using var headless = JsonDocument.Parse(BenchReport.From(new[] { new FrameSample(2, 0, 0) }).ToJson());
         Assert.False(headless.RootElement.TryGetProperty("phasesMedianMs", out _));
     }
+
+    [Theory]
+    // engine times of the recorded frames, replay times: the ratio is of the two medians, each over its own frames
+    [InlineData(new[] { 5.0, 6.0, 7.0 }, new[] { 4.0, 5.0, 30.0, 4.5 }, 6.0, 4.5, 1.333)]
+    [InlineData(new[] { 4.0 }, new[] { 4.0, 4.0 }, 4.0, 4.0, 1.0)]
+    // a replay slower than the engine gives a ratio under 1 rather than being clamped
+    [InlineData(new[] { 3.0, 3.0 }, new[] { 6.0 }, 3.0, 6.0, 0.5)]
+    public void The_replay_ratio_is_the_engine_median_over_the_replay_median(double[] engine, double[] replay, double engineMedian, double replayMedian, double ratio)
+    {
+        var r = ReplayFigures.From(engine, replay)!;
+        Assert.Equal(replay.Length, r.Frames);
+        Assert.Equal(engineMedian, r.EngineMedianMs);
+        Assert.Equal(replayMedian, r.MedianMs);
+        Assert.Equal(ratio, r.EngineOverReplay);
+    }
+
+    [Fact]
+    public void The_replay_figures_join_the_json_only_when_there_was_a_replay()
+    {
+        var samples = new[] { new FrameSample(6, 3, 4, UpdateMs: 1, SceneMs: 2, CanvasMs: 1, PresentMs: 2) };
+        Assert.Null(ReplayFigures.From(Array.Empty<double>(), new[] { 4.0 }));
+        Assert.Null(ReplayFigures.From(new[] { 4.0 }, Array.Empty<double>()));
+        Assert.Null(ReplayFigures.From(new[] { 4.0 }, new[] { 0.0 }));
+
+        using var without = JsonDocument.Parse(BenchReport.From(samples).ToJson());
+        Assert.False(without.RootElement.TryGetProperty("engineOverReplay", out _));
+
+        var report = BenchReport.From(samples) with { Replay = ReplayFigures.From(new[] { 6.0 }, new[] { 4.0, 5.0 }) };
+        using var with = JsonDocument.Parse(report.ToJson());
+        var root = with.RootElement;
+        Assert.Equal(2, root.GetProperty("replayFrames").GetInt32());
+        Assert.Equal(4, root.GetProperty("replayMedianMs").GetDouble());
+        Assert.Equal(5, root.GetProperty("replayP95Ms").GetDouble());
+        Assert.Equal(6, root.GetProperty("replayEngineMedianMs").GetDouble());
+        Assert.Equal(1.5, root.GetProperty("engineOverReplay").GetDouble());
+        Assert.False(root.TryGetProperty("replay", out _));
+    }
 }
