@@ -1,0 +1,55 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using SoleSalon.Engine;
+using SoleSalon.Game;
+
+namespace SoleSalon.Bench;
+
+/// <summary>
+/// The scraper's stamp on the real foot: the day-1 callus's own mask as the foot template builds it, painted
+/// by a sphere of the held scraper's size, standing still or swept one radius in a frame.
+/// </summary>
+[MemoryDiagnoser]
+public class RealMaskPaintBench
+{
+    // the held scraper's paint sphere, in world units
+    private const float KnifeRadius = 0.016f;
+
+    private HeadlessHost _host = null!;
+    private PaintableMask _mask = null!;
+    private Vector3 _centre;
+    private bool _flip;
+    private readonly PaintBrush _restore = new() { A = ChannelWrite.Set(255), Hardness = 0.55f };
+
+    [Params(0f, 1f)]
+    public float StrokeRadii { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _host = new HeadlessHost();
+        SceneManager.Register("bench", () => { });
+        SceneManager.LoadNow("bench");
+        var foot = Node.Instantiate(FootBuilder.Build(new Material("skin")));
+        var callus = foot.Find("FootBack/茧") ?? foot.GetComponentsInChildren<CountArea>(includeInactive: true).First(a => a.Node.Name == "茧").Node;
+        callus.SetActive(true);
+        _mask = callus.GetComponent<PaintableMask>() ?? throw new InvalidOperationException("the callus has no mask");
+        _mask.EnsureBuilt();
+        _centre = callus.GetComponent<Renderer>()?.WorldBounds.Center ?? callus.Transform.Position;
+        int changed = _mask.Paint(_centre, KnifeRadius, FootBuilder.ScrapeBrush);
+        if (changed == 0) throw new InvalidOperationException("the stamp misses the callus");
+        _mask.Paint(_centre, KnifeRadius, _restore);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _host.Dispose();
+
+    /// <summary>Scrape, then restore: every texel under the blade changes.</summary>
+    [Benchmark]
+    public int ScraperOnTheCallus()
+    {
+        _flip = !_flip;
+        var half = new Vector3(StrokeRadii * KnifeRadius * 0.5f, 0f, 0f);
+        return _mask.Paint(_centre - half, _centre + half, KnifeRadius, _flip ? FootBuilder.ScrapeBrush : _restore);
+    }
+}
