@@ -154,27 +154,7 @@ internal sealed unsafe class DrawReplay : IDisposable
         DrawMesh(m.Part, _material, m.Model);
     }
 
-    private static void Hidden(ReadOnlySpan<Rectangle> rects)
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.ColorMask(false, false, false, false);
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.Begin(DrawMode.Quads);
-        foreach (var q in rects)
-        {
-            Rlgl.Vertex3f(q.X, q.Y, 0f);
-            Rlgl.Vertex3f(q.X, q.Y + q.Height, 0f);
-            Rlgl.Vertex3f(q.X + q.Width, q.Y + q.Height, 0f);
-            Rlgl.Vertex3f(q.X + q.Width, q.Y, 0f);
-        }
-        Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.ColorMask(true, true, true, true);
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.DisableDepthTest();
-    }
+    private static void Hidden(ReadOnlySpan<Rectangle> rects) => SceneRenderer.DrawHiddenRects(rects);
 
     private static void Canvas(FrameRecording r, in DrawStep s)
     {

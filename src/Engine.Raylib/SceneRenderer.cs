@@ -146,7 +146,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // the hidden rectangles go into the depth buffer at the nearest depth, colour untouched: the software
     // rasteriser tests depth before it shades, so whatever lies behind them costs almost nothing
-    private void MarkHidden()
+    private void MarkHidden() => DrawHiddenRects(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Hidden));
+
+    /// <summary>Writes screen rectangles into the depth buffer at the nearest depth, colour untouched.</summary>
+    internal static void DrawHiddenRects(ReadOnlySpan<Rectangle> rects)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.ColorMask(false, false, false, false);
@@ -154,7 +157,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.Begin(DrawMode.Quads);
-        foreach (var r in Hidden)
+        foreach (var r in rects)
         {
             // window pixels under raylib's 2D projection, whose near plane (depth 0) is at z = 0
             Rlgl.Vertex3f(r.X, r.Y, 0f);
