@@ -21,9 +21,11 @@ public static class FootBuilder
         (0.0185f, -0.0905f, 0.0091f), (0.0345f, -0.0835f, 0.0083f),
     };
 
-    // the top is seen from further back than the sole: the model is grown about its middle so that toes to
-    // ankle fill most of the picture's height
-    private const float TopScale = 2.2f;
+    // the top is seen from further back than the sole: the model is grown about a point behind the toes, so that
+    // the toes come large into the picture's upper half, their nails still in the held tools' reach, and the
+    // instep fills the rest
+    private const float TopScale = 2.8f;
+    private static readonly Vector3 TopPivot = new(-0.014f, -0.06f, -0.058f);
     // where the top's leg ends, past the bottom of the picture
     private const float LegZ = 0.36f;
     // a toenail's width and length, in toe radii
@@ -85,7 +87,7 @@ public static class FootBuilder
         // sole-side areas live beside "FootBack" and are placed from the spot tables
         sole.Add(CallusArea(root, "茧", DiseaseType.FootCallus_NoPolish, new Color(1f, 0.93f, 0.74f)));
         sole.Add(CallusArea(root, "茧外部", DiseaseType.FootCallus_Polish, new Color(0.90f, 0.78f, 0.50f)));
-        sole.Add(CallusArea(root, "茧内部", DiseaseType.FootCallus_Polish, new Color(0.96f, 0.70f, 0.60f)));
+        sole.Add(CallusArea(root, "茧内部", DiseaseType.FootCallus_Polish, new Color(0.96f, 0.70f, 0.60f), 0.022f));
         sole.Add(CornArea(root));
         sole.Add(CornShell(root));
         sole.Add(HeelArea(root, "后跟", new Color(0.98f, 0.92f, 0.78f), 0.0012f, cracked: true));
@@ -109,7 +111,7 @@ public static class FootBuilder
         new Node("Armature", back);
         var parts = new List<(Mesh, Matrix4x4)>
         {
-            (FootShape.Cushion(FootShape.SoleY, 0.022f, 16, 34, false, "Sole", shadeY: FootShape.SmoothSoleY, arc: 0.012f, tint: SoleTint), Matrix4x4.Identity),
+            (FootShape.SoleCushion(SoleTint), Matrix4x4.Identity),
         };
         foreach (var (x, tip, r) in Toes)
         {
@@ -166,10 +168,8 @@ public static class FootBuilder
     private static Node BuildTop(Node root, Material skin)
     {
         var up = new Node("FootUp", root);
-        // the top is seen from further back than the sole: a larger model keeps the nails in reach, grown about its middle
-        var middle = new Vector3(-0.014f, -0.06f, 0.04f);
         up.Transform.LocalScale = new Vector3(TopScale);
-        up.Transform.LocalPosition = middle * (1f - TopScale);
+        up.Transform.LocalPosition = TopPivot * (1f - TopScale);
         // the cushion is laid out in the sole's x and mirrored, so its face asks the top's height at the mirrored x;
         // it runs on past the ankle into the leg, which leaves the picture below
         var parts = new List<(Mesh, Matrix4x4)>
@@ -197,14 +197,17 @@ public static class FootBuilder
         r0.Mesh = FootShape.Combine("FootUpSkin", parts.ToArray());
         r0.SharedMaterial = skin;
 
+        // the leg rest's cushion under the foot (its colour is the chair's), a folded towel under the leg on it
         var bg = new Node("BlueBackGround", up);
-        // a pillow under the foot that fills the view
-        bg.Transform.LocalPosition = new Vector3(-0.014f, 0.05f, 0.03f);
         var bgr = bg.AddComponent<MeshRenderer>();
-        var bgMesh = MeshBuilder.RoundedBox(new Vector3(0.8f, 0.06f, 1.35f), 0.03f, 4);
-        bgr.Mesh = bgMesh;
-        bgr.SharedMaterial = Mat("FootUpBG_Default", new Color(0.60f, 0.76f, 0.93f), 0.05f);
+        bgr.Mesh = LegRestCushion();
+        bgr.SharedMaterial = Mat("FootUpBG_Default", new Color(0.72f, 0.87f, 0.80f), 0.05f);
         bgr.Static = true;
+        var towel = new Node("Towel", bg);
+        var tr = towel.AddComponent<MeshRenderer>();
+        tr.Mesh = Towel();
+        tr.SharedMaterial = Mat("Towel", new Color(0.98f, 0.96f, 0.93f), 0.02f);
+        tr.Static = true;
 
         var nailsMesh = FootShape.Combine("Nails", nails.Select(n => (n, Matrix4x4.Identity)).ToArray());
         // the bare nails lie over the polish layer: where the brush clears them the colour under them shows
@@ -223,6 +226,117 @@ public static class FootBuilder
         BuildTattoo(up);
         BuildDeadSkin(up);
         return up;
+    }
+
+    // the cushion's face lies this far behind the foot's middle (in the top model's units), its far edge, past the
+    // toes, rolls away out of sight
+    private const float CushionY = -0.024f, CushionFarZ = -0.19f;
+
+    // the cushion under the top side: a puffed, quilted face filling the picture's width, whose far edge past the
+    // toes rounds away into the room behind; shaded darker where the foot rests on it
+    private static Mesh LegRestCushion()
+    {
+        const int nx = 26, nz = 36;
+        const float x0 = -0.2f, x1 = 0.17f, z1 = LegZ + 0.05f, roll = 0.05f;
+        var pos = new List<Vector3>();
+        var colors = new List<Color>();
+        var uv = new List<Vector2>();
+        for (int j = 0; j <= nz; j++)
+        {
+            // the last rows turn the rim away from the camera
+            float v = j / (float)nz;
+            for (int i = 0; i <= nx; i++)
+            {
+                float u = i / (float)nx;
+                float x = x0 + (x1 - x0) * u;
+                float z = CushionFarZ + (z1 - CushionFarZ) * v;
+                // the puff of the quilting: soft mounds between seams
+                float qx = x / 0.09f, qz = (z - CushionFarZ) / 0.11f;
+                float mound = MathF.Sin(qx * MathF.PI) * MathF.Sin(qz * MathF.PI);
+                float y = CushionY - 0.007f * MathF.Abs(mound);
+                // the far edge rounds off: a quarter circle back and down behind the toes
+                float edge = Math.Clamp((CushionFarZ + 0.05f - z) / 0.05f, 0f, 1f);
+                float a = edge * MathF.PI * 0.5f;
+                y += roll * (1f - MathF.Cos(a));
+                if (edge > 0f) z = CushionFarZ + 0.05f - roll * MathF.Sin(a);
+                pos.Add(new Vector3(x, y, z));
+                uv.Add(new Vector2(u, v));
+                float seam = MathF.Min(MathF.Abs(qx - MathF.Round(qx)), MathF.Abs(qz - MathF.Round(qz)));
+                float k = 0.93f + 0.07f * MathF.Abs(mound) - 0.1f * MathF.Exp(-seam * seam / 0.004f);
+                // a piped seam where the face turns over its far edge, the turned edge falling into shade
+                float piping = MathF.Exp(-MathF.Pow((edge - 0.12f) / 0.06f, 2f));
+                k = k * (1f - 0.35f * FootShadow(x, z) - 0.4f * edge * edge) + 0.12f * piping;
+                colors.Add(new Color(k, k, k));
+            }
+        }
+        var tri = new List<int>();
+        for (int j = 0; j < nz; j++)
+            for (int i = 0; i < nx; i++)
+            {
+                int a = j * (nx + 1) + i, b = a + 1, c = b + nx + 1, d = a + nx + 1;
+                tri.AddRange(new[] { a, b, c, a, c, d });
+            }
+        var mesh = new Mesh("LegRestCushion") { Vertices = pos.ToArray(), UV = uv.ToArray(), Triangles = tri.ToArray(), Colors = colors.ToArray() };
+        FootShape.FixWinding(mesh, -Vector3.UnitY);
+        mesh.RecalculateNormals();
+        return mesh;
+    }
+
+    // a folded terry towel across the cushion under the leg: two soft rolls at its folded ends, a woven band near
+    // each, pressed down where the leg lies on it
+    private static Mesh Towel()
+    {
+        const int nx = 24, nz = 14;
+        const float x0 = -0.2f, x1 = 0.17f, za = 0.07f, zb = LegZ + 0.05f, thick = 0.006f;
+        var pos = new List<Vector3>();
+        var colors = new List<Color>();
+        for (int j = 0; j <= nz; j++)
+        {
+            float v = j / (float)nz;
+            float z = za + (zb - za) * v;
+            for (int i = 0; i <= nx; i++)
+            {
+                float x = x0 + (x1 - x0) * i / nx;
+                // the fold at its near end rolls over, and loose ripples run across
+                float fold = MathF.Exp(-MathF.Pow((z - za - 0.012f) / 0.012f, 2f));
+                float ripple = 0.0015f * MathF.Sin(x * 60f + z * 20f);
+                float y = CushionY - 0.004f - thick * (0.5f + fold) - ripple * (1f - fold);
+                if (j == 0) y += thick;
+                pos.Add(new Vector3(x, y, z));
+                float band = MathF.Abs(z - za - 0.035f) < 0.008f ? 1f : 0f;
+                var c = Color.Lerp(new Color(1f, 1f, 1f), new Color(0.8f, 0.86f, 0.92f), band);
+                float k = 0.94f + 0.06f * MathF.Sin(x * 400f) * MathF.Sin(z * 380f) - 0.3f * FootShadow(x, z);
+                colors.Add(new Color(c.R * k, c.G * k, c.B * k));
+            }
+        }
+        var tri = new List<int>();
+        for (int j = 0; j < nz; j++)
+            for (int i = 0; i < nx; i++)
+            {
+                int a = j * (nx + 1) + i, b = a + 1, c = b + nx + 1, d = a + nx + 1;
+                tri.AddRange(new[] { a, b, c, a, c, d });
+            }
+        var mesh = new Mesh("Towel") { Vertices = pos.ToArray(), UV = new Vector2[pos.Count], Triangles = tri.ToArray(), Colors = colors.ToArray() };
+        FootShape.FixWinding(mesh, -Vector3.UnitY);
+        mesh.RecalculateNormals();
+        return mesh;
+    }
+
+    // how much the top side shades what it rests on at (x, z) of the top model: 1 under its edge, fading outwards
+    private static float FootShadow(float x, float z)
+    {
+        var (l, r) = FootShape.TopEdges(MathF.Max(z, FootShape.ToeZ));
+        // the top is mirrored: its edges in the top model's x
+        float lo = -0.028f - r, hi = -0.028f - l;
+        float outside = MathF.Max(MathF.Max(lo - x, x - hi), 0f);
+        // past the toes' root, the row of toes ends in a curve
+        if (z < FootShape.ToeZ)
+        {
+            float mid = (lo + hi) * 0.5f, half = (hi - lo) * 0.5f;
+            float ends = FootShape.ToeZ - 0.04f + 0.03f * MathF.Pow(Math.Clamp((x - mid) / half, -1f, 1f), 2f);
+            outside = MathF.Max(outside, ends - z);
+        }
+        return MathF.Exp(-MathF.Pow(outside / 0.012f, 2f)) * (outside > 0f ? 1f : 0.6f);
     }
 
     // ---- top-side areas ----
@@ -362,7 +476,8 @@ public static class FootBuilder
         var flake = Mat("DeadSkin", new Color(0.95f, 0.90f, 0.80f, 0.95f), 0.1f, RenderMode.Transparent);
         // the patches make one area (the extra step sets up only the first child): each patch has its own third of
         // the mask, so the step ends when the fish have cleared them all
-        (float x, float z, float r)[] spots = { (-0.03f, 0.04f, 0.012f), (0.005f, 0.09f, 0.014f), (-0.02f, 0.13f, 0.011f) };
+        // (on the instep behind the toes, where the top side is in the held tools' reach)
+        (float x, float z, float r)[] spots = { (-0.032f, 0.0f, 0.012f), (0.004f, 0.035f, 0.014f), (-0.024f, 0.07f, 0.011f) };
         var patches = new List<(Mesh, Matrix4x4)>();
         for (int i = 0; i < spots.Length; i++)
         {
@@ -382,7 +497,7 @@ public static class FootBuilder
         var bit = FootShape.Patch(0.004f, 0.0004f, 0f, 2, 8, "Flake");
         for (int i = 0; i < 14; i++)
         {
-            float x = -0.05f + 0.07f * ((i * 37) % 14) / 13f, z = -0.02f + 0.18f * i / 13f;
+            float x = -0.05f + 0.07f * ((i * 37) % 14) / 13f, z = -0.035f + 0.12f * i / 13f;
             flakes.Add((bit, Matrix4x4.CreateTranslation(x, TopY(x, z) - 0.0008f, z)));
         }
         var fr = fish.Node.AddComponent<MeshRenderer>();
@@ -392,15 +507,41 @@ public static class FootBuilder
 
     // ---- sole-side areas ----
 
-    private static CountArea CallusArea(Node root, string name, DiseaseType kind, Color color, float lift = 0.012f)
+    // the callus patch's radius in its own units (its spots scale it down to the sole's size)
+    private const float CallusRadius = 0.27f;
+    private const int CallusSegments = 40;
+
+    private static CountArea CallusArea(Node root, string name, DiseaseType kind, Color color, float thickness = 0.04f)
     {
-        var mesh = FootShape.Patch(0.13f, 0.02f, lift, 10, 32, name, a => 1f + 0.1f * MathF.Sin(3 * a + 1f) + 0.06f * MathF.Cos(7 * a));
-        Lumpy(mesh, 0.13f, 0.006f);
-        var area = Painted(root, name, kind, mesh, Mat("Callus", color, 0.15f, RenderMode.Transparent), 128, fill: SoftPatch);
+        var mesh = CallusPatch(name, thickness);
+        var area = Painted(root, name, kind, mesh, Mat("Callus", color, 0.15f, RenderMode.Transparent), 128, fill: CallusSkin);
         area.GetComponent<MeshRenderer>()!.SortingOrder = name == "茧内部" ? 1 : 2;
+        // wherever it is placed it is laid onto the skin under it
+        var conform = area.Node.AddComponent<SoleConform>();
+        conform.Flat = mesh;
+        conform.Segments = CallusSegments;
         // the layered callus keeps this size: its spots give no scale
         area.Node.Transform.LocalScale = new Vector3(0.14f);
         return area;
+    }
+
+    // a thick plate of hard skin: a lumpy plateau that falls off steeply near its ragged rim
+    private static Mesh CallusPatch(string name, float thickness)
+    {
+        const int rings = 12, segments = CallusSegments;
+        var mesh = FootShape.Patch(CallusRadius, 0f, 0f, rings, segments, name, CallusOutline);
+        var v = mesh.Vertices;
+        for (int i = 0; i < v.Length; i++)
+        {
+            float f = i == 0 ? 0f : ((i - 1) / segments + 1) / (float)rings;
+            float edge = Math.Clamp((f - 0.55f) / 0.4f, 0f, 1f);
+            float h = 1f - edge * edge * (3f - 2f * edge);
+            float lumps = 0.4f * (1f - edge) * Fbm(v[i].X / CallusRadius * 5f + 7f, v[i].Z / CallusRadius * 5f);
+            v[i].Y = -thickness * (0.06f + 0.94f * h) * (0.75f + lumps);
+        }
+        mesh.Vertices = v;
+        mesh.RecalculateNormals();
+        return mesh;
     }
 
     private static CountArea CornShell(Node root)
@@ -433,7 +574,7 @@ public static class FootBuilder
         var pos = new List<Vector3>();
         var uv = new List<Vector2>();
         const int nu = 12, nv = 8;
-        float z0 = 0.12f, z1 = 0.192f;
+        float z0 = 0.115f, z1 = 0.199f;
         for (int j = 0; j <= nv; j++)
             for (int i = 0; i <= nu; i++)
             {
@@ -738,6 +879,55 @@ public static class FootBuilder
         return MathF.Pow(c * c * c * c + s * s * s * s, -0.25f) * 0.92f;
     }
 
+    // the callus patch's outline: its radius at an angle, in patch radii
+    private static float CallusOutline(float a) => 1f + 0.1f * MathF.Sin(3 * a + 1f) + 0.06f * MathF.Cos(7 * a);
+
+    // hard, yellowed skin: a thick plate cut into small scales by fine dark fissures, browner towards its ragged
+    // rim, which ends fairly crisply just inside the patch's outline (the patch's UVs span 1.3 of its radius)
+    private static Color CallusSkin(Vector2 uv)
+    {
+        var c = uv - new Vector2(0.5f);
+        float edge = 0.385f * CallusOutline(MathF.Atan2(c.Y, c.X)) * (0.95f - 0.09f * Fbm(uv.X * 7f + 3f, uv.Y * 7f));
+        float d = c.Length() / edge;
+        float a = Math.Clamp((1f - d) / 0.09f, 0f, 1f);
+        a *= a * (3f - 2f * a);
+        float rough = Fbm(uv.X * 24f, uv.Y * 24f);
+        float rim = Math.Clamp((d - 0.55f) / 0.45f, 0f, 1f);
+        float k = 0.9f + 0.1f * rough;
+        var col = Color.Lerp(new Color(k, k * 0.94f, k * 0.74f), new Color(0.74f, 0.58f, 0.36f), rim * rim * (0.75f + 0.25f * rough));
+        // the fissures: where two scales meet, about equally far from the nearest two scale centres; the scales
+        // are warped so that they do not line up
+        float wx = uv.X * 15f + 1.2f * (Fbm(uv.X * 5f, uv.Y * 5f + 9f) - 0.5f), wy = uv.Y * 15f + 1.2f * (Fbm(uv.X * 5f + 4f, uv.Y * 5f) - 0.5f);
+        var (f1, f2) = Scales(wx, wy);
+        float fissure = (1f - Math.Clamp((f2 - f1) / 0.1f, 0f, 1f)) * (0.5f + 0.5f * Noise(uv.X * 9f, uv.Y * 9f + 2f));
+        col = Color.Lerp(col, new Color(0.55f, 0.41f, 0.25f), fissure * 0.55f);
+        // the plate's thick edge: lit where it faces the light from the toes' side, shadowed on the heel's
+        float band = MathF.Exp(-MathF.Pow((d - 0.84f) / 0.12f, 2f));
+        float facing = -c.Y / MathF.Max(c.Length(), 1e-4f);
+        float shade = 1f + band * (0.16f * facing - 0.1f);
+        col = new Color(MathF.Min(1f, col.R * shade), MathF.Min(1f, col.G * shade), MathF.Min(1f, col.B * shade));
+        // dry, whitish flakes lifting off the top
+        float flake = Noise(uv.X * 46f, uv.Y * 46f);
+        if (flake > 0.78f) col = Color.Lerp(col, new Color(1f, 0.98f, 0.9f), (flake - 0.78f) / 0.22f * 0.7f * (1f - rim));
+        return col.WithAlpha(a);
+    }
+
+    // distances to the nearest and the second nearest of jittered points, one in each unit cell
+    private static (float F1, float F2) Scales(float x, float y)
+    {
+        int ix = (int)MathF.Floor(x), iy = (int)MathF.Floor(y);
+        float f1 = float.MaxValue, f2 = float.MaxValue;
+        for (int j = -1; j <= 1; j++)
+            for (int i = -1; i <= 1; i++)
+            {
+                float px = ix + i + 0.15f + 0.7f * Hash(ix + i, iy + j), py = iy + j + 0.15f + 0.7f * Hash(iy + j + 91, ix + i);
+                float d = MathF.Sqrt((x - px) * (x - px) + (y - py) * (y - py));
+                if (d < f1) { f2 = f1; f1 = d; }
+                else if (d < f2) f2 = d;
+            }
+        return (f1, f2);
+    }
+
     // hard yellowish skin, thick and rough in the middle, a darker rim where it meets the soft skin, fading out
     // (the patch's UVs span 1.3 of its radius)
     private static Color SoftPatch(Vector2 uv)
@@ -755,20 +945,6 @@ public static class FootBuilder
         return c.WithAlpha(a);
     }
 
-    // hard skin is uneven: raises the patch's inner vertices by slow noise (the rim stays on the skin)
-    private static void Lumpy(Mesh mesh, float radius, float height)
-    {
-        var v = mesh.Vertices;
-        for (int i = 0; i < v.Length; i++)
-        {
-            float d = MathF.Sqrt(v[i].X * v[i].X + v[i].Z * v[i].Z) / radius;
-            float inside = Math.Clamp(1f - d, 0f, 1f);
-            v[i].Y -= height * inside * Fbm(v[i].X / radius * 4f + 7f, v[i].Z / radius * 4f);
-        }
-        mesh.Vertices = v;
-        mesh.RecalculateNormals();
-    }
-
     // dry skin before the cream: pale, scaly flakes and fine lines, mostly see-through; its green stays under the
     // lotion's count
     private static Color DrySkin(Vector2 uv)
@@ -784,30 +960,39 @@ public static class FootBuilder
     private static Color HeelSkin(Vector2 uv)
     {
         // a ragged edge where it thins into soft skin
-        float edge = MathF.Min(uv.Y / 0.35f, MathF.Min(uv.X, 1f - uv.X) / 0.18f) + 0.5f * (Fbm(uv.X * 7f, uv.Y * 7f + 5f) - 0.5f);
+        float edge = MathF.Min((uv.Y - 0.12f * MathF.Sin(uv.X * 7f + 1f)) / 0.4f, MathF.Min(uv.X, 1f - uv.X) / 0.16f) + 0.7f * (Fbm(uv.X * 6f, uv.Y * 6f + 5f) - 0.5f);
         float a = Math.Clamp(edge, 0f, 1f);
         float rough = Fbm(uv.X * 10f, uv.Y * 7f);
         float k = 0.86f + 0.14f * rough;
         return new Color(k, k * 0.95f, k * 0.85f, a);
     }
 
-    // … split by thin dark cracks that wander, fork and fade towards the arch
+    // … split by deep cracks that run up from the heel's rim, each to its own length, wander, fork and close up
+    // towards the arch: a dark red core between raised, paler lips
     private static Color CrackedSkin(Vector2 uv)
     {
         var c = HeelSkin(uv);
-        float wander = uv.X * 5f + 0.5f * (Fbm(uv.X * 4f, uv.Y * 6f) - 0.5f) * 2f + 0.25f * MathF.Sin(uv.Y * 9f);
-        float line = MathF.Abs(wander - MathF.Round(wander));
-        float width = 0.035f * Math.Clamp((uv.Y - 0.2f) / 0.5f, 0f, 1f);
-        // short side cracks branch off across
-        float branch = MathF.Abs(uv.Y * 9f + 0.6f * Noise(uv.X * 8f, 3f) - MathF.Round(uv.Y * 9f + 0.6f * Noise(uv.X * 8f, 3f)));
-        bool side = branch < 0.05f && line < 0.22f && Noise(uv.X * 9f, uv.Y * 9f) > 0.55f && uv.Y > 0.35f;
-        if (line < width || side)
+        float wander = uv.X * 6f + 1.1f * (Fbm(uv.X * 3f, uv.Y * 4f) - 0.5f) + 0.25f * MathF.Sin(uv.Y * 8f + uv.X * 5f);
+        int which = (int)MathF.Round(wander);
+        float line = MathF.Abs(wander - which);
+        float start = 0.12f + 0.4f * Hash(which, 5);
+        float grow = Math.Clamp((uv.Y - start) / 0.35f, 0f, 1f);
+        float width = 0.13f * MathF.Sqrt(grow) * (0.7f + 0.6f * Hash(which, 9));
+        // short side cracks branch off across, near the main ones
+        float across = uv.Y * 11f + 0.8f * Noise(uv.X * 8f, 3f);
+        float branch = MathF.Abs(across - MathF.Round(across));
+        bool side = branch < 0.07f && line < 0.3f && grow > 0.2f && Hash((int)MathF.Round(across), which + 17) > 0.45f;
+        var deep = new Color(0.5f, 0.2f, 0.17f, c.A);
+        var wall = new Color(0.72f, 0.46f, 0.38f, c.A);
+        if (line < width) return Color.Lerp(deep, wall, MathF.Pow(line / MathF.Max(width, 1e-4f), 2f));
+        if (side) return Color.Lerp(deep, wall, 0.35f + branch / 0.07f * 0.5f);
+        // the lips either side stand up pale, with a thin shadow on the heel's side of the crack
+        float lip = width > 0f ? (line - width) / 0.09f : 1f;
+        if (lip < 1f)
         {
-            float edge = side ? 0.6f : line / MathF.Max(width, 1e-4f);
-            return Color.Lerp(new Color(0.42f, 0.24f, 0.2f, c.A), new Color(0.62f, 0.42f, 0.36f, c.A), edge);
+            float k = lip < 0.25f && wander > which ? 0.86f : 1.08f - 0.08f * lip;
+            return new Color(MathF.Min(1f, c.R * k), MathF.Min(1f, c.G * k), MathF.Min(1f, c.B * k * 0.97f), c.A);
         }
-        // the skin beside a crack is lifted and paler
-        if (line < width * 2.2f) return new Color(MathF.Min(1f, c.R * 1.06f), MathF.Min(1f, c.G * 1.05f), c.B, c.A);
         return c;
     }
 

@@ -70,6 +70,70 @@ internal static class FootShape
         return (float)y;
     }
 
+    /// <summary>The sole's skin: the patch-fitting face, shaded by the smooth one, its rim rolled back; tinted when given.</summary>
+    public static Mesh SoleCushion(Func<float, float, float, Color>? tint = null)
+        => Cushion(SoleY, 0.022f, 16, 34, false, "Sole", shadeY: SmoothSoleY, arc: 0.012f, tint: tint);
+
+    // the drawn skin's face (its rim included) sampled on a grid, for laying patches onto what the camera sees
+    private const float GridStep = 0.001f, GridX0 = -0.11f, GridZ0 = -0.1f;
+    private const int GridNx = 190, GridNz = 340;
+    private static float[]? _skinGrid;
+
+    /// <summary>
+    /// Height (y) of the drawn sole skin at (x, z), the rim where it rolls back included, as its triangles give
+    /// it; NaN off the sole.
+    /// </summary>
+    public static float SkinY(float x, float z)
+    {
+        var g = _skinGrid ??= RasteriseFace(SoleCushion());
+        float fx = (x - GridX0) / GridStep, fz = (z - GridZ0) / GridStep;
+        int ix = (int)MathF.Floor(fx), iz = (int)MathF.Floor(fz);
+        if (ix < 0 || iz < 0 || ix + 1 >= GridNx || iz + 1 >= GridNz) return float.NaN;
+        float tx = fx - ix, tz = fz - iz;
+        float a = g[iz * GridNx + ix], b = g[iz * GridNx + ix + 1], c = g[(iz + 1) * GridNx + ix], d = g[(iz + 1) * GridNx + ix + 1];
+        // at the sole's outline a corner may be off it: the nearest corners on it answer
+        if (float.IsNaN(a) || float.IsNaN(b) || float.IsNaN(c) || float.IsNaN(d))
+        {
+            float best = float.NaN, bestD = float.MaxValue;
+            foreach (var (v, dx, dz) in new[] { (a, tx, tz), (b, 1f - tx, tz), (c, tx, 1f - tz), (d, 1f - tx, 1f - tz) })
+                if (!float.IsNaN(v) && dx * dx + dz * dz < bestD) { best = v; bestD = dx * dx + dz * dz; }
+            return bestD <= 0.5f ? best : float.NaN;
+        }
+        return a + (b - a) * tx + (c - a) * tz + (a - b - c + d) * tx * tz;
+    }
+
+    // the lowest (most −y, facing the camera) layer of a mesh over each grid point
+    private static float[] RasteriseFace(Mesh mesh)
+    {
+        var g = new float[GridNx * GridNz];
+        Array.Fill(g, float.NaN);
+        var v = mesh.Vertices;
+        var t = mesh.Triangles;
+        for (int k = 0; k < t.Length; k += 3)
+        {
+            Vector3 a = v[t[k]], b = v[t[k + 1]], c = v[t[k + 2]];
+            float d = (b.Z - c.Z) * (a.X - c.X) + (c.X - b.X) * (a.Z - c.Z);
+            if (MathF.Abs(d) < 1e-12f) continue;
+            int x0 = Math.Max(0, (int)MathF.Ceiling((MathF.Min(a.X, MathF.Min(b.X, c.X)) - GridX0) / GridStep));
+            int x1 = Math.Min(GridNx - 1, (int)MathF.Floor((MathF.Max(a.X, MathF.Max(b.X, c.X)) - GridX0) / GridStep));
+            int z0 = Math.Max(0, (int)MathF.Ceiling((MathF.Min(a.Z, MathF.Min(b.Z, c.Z)) - GridZ0) / GridStep));
+            int z1 = Math.Min(GridNz - 1, (int)MathF.Floor((MathF.Max(a.Z, MathF.Max(b.Z, c.Z)) - GridZ0) / GridStep));
+            for (int iz = z0; iz <= z1; iz++)
+                for (int ix = x0; ix <= x1; ix++)
+                {
+                    float x = GridX0 + ix * GridStep, z = GridZ0 + iz * GridStep;
+                    float w0 = ((b.Z - c.Z) * (x - c.X) + (c.X - b.X) * (z - c.Z)) / d;
+                    float w1 = ((c.Z - a.Z) * (x - c.X) + (a.X - c.X) * (z - c.Z)) / d;
+                    float w2 = 1f - w0 - w1;
+                    if (w0 < -1e-5f || w1 < -1e-5f || w2 < -1e-5f) continue;
+                    float y = w0 * a.Y + w1 * b.Y + w2 * c.Y;
+                    ref float cell = ref g[iz * GridNx + ix];
+                    if (float.IsNaN(cell) || y < cell) cell = y;
+                }
+        }
+        return g;
+    }
+
     /// <summary>The top's edges: the sole's up to the instep, then narrowing into the ankle and widening a little up the leg.</summary>
     public static (float L, float R) TopEdges(float z)
     {

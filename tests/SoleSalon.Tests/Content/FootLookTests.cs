@@ -35,19 +35,24 @@ public class FootLookTests
     }
 
     [Fact]
-    public void The_top_side_fills_the_picture_from_the_toes_to_past_the_ankle()
+    public void The_top_side_shows_the_toes_large_with_every_nail_in_the_held_tools_reach()
     {
         var screen = TopSideCamera();
         var up = Template.Find("FootUp")!;
-        var nails = WorldPoints(up.Find("健康指甲")!).Concat(up.Find("指甲不齐")!.Children.SelectMany(WorldPoints)).Select(screen).ToList();
-        Assert.All(nails, p => Assert.True(p.X > 0f && p.X < 540f && p.Y > 0f, $"a nail is cut off at {p}"));
+        var world = WorldPoints(up.Find("健康指甲")!).Concat(up.Find("指甲不齐")!.Children.SelectMany(WorldPoints)).ToList();
+        var nails = world.Select(screen).ToList();
+        // below the mission list and tool bar at the top, and in from the sides
+        Assert.All(nails, p => Assert.True(p.X > 20f && p.X < 520f && p.Y > 0.2f * 1080f && p.Y < 0.5f * 1080f, $"a nail is cut off or out of the way at {p}"));
+        // the held tools are kept inside x −4.85 … −4.5, y 1.45 … 2.06: every nail lies where they can reach it
+        Assert.All(world, p => Assert.True(p.X > -4.85f && p.X < -4.5f && p.Y > 1.45f && p.Y < 2.06f, $"a nail at {p} is out of the tools' reach"));
+        // and so do the dead skin for the fish and the tattoo's place
+        var middles = new[] { up.Find("死皮/死皮0")!, up.Find("纹身贴纸/Tip")! }.SelectMany(WorldPoints);
+        Assert.All(middles, p => Assert.True(p.X > -4.85f && p.X < -4.5f && p.Y > 1.45f && p.Y < 2.06f, $"a patch at {p} is out of the tools' reach"));
+        // the row of toes fills most of the picture's width
+        Assert.InRange((nails.Max(p => p.X) - nails.Min(p => p.X)) / 540f, 0.5f, 0.9f);
+        // and the instep runs on out of the picture: no end of the leg shows
         var skin = up.GetComponent<MeshRenderer>()!.Mesh!.Vertices;
         var m = up.Transform.LocalToWorld;
-        // the ankle: the middle of the skin's front where the heel would end
-        var ankle = skin.Where(v => MathF.Abs(v.Z - FootShape.HeelZ) < 0.006f && MathF.Abs(v.X + 0.014f) < 0.01f).OrderBy(v => v.Y).First();
-        float toes = nails.Min(p => p.Y), ankleY = screen(Vector3.Transform(ankle, m)).Y;
-        Assert.InRange((ankleY - toes) / 1080f, 0.6f, 0.78f);
-        // the leg runs on out of the picture: no end of it shows
         Assert.Contains(skin, v => screen(Vector3.Transform(v, m)).Y > 1080f);
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using SoleSalon.Engine;
 using SoleSalon.Game;
+using SoleSalon.Tests.Core;
 using SoleSalon.Tests.Treatment;
 
 namespace SoleSalon.Tests.Content;
@@ -133,25 +134,69 @@ public class FootTemplateTests
         Assert.True(MathF.Abs(skinWorld.Z) > 0.6f, $"skin under {table} row {row} is steep: {skinWorld}");
     }
 
-    [Fact]
-    public void Callus_patches_stay_in_front_of_the_skin_at_every_spot()
+    // the patch as the placement lays it: whether each point is off the sole, behind the skin, or how far in front of it
+    private static (int Off, int Behind, float Lift) OnSkin(Mesh skin, IEnumerable<Vector3> points)
+    {
+        int behind = 0, off = 0;
+        float lift = 0f;
+        foreach (var p in points)
+        {
+            float y = SkinY(skin, p.X, p.Z, out _);
+            if (float.IsNaN(y)) off++;
+            else if (p.Y > y - 0.0001f) behind++;
+            else lift = MathF.Max(lift, y - p.Y);
+        }
+        return (off, behind, lift);
+    }
+
+    [Theory]
+    [InlineData("茧")]
+    [InlineData("茧外部")]
+    [InlineData("茧内部")]
+    public void Callus_patches_lie_on_the_skin_in_front_of_it_at_every_spot(string name)
     {
         var t = new DiseaseTransform();
         var skin = Template.Find("FootBack")!.GetChild(1).GetComponent<MeshRenderer>()!.Mesh!;
-        var patch = Template.Find("茧")!.GetComponent<MeshRenderer>()!.Mesh!;
+        var area = Template.Find(name)!;
+        var conform = area.GetComponent<SoleConform>()!;
+        var faults = new List<string>();
         for (int row = 0; row < 6; row++)
         {
-            var m = Matrix4x4.CreateScale(t.GetTrans("FootCallus_Sca", row))
-                * Matrix4x4.CreateFromQuaternion(Euler.ToQuaternion(t.GetTrans("FootCallus_Rot", row)))
-                * Matrix4x4.CreateTranslation(t.GetTrans("FootCallus_Pos", row));
-            int behind = 0;
-            foreach (var v in patch.Vertices)
-            {
-                var p = Vector3.Transform(v, m);
-                float y = SkinY(skin, p.X, p.Z, out _);
-                if (float.IsNaN(y) || p.Y > y) behind++;
-            }
-            Assert.True(behind <= patch.Vertices.Length / 20, $"row {row}: {behind} of {patch.Vertices.Length} patch points behind the skin or off the sole");
+            // the layered callus keeps its own size
+            var scale = name == "茧" ? t.GetTrans("FootCallus_Sca", row) : area.Transform.LocalScale;
+            var m = SoleConform.Placement(t.GetTrans("FootCallus_Pos", row), Euler.ToQuaternion(t.GetTrans("FootCallus_Rot", row)), scale);
+            var placed = SoleConform.Conformed(conform.Flat!, conform.Segments, m, conform.Gap);
+            var (off, behind, lift) = OnSkin(skin, placed.Vertices.Select(v => Vector3.Transform(v, m)));
+            if (off > 0 || behind > 0) faults.Add($"row {row}: {behind} of {placed.Vertices.Length} patch points behind the skin, {off} off the sole");
+            // raised: the middle stands clearly out of the skin, in proportion to the patch's size
+            if (lift < 0.01f * scale.Y) faults.Add($"row {row}: the patch stands only {lift} out of the skin");
         }
+        Assert.Empty(faults);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(5)]
+    public void A_placed_callus_takes_paint_where_it_is_drawn(int row)
+    {
+        using var f = new FootFixture(new ScriptedRandom(row));
+        f.GM.Day = 2;
+        f.NewFoot(DiseaseType.FootCallus_NoPolish);
+        f.Host.Run(1);
+        var area = f.N("茧");
+        var mask = area.GetComponent<PaintableMask>()!;
+        var drawn = area.GetComponent<MeshRenderer>()!.Mesh!;
+        Assert.Same(drawn, area.GetComponent<MeshCollider>()!.Mesh);
+        // every texel of the mask sits on the drawn patch, so on the skin and in front of it (in the foot's space)
+        var m = SoleConform.Placement(area.Transform.LocalPosition, area.Transform.LocalRotation, area.Transform.LocalScale);
+        var texels = new List<Vector3>();
+        for (int y = 0; y < mask.Height; y++)
+            for (int x = 0; x < mask.Width; x++)
+                if (mask.TryGetTexelPosition(x, y, out var p)) texels.Add(Vector3.Transform(p, m));
+        var skin = Template.Find("FootBack")!.GetChild(1).GetComponent<MeshRenderer>()!.Mesh!;
+        var (off, behind, _) = OnSkin(skin, texels);
+        Assert.True(off == 0 && behind <= texels.Count / 200, $"{off} texels off the sole, {behind} behind the skin, of {texels.Count}");
+        Assert.Equal(FootFixture.Template.Find("茧")!.GetComponent<PixelCounter>()!.TotalA, area.GetComponent<PixelCounter>()!.TotalA);
     }
 }
