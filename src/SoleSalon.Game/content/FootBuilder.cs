@@ -648,14 +648,26 @@ public static class FootBuilder
     {
         var area = Area(root, "足膜", DiseaseType.FootCare);
         var mesh = FootShape.Cushion(FootShape.SoleY, 0f, 10, 20, false, "FootMask", lift: 0.0025f);
+        // the fold travels along the mask's local x, which the peel moves: the mesh is laid with its x along the
+        // sole's length (the foot's z) and the node turned back, so the film peels from heel to toes
+        var v = mesh.Vertices;
+        var n = mesh.Normals;
+        for (int i = 0; i < v.Length; i++) v[i] = new Vector3(v[i].Z, v[i].Y, -v[i].X);
+        for (int i = 0; i < n.Length; i++) n[i] = new Vector3(n[i].Z, n[i].Y, -n[i].X);
+        mesh.Vertices = v;
+        mesh.Normals = n;
+        mesh.RecalculateBounds();
+        area.Node.Transform.LocalEulerAngles = new Vector3(0f, -90f, 0f);
         mesh.Dynamic = true;
         var r = area.Node.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.SharedMaterial = Mat("FootMask", new Color(0.62f, 0.85f, 0.72f, 0.95f), 0.5f, RenderMode.Transparent);
         var bend = area.Node.AddComponent<BendDeformer>();
-        bend.Axis = MeshAxis.Z;
+        bend.Axis = MeshAxis.X;
         bend.Lift = MeshAxis.Y;
-        bend.GizmoPosition = new Vector3(-0.18f, 0f, 0f);
+        // the film lies on the sole, which faces −y: it lifts off towards the viewer, standing up as it goes
+        bend.GizmoPosition = new Vector3(-0.18f, FootShape.SoleY(-0.015f, 0.05f), 0f);
+        bend.Angle = -80f;
         area.CleanDoneValue = 0;
         return area;
     }
