@@ -40,7 +40,8 @@ public static class ScreenTools
     /// <summary>The window's picture as the screen shows it.</summary>
     public static Png Shot(string window, string path)
     {
-        Run("import", "-window", window, "png:" + path);
+        // 8-bit RGB always: a uniform picture (a window not drawn yet) would otherwise come out as a 1-bit grey PNG
+        Run("import", "-window", window, "-define", "png:color-type=2", "-depth", "8", "png:" + path);
         return Png.Read(path);
     }
 }
