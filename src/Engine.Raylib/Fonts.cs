@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Diagnostics;
+using System.IO.MemoryMappedFiles;
 using System.Text;
 using Raylib_cs;
 using RlImage = Raylib_cs.Image;
@@ -55,7 +56,6 @@ public sealed unsafe class Fonts : IGlyphMetrics, IDisposable
     private const int Padding = 4;
     private const int SolidSize = 8;
 
-    private readonly byte[] _fileData;
     private readonly HashSet<int> _wanted = new();
     private readonly Dictionary<int, AtlasGlyph> _glyphs = new();
     private RlTexture _texture;
@@ -73,11 +73,13 @@ public sealed unsafe class Fonts : IGlyphMetrics, IDisposable
         if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("the font atlas needs an open window (a GL context)");
         Path = path;
         PixelSize = pixelSize;
-        _fileData = File.ReadAllBytes(path);
-        if (FindDamage(_fileData) is { } problem) throw new FontFileException(path, problem);
-        EmSize = pixelSize * EmPerLineBox(_fileData);
         for (int c = 32; c < 127; c++) _wanted.Add(c);
-        Build();
+        using (var file = MappedFont.Open(path))
+        {
+            if (FindDamage(file.Span) is { } problem) throw new FontFileException(path, problem);
+            EmSize = pixelSize * EmPerLineBox(file.Span);
+            Build(file);
+        }
         if (_glyphs.Count <= 1) throw new FontFileException(path, "it has no usable glyphs");
     }
 
@@ -90,7 +92,60 @@ public sealed unsafe class Fonts : IGlyphMetrics, IDisposable
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         if (!File.Exists(path)) throw new FileNotFoundException($"font file not found: {path}", path);
-        if (FindDamage(File.ReadAllBytes(path)) is { } problem) throw new FontFileException(path, problem);
+        using var file = MappedFont.Open(path);
+        if (FindDamage(file.Span) is { } problem) throw new FontFileException(path, problem);
+    }
+
+    /// <summary>
+    /// The font file mapped into memory while an atlas is built from it, and let go after: kept on the heap
+    /// for the few rebuilds of a run, its megabytes would stay resident the whole time.
+    /// </summary>
+    private sealed class MappedFont : IDisposable
+    {
+        private readonly MemoryMappedFile? _map;
+        private readonly MemoryMappedViewAccessor? _view;
+        private readonly byte* _data;
+
+        private MappedFont(MemoryMappedFile? map, MemoryMappedViewAccessor? view, byte* data, int length)
+        {
+            _map = map; _view = view; _data = data; Length = length;
+        }
+
+        public int Length { get; }
+        public byte* Data => _data;
+        public ReadOnlySpan<byte> Span => new(_data, Length);
+
+        /// <summary>Maps the file (an empty one maps to nothing); throws what opening it throws.</summary>
+        public static MappedFont Open(string path)
+        {
+            var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            MemoryMappedFile? map = null;
+            try
+            {
+                long length = stream.Length;
+                if (length == 0) { stream.Dispose(); return new MappedFont(null, null, null, 0); }
+                if (length > int.MaxValue) throw new FontFileException(path, $"it is far too large for a font ({length} bytes)");
+                map = MemoryMappedFile.CreateFromFile(stream, null, 0, MemoryMappedFileAccess.Read, HandleInheritability.None, leaveOpen: false);
+                var view = map.CreateViewAccessor(0, 0, MemoryMappedFileAccess.Read);
+                byte* p = null;
+                view.SafeMemoryMappedViewHandle.AcquirePointer(ref p);
+                return new MappedFont(map, view, p + view.PointerOffset, (int)length);
+            }
+            catch
+            {
+                if (map != null) map.Dispose();
+                else stream.Dispose();
+                throw;
+            }
+        }
+
+        public void Dispose()
+        {
+            if (_view == null) return;
+            _view.SafeMemoryMappedViewHandle.ReleasePointer();
+            _view.Dispose();
+            _map!.Dispose();
+        }
     }
 
     /// <summary>
@@ -271,11 +326,25 @@ public sealed unsafe class Fonts : IGlyphMetrics, IDisposable
     public bool BuildIfNeeded()
     {
         if (!_pending && _glyphSetVersion == GlyphSet.Version) return false;
-        Build();
+        try
+        {
+            using var file = MappedFont.Open(Path);
+            // the file is read again: one replaced or damaged since the start keeps the atlas as it is
+            if (FindDamage(file.Span) is { } problem) throw new FontFileException(Path, problem);
+            Build(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // the characters are taken as seen: no new attempt every frame
+            _pending = false;
+            _glyphSetVersion = GlyphSet.Version;
+            Log.Error($"font atlas not rebuilt, missing characters stay blank: {e.Message}");
+            return false;
+        }
         return true;
     }
 
-    private void Build()
+    private void Build(MappedFont file)
     {
         var sw = Stopwatch.StartNew();
         _pending = false;
@@ -291,9 +360,8 @@ public sealed unsafe class Fonts : IGlyphMetrics, IDisposable
         int n = codepoints.Length;
 
         GlyphInfo* glyphs;
-        fixed (byte* data = _fileData)
         fixed (int* cps = codepoints)
-            glyphs = Raylib_cs.Raylib.LoadFontData(data, _fileData.Length, PixelSize, cps, n, FontType.Default);
+            glyphs = Raylib_cs.Raylib.LoadFontData(file.Data, file.Length, PixelSize, cps, n, FontType.Default);
         if (glyphs == null) throw new FontFileException(Path, "it cannot be read as a TrueType face");
 
         try
@@ -354,10 +422,10 @@ public sealed unsafe class Fonts : IGlyphMetrics, IDisposable
     }
 
     // stb_truetype scales ascent − descent (hhea) to the pixel size: the em is that much smaller
-    private static float EmPerLineBox(byte[] ttf)
+    private static float EmPerLineBox(ReadOnlySpan<byte> ttf)
     {
-        static int U16(byte[] b, int o) => (b[o] << 8) | b[o + 1];
-        static int S16(byte[] b, int o) => (short)U16(b, o);
+        static int U16(ReadOnlySpan<byte> b, int o) => (b[o] << 8) | b[o + 1];
+        static int S16(ReadOnlySpan<byte> b, int o) => (short)U16(b, o);
         try
         {
             int tables = U16(ttf, 4);

@@ -15,7 +15,8 @@ internal sealed class GpuMeshCache : IDisposable
     private sealed class Entry
     {
         public GpuMesh? Gpu;
-        public MeshData[] Pieces = Array.Empty<MeshData>();
+        // what the buffers were made for (the data itself is on the GPU only)
+        public PieceLayout[] Layout = Array.Empty<PieceLayout>();
         public int Version, LastUsed, Changes;
     }
 
@@ -37,22 +38,29 @@ internal sealed class GpuMeshCache : IDisposable
             if (e.Version == mesh.Version) return e.Gpu;
             e.Version = mesh.Version;
             e.Changes++;
-            if (!TryConvert(mesh, out var pieces)) { e.Gpu?.Dispose(); e.Gpu = null; e.Pieces = Array.Empty<MeshData>(); return null; }
+            if (!TryConvert(mesh, out var pieces)) { e.Gpu?.Dispose(); e.Gpu = null; e.Layout = Array.Empty<PieceLayout>(); return null; }
             Uploads++;
-            if (e.Gpu != null && e.Gpu.TryUpdate(pieces, e.Pieces)) { e.Pieces = pieces.ToArray(); return e.Gpu; }
+            if (e.Gpu != null && e.Gpu.TryUpdate(pieces, e.Layout)) return e.Gpu;
             e.Gpu?.Dispose();
             // a mesh that keeps changing gets buffers made for it even when not marked dynamic
             e.Gpu = GpuMesh.Upload(pieces, mesh.Dynamic || e.Changes > 1);
-            e.Pieces = pieces.ToArray();
+            e.Layout = LayoutOf(pieces);
             return e.Gpu;
         }
         e = new Entry { Version = mesh.Version, LastUsed = _frame };
         _entries[mesh] = e;
         if (!TryConvert(mesh, out var data)) return null;
         e.Gpu = GpuMesh.Upload(data, mesh.Dynamic);
-        e.Pieces = data.ToArray();
+        e.Layout = LayoutOf(data);
         Uploads++;
         return e.Gpu;
+    }
+
+    private static PieceLayout[] LayoutOf(List<MeshData> pieces)
+    {
+        var layout = new PieceLayout[pieces.Count];
+        for (int i = 0; i < layout.Length; i++) layout[i] = pieces[i].Layout;
+        return layout;
     }
 
     private static bool TryConvert(EngineMesh mesh, out List<MeshData> pieces)

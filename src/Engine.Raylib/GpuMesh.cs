@@ -3,7 +3,10 @@ using static Raylib_cs.Raylib;
 
 namespace SoleSalon.Engine.Raylib;
 
-/// <summary>A mesh on the GPU: one raylib mesh per <see cref="MeshData"/> piece.</summary>
+/// <summary>
+/// A mesh on the GPU: one raylib mesh per <see cref="MeshData"/> piece. The vertex data lives in the GPU
+/// buffers only; each raylib mesh keeps its index array, without which raylib would not draw it indexed.
+/// </summary>
 internal sealed unsafe class GpuMesh : IDisposable
 {
     private readonly RlMesh[] _parts;
@@ -48,23 +51,23 @@ internal sealed unsafe class GpuMesh : IDisposable
         if (colors) new Span<byte>(m.Colors, vertices * 4).Fill(255);
         indices.AsSpan().CopyTo(new Span<ushort>(m.Indices, indices.Length));
         UploadMesh(ref m, true);
+        FreeVertexCopies(ref m);
         return new GpuMesh(new[] { m }, true);
     }
 
-    /// <summary>True when <paramref name="pieces"/> fit the existing buffers; they are then written in place.</summary>
-    public bool TryUpdate(IReadOnlyList<MeshData> pieces, MeshData[] current)
+    /// <summary>True when <paramref name="pieces"/> fit the existing buffers (made for <paramref name="current"/>); they are then written in place.</summary>
+    public bool TryUpdate(IReadOnlyList<MeshData> pieces, PieceLayout[] current)
     {
         if (!Dynamic || pieces.Count != _parts.Length || current.Length != pieces.Count) return false;
-        for (int i = 0; i < pieces.Count; i++) if (!current[i].SameLayout(pieces[i])) return false;
+        for (int i = 0; i < pieces.Count; i++) if (current[i] != pieces[i].Layout) return false;
         for (int i = 0; i < pieces.Count; i++)
         {
             var d = pieces[i];
             ref var m = ref _parts[i];
-            Write(ref m, RlMesh.VboIdIndexVertices, d.Positions, m.Vertices);
-            Write(ref m, RlMesh.VboIdIndexNormals, d.Normals, m.Normals);
-            Write(ref m, RlMesh.VboIdIndexTexCoords, d.Uvs, m.TexCoords);
-            if (d.Colors != null) Write(ref m, RlMesh.VboIdIndexColors, d.Colors, m.Colors);
-            d.Indices.AsSpan().CopyTo(new Span<ushort>(m.Indices, d.Indices.Length));
+            Write(ref m, RlMesh.VboIdIndexVertices, d.Positions);
+            Write(ref m, RlMesh.VboIdIndexNormals, d.Normals);
+            Write(ref m, RlMesh.VboIdIndexTexCoords, d.Uvs);
+            if (d.Colors != null) Write(ref m, RlMesh.VboIdIndexColors, d.Colors);
             fixed (ushort* p = d.Indices) Raylib_cs.Rlgl.UpdateVertexBufferElements(m.VboId[RlMesh.VboIdIndexIndices], p, d.Indices.Length * sizeof(ushort), 0);
         }
         return true;
@@ -77,10 +80,18 @@ internal sealed unsafe class GpuMesh : IDisposable
         fixed (T* p = data) UpdateMeshBuffer(m, vbo, p, count * sizeof(T), 0);
     }
 
-    private static void Write<T>(ref RlMesh m, int vbo, T[] data, T* cpu) where T : unmanaged
+    private static void Write<T>(ref RlMesh m, int vbo, T[] data) where T : unmanaged
     {
-        data.AsSpan().CopyTo(new Span<T>(cpu, data.Length));
         fixed (T* p = data) UpdateMeshBuffer(m, vbo, p, data.Length * sizeof(T), 0);
+    }
+
+    // raylib keeps the arrays a mesh was uploaded from until it is unloaded; drawing reads the buffers
+    private static void FreeVertexCopies(ref RlMesh m)
+    {
+        MemFree(m.Vertices); m.Vertices = null;
+        MemFree(m.Normals); m.Normals = null;
+        MemFree(m.TexCoords); m.TexCoords = null;
+        if (m.Colors != null) { MemFree(m.Colors); m.Colors = null; }
     }
 
     private static RlMesh UploadPiece(MeshData d, bool dynamic)
@@ -101,6 +112,7 @@ internal sealed unsafe class GpuMesh : IDisposable
             d.Colors.AsSpan().CopyTo(new Span<byte>(m.Colors, d.Colors.Length));
         }
         UploadMesh(ref m, dynamic);
+        FreeVertexCopies(ref m);
         return m;
     }
 
@@ -110,7 +122,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         IsDisposed = true;
         for (int i = 0; i < _parts.Length; i++)
         {
-            if (_parts[i].VaoId == 0 && _parts[i].Vertices == null) continue;
+            if (_parts[i].VaoId == 0 && _parts[i].Indices == null) continue;
             UnloadMesh(_parts[i]);
             _parts[i] = default;
         }

@@ -161,9 +161,10 @@ internal sealed unsafe class LitShader : IDisposable
 
     // [textured]: unlit, and lit by point-light count
     private readonly Program[] _unlit = new Program[2];
-    private readonly Program[][] _lit = { new Program[MaxPointLights + 1], new Program[MaxPointLights + 1] };
+    private readonly Program?[][] _lit = { new Program?[MaxPointLights + 1], new Program?[MaxPointLights + 1] };
     // [textured][points - 1]: point lights added per vertex
-    private readonly Program[][] _litVertex = { new Program[MaxPointLights], new Program[MaxPointLights] };
+    private readonly Program?[][] _litVertex = { new Program?[MaxPointLights], new Program?[MaxPointLights] };
+    // the programs compiled so far
     private readonly List<Program> _all = new();
     private bool _textured = true;
     private Program _current;
@@ -172,17 +173,16 @@ internal sealed unsafe class LitShader : IDisposable
     private int _lightsVersion;
     private RlMaterial _material;
 
-    /// <summary>Compiles the shader variants; needs an open window.</summary>
+    /// <summary>
+    /// Compiles the unlit variants; needs an open window. A lit variant is compiled when it is first chosen:
+    /// the driver keeps about a megabyte per program, a scene keeps its number of point lights, and most of
+    /// the eighteen lit variants are never needed (compiling one takes under a millisecond).
+    /// </summary>
     public LitShader()
     {
         try
         {
-            for (int t = 0; t < 2; t++)
-            {
-                _all.Add(_unlit[t] = Compile(false, 0, t == 1, false));
-                for (int i = 0; i <= MaxPointLights; i++) _all.Add(_lit[t][i] = Compile(true, i, t == 1, false));
-                for (int i = 1; i <= MaxPointLights; i++) _all.Add(_litVertex[t][i - 1] = Compile(true, i, t == 1, true));
-            }
+            for (int t = 0; t < 2; t++) _unlit[t] = Add(Compile(false, 0, t == 1, false));
         }
         catch
         {
@@ -192,6 +192,12 @@ internal sealed unsafe class LitShader : IDisposable
         _current = _unlit[1];
         _material = LoadMaterialDefault();
         _material.Shader = _current.Shader;
+    }
+
+    private Program Add(Program p)
+    {
+        _all.Add(p);
+        return p;
     }
 
     private static Program Compile(bool lit, int points, bool textured, bool perVertex)
@@ -212,7 +218,7 @@ internal sealed unsafe class LitShader : IDisposable
     /// <summary>The raylib material that carries the chosen shader and the bound texture into DrawMesh.</summary>
     public RlMaterial Material => _material;
 
-    /// <summary>Every variant, for warming them up.</summary>
+    /// <summary>The variants compiled so far, for warming them up.</summary>
     public int VariantCount => _all.Count;
 
     /// <summary>
@@ -234,8 +240,8 @@ internal sealed unsafe class LitShader : IDisposable
         int t = _textured ? 1 : 0;
         int points = Math.Min(_lights?.PointCount ?? 0, MaxPointLights);
         if (!lit) Select(_unlit[t]);
-        else if (pointsPerVertex && points > 0) Select(_litVertex[t][points - 1]);
-        else Select(_lit[t][points]);
+        else if (pointsPerVertex && points > 0) Select(_litVertex[t][points - 1] ??= Add(Compile(true, points, t == 1, true)));
+        else Select(_lit[t][points] ??= Add(Compile(true, points, t == 1, false)));
     }
 
     /// <summary>Chooses a variant by index (0 … <see cref="VariantCount"/> − 1), for warming up.</summary>

@@ -27,10 +27,12 @@ internal sealed class MeshData
     public int VertexCount => Positions.Length / 3;
     /// <summary>Number of triangles.</summary>
     public int TriangleCount => Indices.Length / 3;
-    /// <summary>True when another piece could replace this one's buffers in place (same sizes and layout).</summary>
-    public bool SameLayout(MeshData other)
-        => other.Positions.Length == Positions.Length && other.Indices.Length == Indices.Length && (other.Colors == null) == (Colors == null);
+    /// <summary>The sizes that decide whether another piece can be written into this one's buffers.</summary>
+    public PieceLayout Layout => new(Positions.Length, Indices.Length, Colors != null);
 }
+
+/// <summary>A piece's array sizes: pieces of equal layout can replace each other's buffers in place.</summary>
+internal readonly record struct PieceLayout(int Positions, int Indices, bool Colors);
 
 /// <summary>
 /// Turns engine meshes into <see cref="MeshData"/> pieces: one mesh in its local space, or many meshes

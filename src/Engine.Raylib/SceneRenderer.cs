@@ -232,7 +232,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         _shader.SetLights(lights, Vector3.Zero);
         _shader.SetTexture(_textures.Get(_white));
-        // each variant compiles its pixel code at its first draw: do that now, not in play
+        // each variant compiles its pixel code at its first draw: do that now, not in play (the lit ones
+        // are compiled with the first scene that needs them, and drawn from then on)
         for (int i = 0; i < _shader.VariantCount; i++)
         {
             _shader.UseVariant(i);

@@ -365,6 +365,31 @@ public sealed unsafe class WindowHost : GameHost
     public (int Width, int Height, byte[] Rgba) ReadGameArea()
     {
         Rlgl.DrawRenderBatchActive();
+        var read = GlReadPixels.Value;
+        if (read != null)
+        {
+            // the framebuffer may be larger than the window on scaled displays: read in its own pixels
+            int fbW = GetRenderWidth(), fbH = GetRenderHeight();
+            float k = _windowW > 0 ? (float)fbW / _windowW : 1f;
+            int x = Math.Clamp((int)(_area.X * k), 0, fbW), y = Math.Clamp((int)(_area.Y * k), 0, fbH);
+            int w = Math.Clamp((int)(_area.Width * k), 0, fbW - x), h = Math.Clamp((int)(_area.Height * k), 0, fbH - y);
+            var rgba = new byte[w * h * 4];
+            const uint GlRgba = 0x1908, GlUnsignedByte = 0x1401;
+            fixed (byte* p = rgba) read(x, fbH - y - h, w, h, GlRgba, GlUnsignedByte, p);
+            // GL hands the bottom row first; the picture is opaque whatever the frame's alpha
+            int stride = w * 4;
+            var row = new byte[stride];
+            for (int top = 0, bottom = h - 1; top < bottom; top++, bottom--)
+            {
+                var a = rgba.AsSpan(top * stride, stride);
+                var b = rgba.AsSpan(bottom * stride, stride);
+                a.CopyTo(row);
+                b.CopyTo(a);
+                row.CopyTo(b);
+            }
+            for (int i = 3; i < rgba.Length; i += 4) rgba[i] = 255;
+            return (w, h, rgba);
+        }
         var image = LoadImageFromScreen();
         try
         {
@@ -378,6 +403,19 @@ public sealed unsafe class WindowHost : GameHost
             return (image.Width, image.Height, bytes);
         }
         finally { UnloadImage(image); }
+    }
+
+    // glReadPixels itself, so that a read of the game area goes straight into the caller's array: raylib's
+    // screen read makes two more full-screen copies on the native heap (one to flip, one to crop), and glibc
+    // keeps that much as free space for the rest of the run. Null where the GL library cannot be found.
+    private static class GlReadPixels
+    {
+        public static readonly delegate* unmanaged<int, int, int, int, uint, uint, void*, void> Value = Find();
+
+        private static delegate* unmanaged<int, int, int, int, uint, uint, void*, void> Find()
+            => NativeLibrary.TryLoad("libGL.so.1", out var gl) && NativeLibrary.TryGetExport(gl, "glReadPixels", out var f)
+                ? (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)f
+                : null;
     }
 
     /// <summary>Runs the quit rules if not done, then frees the GPU resources, stops audio and closes the window.</summary>

@@ -53,18 +53,21 @@ public sealed class QuickClickTests : IDisposable
         ScreenTools.Run("xdotool", "mousemove", "--window", window, x, y, "sleep", "0.1", "click", "1");
     }
 
-    // the window's picture once two in a row, a fifth of a second apart, are the same (panels slide and fade in)
+    // the window's picture once three in a row, 0.6 s apart, are the same: panels slide and fade in, and the
+    // loading screen can hold still for half a second while the salon is built
     private Png Settled(string window)
     {
         var path = Path.Combine(_dir, "shot.png");
         var last = ScreenTools.Shot(window, path);
+        int still = 0;
         var wait = Stopwatch.StartNew();
         while (true)
         {
-            Thread.Sleep(200);
+            Thread.Sleep(600);
             var next = ScreenTools.Shot(window, path);
-            if (Changed(last, next, 0, 0, next.Width, next.Height) == 0) return next;
-            Assert.True(wait.Elapsed < TimeSpan.FromSeconds(20), "the picture did not settle within 20 s");
+            still = Changed(last, next, 0, 0, next.Width, next.Height) == 0 ? still + 1 : 0;
+            if (still == 2) return next;
+            Assert.True(wait.Elapsed < TimeSpan.FromSeconds(30), "the picture did not settle within 30 s");
             last = next;
         }
     }
