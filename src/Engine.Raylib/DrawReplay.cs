@@ -15,7 +15,7 @@ namespace SoleSalon.Engine.Raylib;
 /// </summary>
 internal sealed unsafe class DrawReplay : IDisposable
 {
-    private const int CullFront = 0, CullBack = 1; // rlgl's cull modes
+    private const int CullFront = SceneRenderer.CullFront, CullBack = SceneRenderer.CullBack;
 
     private RlMaterial _material;
     private readonly List<LitShader.Program> _lit = new();
@@ -94,13 +94,7 @@ internal sealed unsafe class DrawReplay : IDisposable
                     if (scene != null) Mesh(r, meshes[s.A], scene, ref blend);
                     break;
                 case DrawOp.SceneEnd:
-                    Rlgl.SetBlendMode(BlendMode.Alpha);
-                    Rlgl.EnableDepthMask();
-                    Rlgl.DisableDepthTest();
-                    Rlgl.EnableBackfaceCulling();
-                    Rlgl.SetCullFace(CullBack);
-                    Rlgl.SetMatrixProjection(savedP);
-                    Rlgl.SetMatrixModelView(savedV);
+                    SceneRenderer.Back2D(savedP, savedV);
                     scene = null;
                     break;
                 case DrawOp.Vignette:

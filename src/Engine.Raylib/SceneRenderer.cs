@@ -18,7 +18,7 @@ namespace SoleSalon.Engine.Raylib;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    private const int CullFront = 0, CullBack = 1; // rlgl's cull modes
+    internal const int CullFront = 0, CullBack = 1; // rlgl's cull modes
 
     private struct DrawItem
     {
@@ -331,7 +331,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             else Draw(it, lit: it.Material.Mode != RenderMode.Unlit);
         }
 
-        // back to raylib's 2D state
+        Back2D(savedP, savedV);
+        Recording?.Step(DrawOp.SceneEnd);
+    }
+
+    /// <summary>Back to raylib's 2D state after a scene: blending, depth, culling and the saved matrices.</summary>
+    internal static void Back2D(Matrix4x4 savedP, Matrix4x4 savedV)
+    {
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
@@ -339,7 +345,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullBack);
         Rlgl.SetMatrixProjection(savedP);
         Rlgl.SetMatrixModelView(savedV);
-        Recording?.Step(DrawOp.SceneEnd);
     }
 
     private void BuildLists(Camera cam, Vector3 eye)

@@ -159,7 +159,7 @@ internal sealed class TreatFoot
 
     private static Rect? ScreenRect(Node area, float? depth = null)
     {
-        if (!area.ActiveInHierarchy) return null;
+        if (!area.ActiveInHierarchy || Camera.Main is not { } cam) return null;
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         foreach (var renderer in area.GetComponentsInChildren<Renderer>())
         {
@@ -169,8 +169,6 @@ internal sealed class TreatFoot
             {
                 var corner = new Vector3(
                     (c & 1) == 0 ? b.Min.X : b.Max.X, (c & 2) == 0 ? b.Min.Y : b.Max.Y, (c & 4) == 0 ? b.Min.Z : b.Max.Z);
-                var cam = Camera.Main;
-                if (cam == null) return null;
                 if (depth is { } d) corner.Z = cam.Transform.Position.Z + d;
                 var p = cam.WorldToScreenPoint(corner);
                 if (p.Z <= 0f) continue;
