@@ -604,16 +604,32 @@ public static class FootBuilder
         return area;
     }
 
+    /// <summary>
+    /// Soap bubbles of the fungus area. The foam is complete at 150 active ones and the skin clean at 200 washed
+    /// off; a few more than 200 spare the rinse from hunting the very last bubbles.
+    /// </summary>
+    public const int FungusBubbles = 240;
+
+    // a bubble is rinsed off by touch: a box collider, on only once the foam is complete
+    private static void BubbleContact(Node bubble)
+    {
+        bubble.Tag = "Disease";
+        var box = bubble.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1.2f);
+        box.Enabled = false;
+    }
+
     private static CountArea FungusArea(Node root)
     {
         var area = Area(root, "真菌感染", DiseaseType.Fungus);
         var bubble = MeshBuilder.Sphere(0.6f, 6, 4);
-        for (int i = 0; i < 200; i++)
+        for (int i = 0; i < FungusBubbles; i++)
         {
             var b = new Node("Bubble" + i, area.Node);
-            float a = i * 2.399963f, d = 0.35f * MathF.Sqrt((i + 0.5f) / 200f);
+            float a = i * 2.399963f, d = 0.35f * MathF.Sqrt((i + 0.5f) / FungusBubbles);
             b.Transform.LocalPosition = new Vector3(MathF.Cos(a) * d, MathF.Sin(a) * d, 0.02f);
             b.Transform.LocalScale = new Vector3(0.12f);
+            BubbleContact(b);
             b.SetActive(false);
         }
         var patch = new Node("Infection", area.Node);
@@ -624,7 +640,7 @@ public static class FootBuilder
         pr.SharedMaterial = fungus;
         var merged = area.Node.AddComponent<MergedChildMeshes>();
         merged.Piece = bubble;
-        merged.Count = 200;
+        merged.Count = FungusBubbles;
         area.Node.AddComponent<MeshRenderer>().SharedMaterial = Mat("SoapBubbles", new Color(1f, 1f, 1f, 0.75f), 0.9f, RenderMode.Transparent);
         var col = area.Node.AddComponent<SphereCollider>();
         col.Radius = 0.4f;

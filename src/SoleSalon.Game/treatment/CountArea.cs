@@ -80,6 +80,7 @@ public partial class CountArea : Component
     protected override void OnEnable()
     {
         IsShowing = true;
+        StartNailFlash();
     }
 
     private static bool IsTuto => GameManager._GameManager is { } gm && gm.isTuto;
@@ -147,7 +148,7 @@ public partial class CountArea : Component
                 else
                 {
                     FootCareBend = GetComponent<BendDeformer>();
-                    // the mask-gloss sequence joins here with the peel treatment
+                    StartCoroutine(FootCareSmooth());
                 }
                 break;
             case DiseaseType.Stink:

@@ -51,8 +51,31 @@ public partial class ToolCtrl
         });
     }
 
-    /// <summary>Five fish dart at the dead-skin patch and eat it (joins with the dead-skin treatment).</summary>
-    partial void FishEatDieSkin();
+    /// <summary>Five fish, in a shuffled order, dart at the dead-skin patch; the fourth eats it, the fifth lets the school swim freely.</summary>
+    public void FishEatDieSkin()
+    {
+        if (Center == null) return;
+        var order = new List<int>();
+        for (int i = 0; i < Fishs.Length; i++) order.Insert(GameRandom.Range(0, Math.Max(order.Count - 1, 0)), i);
+        var target = Center.Position;
+        for (int k = 0; k < 5 && k < order.Count; k++)
+        {
+            var fish = Fishs[order[k]];
+            if (fish == null) continue;
+            int dart = k;
+            fish.MoveTo(target, 0.2f).SetDelay(0.2f * k).SetLoops(2, LoopKind.Yoyo).OnComplete(() =>
+            {
+                if (IsDestroyed) return;
+                Haptics.Play(HapticType.HeavyImpact);
+                if (dart == 3)
+                {
+                    if (_DieSkin != null) Disease?.RemoveDieSkin(_DieSkin);
+                    FishFollowMouse = true;
+                }
+                else if (dart == 4) FishFreeMove = true;
+            });
+        }
+    }
 
     // the idle swim: now and then a new heading, held inside the tank, turning and gliding along it
     private void FishSwim()

@@ -28,8 +28,8 @@ public class DayScheduleTests : IDisposable
         { 3, new[] { Fungus, FootCallus_NoPolish, FootCallusAndCorn, Fungus } },
         { 4, new[] { NailInflammation, Fungus, NailInflammation, FootCallusAndCorn, NailInflammation } },
         { 5, new[] { CrackedHeel, FootCallusAndCorn, CrackedHeel, FootCallus_NoPolish, Fungus } },
-        { 6, new[] { GrayNail, Fungus, FootCallusAndCorn, GrayNail, CrackedHeel } },
-        { 7, new[] { NailChaos, Fungus, FootCallusAndCorn, GrayNail, CrackedHeel } },
+        { 6, new[] { DiseaseType.GrayNail, Fungus, FootCallusAndCorn, DiseaseType.GrayNail, CrackedHeel } },
+        { 7, new[] { NailChaos, Fungus, FootCallusAndCorn, DiseaseType.GrayNail, CrackedHeel } },
         { 8, new[] { FootCare, NailChaos, FootCallusAndCorn, FootCare, NailInflammation } },
     };
 
@@ -50,7 +50,7 @@ public class DayScheduleTests : IDisposable
         // (mission 18 a VIP), then the first two are dropped
         Script(new ScriptedRandom(11, 1, 13, 14, 15));
         var (models, diseases) = GameManager.BuildDay(6, 18, 2, 5, -1, -1, -1);
-        Assert.Equal(new[] { FootCallusAndCorn, GrayNail, CrackedHeel }, diseases);
+        Assert.Equal(new[] { FootCallusAndCorn, DiseaseType.GrayNail, CrackedHeel }, diseases);
         Assert.Equal(new[] { 13, 14, 15 }, models);
     }
 
@@ -86,7 +86,7 @@ public class DayScheduleTests : IDisposable
         var models = new[] { 2, 2, 2 };
         var r = Script(new ScriptedRandom(models.Concat(new[] { 0, 5, 3 }).ToArray()));
         var (_, diseases) = GameManager.BuildDay(9, 43, 0, 3, 0, 7, -1);
-        Assert.Equal(new[] { FootCallusAndCorn, FootCare, GrayNail }, diseases);
+        Assert.Equal(new[] { FootCallusAndCorn, FootCare, DiseaseType.GrayNail }, diseases);
         Assert.Equal(new[] { (0, 5), (0, 5), (0, 5) }, r.Ranges.Skip(3));
     }
 
@@ -110,7 +110,7 @@ public class DayScheduleTests : IDisposable
     [Fact]
     public void A_doubled_history_value_removes_one_entry_only()
     {
-        Assert.Equal(new[] { FootCallusAndCorn, CrackedHeel, NailChaos, GrayNail, Fungus, FootCare },
+        Assert.Equal(new[] { FootCallusAndCorn, CrackedHeel, NailChaos, DiseaseType.GrayNail, Fungus, FootCare },
             GameManager.PoolWithoutHistory(8, 8, 0));
     }
 
@@ -120,8 +120,8 @@ public class DayScheduleTests : IDisposable
         { 3, new[] { FootCallus_NoPolish } },
         { 5, new[] { FootCallus_NoPolish } },
         { 12, new[] { FootCallus_NoPolish, FootCallusAndCorn, Fungus } },
-        { 34, new[] { FootCallus_NoPolish, FootCallusAndCorn, Fungus, NailInflammation, CrackedHeel, GrayNail, NailChaos } },
-        { 35, new[] { FootCallus_NoPolish, FootCallusAndCorn, Fungus, NailInflammation, CrackedHeel, GrayNail, NailChaos, FootCare } },
+        { 34, new[] { FootCallus_NoPolish, FootCallusAndCorn, Fungus, NailInflammation, CrackedHeel, DiseaseType.GrayNail, NailChaos } },
+        { 35, new[] { FootCallus_NoPolish, FootCallusAndCorn, Fungus, NailInflammation, CrackedHeel, DiseaseType.GrayNail, NailChaos, FootCare } },
     };
 
     [Theory, MemberData(nameof(Introduced))]

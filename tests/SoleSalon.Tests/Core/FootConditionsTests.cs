@@ -51,7 +51,7 @@ public class FootConditionsTests : IDisposable
         // an inflamed nail fold takes nothing else
         { NailInflammation, new[] { -1, -1, -1 }, new int[0], new DiseaseType[0], new (int, int)[0] },
         // a gray nail (weight 2) takes only the clipping, and that brings the weight to 3: nothing follows
-        { GrayNail, new[] { -1, -1, -1 }, new[] { 0 }, new[] { NailChaos }, new[] { (0, 0) } },
+        { DiseaseType.GrayNail, new[] { -1, -1, -1 }, new[] { 0 }, new[] { NailChaos }, new[] { (0, 0) } },
         // callus (1): pool 3 4 5 6 7 8 9; the inflamed fold (3) reaches 4 and ends the draws
         { FootCallus_NoPolish, new[] { -1, -1, -1 }, new[] { 5 }, new[] { NailInflammation }, new[] { (0, 6) } },
         // callus + corn is 3: only the clipping may follow
@@ -63,9 +63,9 @@ public class FootConditionsTests : IDisposable
         // fungus + clipping is 3 (callus and clipping left), but after a nail condition no skin one joins
         { Fungus, new[] { -1, -1, -1 }, new[] { 3 }, new[] { NailChaos }, new[] { (0, 5) } },
         // clipping (1) keeps only nail conditions: 6 and 8; + gray nail is 3: nothing follows
-        { NailChaos, new[] { -1, -1, -1 }, new[] { 0 }, new[] { GrayNail }, new[] { (0, 1) } },
+        { NailChaos, new[] { -1, -1, -1 }, new[] { 0 }, new[] { DiseaseType.GrayNail }, new[] { (0, 1) } },
         // foot care (2): 5 and 6 left; + gray nail is 4
-        { FootCare, new[] { -1, -1, -1 }, new[] { 1 }, new[] { GrayNail }, new[] { (0, 1) } },
+        { FootCare, new[] { -1, -1, -1 }, new[] { 1 }, new[] { DiseaseType.GrayNail }, new[] { (0, 1) } },
         // corn (2) + foot care is 4
         { FootCallusAndCorn, new[] { -1, -1, -1 }, new[] { 5 }, new[] { FootCare }, new[] { (0, 5) } },
         // the history keeps clipping and gray nail out: pool 3 4 7 8 9
@@ -138,7 +138,7 @@ public class FootConditionsTests : IDisposable
         var gm = new GameManager { Day = 9 };
         gm.NeedToCurePeople_DiseaseType.Add(FootCallus_NoPolish);
         var foot = gm.ChooseFootConditions(51);
-        Assert.Equal(new[] { NailChaos, GrayNail }, foot.Extras);
+        Assert.Equal(new[] { NailChaos, DiseaseType.GrayNail }, foot.Extras);
         Assert.Equal("Scraper;Toenail_Clippers;Pedicure_Pliers;Sharpener;", gm.Analytics_ToolNames);
         // pool 4 5 6 7 8 9 (callus is the main one), then the nail conditions 6 and 8
         Assert.Equal(new[] { (0, 5), (0, 1) }, r.Ranges);

@@ -9,10 +9,10 @@ public class FootSideCodeTests
     public static TheoryData<DiseaseType[], int> Buttons => new()
     {
         { new[] { NailChaos }, 1 },
-        { new[] { GrayNail, PaintTattoo }, 1 },
+        { new[] { DiseaseType.GrayNail, PaintTattoo }, 1 },
         { new[] { Fungus }, 2 },
         { new[] { FootCallusAndCorn, CrackedHeel }, 2 },
-        { new[] { CrackedHeel, GrayNail }, 0 },
+        { new[] { CrackedHeel, DiseaseType.GrayNail }, 0 },
         { new[] { NailInflammation, Fungus, Fungus }, 0 },
         { new DiseaseType[0], -1 },
     };

@@ -106,7 +106,7 @@ public class MissionPanelsTests
     {
         using var s = Treating(Fungus, NailInflammation);
         TapButton(s, ToolType.Soap);
-        Finish(s, GrayNail, ToolType.Pliers);
+        Finish(s, DiseaseType.GrayNail, ToolType.Pliers);
 
         Assert.Equal(new[] { "涂抹\n肥皂", "剪开\n指甲" }, Cards(s).Select(c => c._txtContent.Content));
         Assert.All(Buttons(s), b => Assert.True(b.IsUsing));
@@ -127,7 +127,7 @@ public class MissionPanelsTests
         Assert.Equal(new[] { ToolType.Knife }, Buttons(s).Select(b => b.ToolType));
         Assert.Equal(1, s.GM.missionTool.Items.Count(b => b.IsUsing));
 
-        s.GM.ShowMission(new[] { CrackedHeel, GrayNail, Fungus });
+        s.GM.ShowMission(new[] { CrackedHeel, DiseaseType.GrayNail, Fungus });
         s.Host.RunSeconds(0.6f);
         Assert.Equal(3, Cards(s).Count(c => c.Node.ActiveSelf && c.IsUsing));
         Assert.Equal(new[] { ToolType.Knife, ToolType.Sharpener, ToolType.Pliers, ToolType.Soap, ToolType.WashTool }, Buttons(s).Select(b => b.ToolType));
@@ -138,7 +138,7 @@ public class MissionPanelsTests
     {
         { new[] { FootCallusAndCorn, CrackedHeel }, "Knife:2 FootCorn_Knife:1 Sharpener:1" },
         { new[] { Fungus, NailInflammation }, "Soap:1 WashTool:2 Scissors:1 Tweezers:1" },
-        { new[] { GrayNail, CrackedHeel, FootCallus_NoPolish }, "Pliers:1 Sharpener:2 Knife:2" },
+        { new[] { DiseaseType.GrayNail, CrackedHeel, FootCallus_NoPolish }, "Pliers:1 Sharpener:2 Knife:2" },
     };
 
     [Theory, MemberData(nameof(SharedTools))]
@@ -154,7 +154,7 @@ public class MissionPanelsTests
     public void Taps_turn_the_foot_to_the_tool_s_work_and_the_switch_shows_only_while_both_sides_have_work()
     {
         // gray nail on the top, cracked heel on the sole; the foot file serves both
-        using var s = Treating(GrayNail, CrackedHeel);
+        using var s = Treating(DiseaseType.GrayNail, CrackedHeel);
         var sw = s.N("GamePanel/BtnSwitch");
         Assert.True(s.GM.IsFootUpOrBack());
         Assert.Equal(new[] { 1, 0, 2 }, Buttons(s).Select(b => b.GetFootUpOrBackCount()));
@@ -168,9 +168,9 @@ public class MissionPanelsTests
         }
 
         // the nail is done: only sole work is left, the foot turns to it and the switch goes
-        Finish(s, GrayNail, ToolType.Pliers);
+        Finish(s, DiseaseType.GrayNail, ToolType.Pliers);
         Assert.True(sw.ActiveSelf);
-        Finish(s, GrayNail, ToolType.Sharpener);
+        Finish(s, DiseaseType.GrayNail, ToolType.Sharpener);
         Assert.False(s.GM.IsFootUpOrBack());
         Assert.False(sw.ActiveSelf);
         Assert.Equal(2, s.GM.GetFootUpOrBack());

@@ -71,7 +71,7 @@ public class CountAreaSetUpTests
     public void Nail_areas_count_their_pieces_and_painted_areas_catch_the_tool_ray()
     {
         using var f = new FootFixture();
-        f.NewFoot(NailChaos, new List<DiseaseType> { GrayNail, CrackedHeel });
+        f.NewFoot(NailChaos, new List<DiseaseType> { DiseaseType.GrayNail, CrackedHeel });
         var chaos = f.N("FootUp/指甲不齐").GetComponent<CountArea>()!;
         Assert.Equal(23, chaos.NailPieceNumber);
         Assert.Equal(23, chaos.NailPieceMat.Length);

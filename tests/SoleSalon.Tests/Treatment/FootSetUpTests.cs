@@ -12,7 +12,7 @@ public class FootSetUpTests
     {
         { NailInflammation, new[] { CrackedHeel, Fungus }, 7 },
         { FootCallus_NoPolish, new DiseaseType[0], 1 },
-        { FootCare, new[] { NailChaos, GrayNail }, 5 },
+        { FootCare, new[] { NailChaos, DiseaseType.GrayNail }, 5 },
         { CrackedHeel, new[] { FootCallusAndCorn, NailInflammation, FootCare }, 9 },
         { NailChaos, new[] { FootCallus_NoPolish }, 2 },
     };
@@ -244,7 +244,7 @@ public class FootSetUpTests
     public void The_top_side_keeps_the_camera_on_a_screen_less_than_twice_as_tall()
     {
         using var f = new FootFixture(width: 1080, height: 1920);
-        f.NewFoot(GrayNail);
+        f.NewFoot(DiseaseType.GrayNail);
         f.Host.RunSeconds(0.6f);
         Assert.True(f.N("FootUp").ActiveSelf);
         Assert.True(f.N("FootUp/打磨灰指甲").ActiveSelf);

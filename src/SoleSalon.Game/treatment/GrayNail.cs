@@ -1,0 +1,64 @@
+using System.Numerics;
+using SoleSalon.Engine;
+
+namespace SoleSalon.Game;
+
+/// <summary>
+/// One gray nail piece: the pliers hold it at one vertex of its mesh and every pull peels it further, by its own
+/// bend deformer, until it comes off.
+/// </summary>
+public class GrayNail : Component
+{
+    /// <summary>How far the peel moves per pull.</summary>
+    public const float PeelStep = 0.002f;
+    /// <summary>The piece is off once its bend's gizmo x is below this.</summary>
+    public const float OffAt = -0.03f;
+
+    /// <summary>The mesh vertex at which the pliers hold the piece (template value).</summary>
+    public int MeshPointIndex;
+    /// <summary>The area on the piece's parent.</summary>
+    public CountArea? _CountArea;
+    /// <summary>The piece's own bend deformer; its gizmo x peels the piece.</summary>
+    public BendDeformer? NailBend;
+    /// <summary>The piece is off.</summary>
+    public bool CleanDone;
+    /// <summary>The piece's mesh.</summary>
+    public MeshRenderer? _MeshFilter;
+    /// <summary>The pliers tool.</summary>
+    public ToolCtrl? Pliers;
+
+    /// <inheritdoc />
+    protected override void Start() => Resolve();
+
+    private void Resolve()
+    {
+        _CountArea ??= Node.Parent?.GetComponent<CountArea>();
+        NailBend ??= GetComponent<BendDeformer>();
+        _MeshFilter ??= GetComponent<MeshRenderer>();
+        if (Pliers == null && GameManager._GameManager is { Tools.Length: > 3 } gm) Pliers = gm.Tools[3].GetComponent<ToolCtrl>();
+    }
+
+    /// <summary>The holding pliers pulled: the piece peels a little; far enough and it is off and the pliers let go.</summary>
+    public void RemoveGrayNail()
+    {
+        if (CleanDone) return;
+        Resolve();
+        Haptics.Transient(0.9f, 0.2f);
+        if (NailBend != null) NailBend.GizmoPosition.X -= PeelStep;
+        if (NailBend != null && !(NailBend.GizmoPosition.X < OffAt)) return;
+        CleanDone = true;
+        Node.SetActive(false);
+        _CountArea?.RemoveGrayNail();
+        Pliers?.UnAdsorb();
+    }
+
+    /// <summary>The world position of the vertex the pliers hold.</summary>
+    public Vector3 GetMeshBodyWorldPoint()
+    {
+        Resolve();
+        var mesh = NailBend?.OriginalMesh ?? _MeshFilter?.Mesh;
+        if (mesh == null || mesh.Vertices.Length == 0) return Transform.Position;
+        int i = Math.Clamp(MeshPointIndex, 0, mesh.Vertices.Length - 1);
+        return Vector3.Transform(mesh.Vertices[i], Transform.LocalToWorld);
+    }
+}

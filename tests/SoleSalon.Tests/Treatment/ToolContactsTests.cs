@@ -1,0 +1,197 @@
+using System.Numerics;
+using SoleSalon.Engine;
+using SoleSalon.Game;
+using SoleSalon.Tests.Panels;
+
+namespace SoleSalon.Tests.Treatment;
+
+/// <summary>
+/// The held tools' contacts on the real salon and foot: each touch moves the tool's trigger collider onto a part
+/// and runs a frame, so the physics reports the contact as play does.
+/// </summary>
+public sealed class ToolContactsTests
+{
+    private static readonly Vector3 Away = new(-4.68f, 6f, 0.05f);
+
+    internal sealed class Salon : IDisposable
+    {
+        public readonly SalonScene Scene;
+        public GameManager GM => Scene.GM;
+        public HeadlessHost Host => Scene.Host;
+
+        public Salon()
+        {
+            Scene = new SalonScene(540, 1080).Load();
+            Camera.Main!.Transform.Position = GM.CameraPos[2];
+            Camera.Main!.Transform.EulerAngles = GM.CameraRot[2];
+        }
+
+        public Foot NewFoot(DiseaseType main, List<DiseaseType>? extras = null)
+        {
+            var node = Node.Instantiate(GM.FootTemplate);
+            node.Name = "Foot";
+            var foot = node.GetComponent<Foot>()!;
+            GM._Foot = foot;
+            foot.Init(main, extras, true);
+            // the tool bar puts every tool down once it shows (after the camera's flight)
+            Host.RunSeconds(2f);
+            return foot;
+        }
+
+        public ToolCtrl Take(int position)
+        {
+            GM.ChangeTool(position);
+            Host.Tick();
+            return GM.Tools[position].GetComponent<ToolCtrl>()!;
+        }
+
+        public ToolCtrl TakeExtra(int position)
+        {
+            GM.ChangeMoreStepTool(position);
+            Host.Tick();
+            return GM.MoreStepTool[position].GetComponent<ToolCtrl>()!;
+        }
+
+        // the tool leaves everything, then its collider's centre comes down on `world` in one frame
+        public void Touch(ToolCtrl tool, Vector3 world)
+        {
+            var collider = tool.Node.Find("Collider")!.Transform;
+            tool.Transform.Position = Away;
+            Physics.BreakStrokes(tool.Node);
+            Host.Tick();
+            tool.Transform.Position += world - collider.Position;
+            Physics.BreakStrokes(tool.Node);
+            Host.Tick();
+        }
+
+        public void Dispose() => Scene.Dispose();
+    }
+
+    internal static int Reports(string what) => Log.Recent.Count(l => l.StartsWith("step done: " + what));
+
+    private static bool Sounding(string name) => SoundManager._SoundManager.GetSoundState(name);
+
+    private static Vector3 CentreOf(Node n)
+    {
+        var c = n.GetComponent<Collider>()!;
+        var b = c.Bounds;
+        return (b.Min + b.Max) / 2f;
+    }
+
+    [Fact]
+    public void The_swab_wipes_a_mouth_bubble_and_shows_one_more_sample_per_touch()
+    {
+        using var s = new Salon();
+        var swab = s.Take(12);
+        Assert.Equal(ToolType.Qtip, swab._ToolType);
+        var mouth = new Node("MouthTest");
+        mouth.AddComponent<Mouth>();
+        var bubble = new Node("Bubble0", new Node("Sample", mouth)) { Tag = "Disease" };
+        bubble.Transform.Position = new Vector3(-4.75f, 3.2f, -0.7f);
+        bubble.AddComponent<BoxCollider>().Size = new Vector3(0.004f);
+        var samples = swab.Node.Find("Sample")!.Children;
+        Assert.All(samples, c => Assert.False(c.ActiveSelf));
+
+        s.Touch(swab, bubble.Transform.Position);
+        Assert.Equal(new[] { true, false, false }, samples.Select(c => c.ActiveSelf));
+        s.Touch(swab, bubble.Transform.Position);
+        Assert.Equal(new[] { true, true, false }, samples.Select(c => c.ActiveSelf));
+    }
+
+    [Fact]
+    public void Soap_foams_silently_first_then_with_its_sound_and_the_rinse_waits_for_the_full_foam()
+    {
+        using var s = new Salon();
+        var foot = s.NewFoot(DiseaseType.Fungus);
+        var area = foot.Node.Find("真菌感染")!.GetComponent<CountArea>()!;
+        var at = CentreOf(area.Node);
+        int Active() => area.Bubbles.Count(b => b.Node.ActiveSelf);
+
+        // before any foam the rinse finds nothing to wash
+        var wash = s.Take(7);
+        s.Touch(wash, at);
+        s.Touch(wash, at);
+        Assert.Equal(0, Active());
+
+        var soap = s.Take(6);
+        s.Touch(soap, at);
+        Assert.Same(area, soap.Disease);
+        Assert.False(Sounding("soap_loop"));
+        int afterFirst = Active();
+        Assert.InRange(afterFirst, 1, CountArea.BubblesForFoam - 1);
+
+        // a rinse of half-built foam takes none of it
+        wash = s.Take(7);
+        wash.Disease = area;
+        s.Touch(wash, at);
+        Assert.Equal(afterFirst, Active());
+        Assert.Equal(0, Reports("Fungus"));
+
+        soap = s.Take(6);
+        // put away, the soap forgot its area: the first touch is silent again, the next one sounds
+        s.Touch(soap, at);
+        Assert.False(Sounding("soap_loop"));
+        s.Touch(soap, at);
+        Assert.True(Sounding("soap_loop"), "a later soap contact is silent");
+        for (int i = 0; i < 60 && !area.IsAddEnoughBubbles; i++) s.Touch(soap, at);
+        Assert.True(area.IsAddEnoughBubbles);
+        Assert.Equal(area.Bubbles.Length, Active());
+        Assert.Equal(1, Reports("Fungus Soap 1"));
+        Assert.False(area.Node.GetChild(area.Node.Children.Count - 1).ActiveSelf);
+
+        // the rinse takes the bubbles it touches until the skin is clean; the area then reports no more
+        wash = s.Take(7);
+        for (int i = 0; i < 2000 && area.Node.ActiveSelf; i++)
+        {
+            var left = area.Bubbles.Where(b => b.Node.ActiveSelf).ToList();
+            if (left.Count == 0) break;
+            s.Touch(wash, CentreOf(left[i % left.Count].Node));
+        }
+        Assert.False(area.Node.ActiveSelf);
+        Assert.True(area.Bubbles.Count(b => !b.Node.ActiveSelf) >= CountArea.BubblesForClean);
+        Assert.Equal(1, Reports("Fungus WashTool 0"));
+        Assert.Equal(2, Reports("Fungus"));
+    }
+
+    [Fact]
+    public void The_template_holds_enough_bubbles_to_foam_and_to_wash_clean()
+    {
+        var fungus = FootFixture.Template.Find("真菌感染")!;
+        // the bubbles are all children but the patch under them
+        Assert.True(fungus.Children.Count - 1 >= CountArea.BubblesForClean, $"{fungus.Children.Count} children");
+        Assert.True(CountArea.BubblesForClean >= CountArea.BubblesForFoam);
+        Assert.All(fungus.Children.Take(fungus.Children.Count - 1), b =>
+        {
+            Assert.True(b.CompareTag("Disease"));
+            Assert.False(b.GetComponent<BoxCollider>()!.Enabled);
+        });
+    }
+
+    [Theory]
+    [InlineData(1)] // tweezers
+    [InlineData(3)] // pliers
+    [InlineData(4)] // scissors
+    [InlineData(5)] // clippers
+    [InlineData(6)] // soap
+    [InlineData(7)] // wash tool
+    [InlineData(10)] // corn knife
+    [InlineData(12)] // swab
+    public void A_contact_with_no_area_behind_it_does_nothing(int position)
+    {
+        using var s = new Salon();
+        var tool = s.Take(position);
+        var lone = new Node("Lone") { Tag = "Disease" };
+        lone.Transform.Position = new Vector3(-4.7f, 4f, 0.1f);
+        lone.AddComponent<BoxCollider>().Size = new Vector3(0.01f);
+        int warnings = Log.Recent.Count(l => l.StartsWith("["));
+
+        s.Touch(tool, lone.Transform.Position);
+
+        Assert.False(tool.IsAdsorb);
+        Assert.Null(tool.Disease);
+        Assert.True(lone.ActiveSelf);
+        Assert.True(tool.Node.Find("Collider")!.GetComponent<BoxCollider>()!.Enabled);
+        if (tool.Node.Find("Sample") is { } sample) Assert.All(sample.Children, c => Assert.False(c.ActiveSelf));
+        Assert.Equal(warnings, Log.Recent.Count(l => l.StartsWith("[")));
+    }
+}
