@@ -7,7 +7,7 @@ namespace SoleSalon.Game;
 /// Builds the foot template: the sole-side and top-side models, every treatment area with its kind and its
 /// counting settings, and the step effects; and the game controller's foot materials.
 /// </summary>
-public static class FootBuilder
+public static partial class FootBuilder
 {
     /// <summary>Where the foot's root stands in the salon: in front of the treatment chair, sole towards spot 2.</summary>
     public static readonly Vector3 RootPosition = new(-4.68f, 1.79f, 0.16f);
@@ -99,6 +99,7 @@ public static class FootBuilder
 
         AddEffect(root, "FinishEffect", new Color(1f, 0.95f, 0.6f), new Color(1f, 1f, 1f), 40);
         AddEffect(root, "CureEffect", new Color(1f, 0.75f, 0.85f), new Color(0.8f, 1f, 0.9f), 90);
+        AddTreatmentParts(up);
         up.SetActive(true);
         return root;
     }

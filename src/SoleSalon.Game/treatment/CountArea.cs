@@ -246,6 +246,8 @@ public partial class CountArea : Component
         Node.Layer = LayerMask.NameToLayer("Disease");
         var toes = Node.Find("脚趾")!;
         CtrlingNailInflammation = toes.GetChild(_Foot.ToeIndex).GetChild(0).Transform;
+        // the nail's toe node shows the nail (the other toes' nails are drawn beside it)
+        CtrlingNailInflammation.Node.Parent!.SetActive(true);
         var left = toes.Find(_Foot.ToeIndex + "_Left")!;
         left.SetActive(true);
         left.Layer = LayerMask.NameToLayer("GetRay");

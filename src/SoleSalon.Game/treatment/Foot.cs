@@ -256,6 +256,8 @@ public partial class Foot : Component
                 area = Area("FootUp/甲沟炎");
                 Part("FootUp/健康指甲").SetActive(false);
                 Part("FootUp/甲沟炎/脚趾/" + ToeIndex + "_Left").SetActive(true);
+                // the inflamed nail on its own toe node beside the fold
+                Node.Find("FootUp/甲沟炎/脚趾/" + ToeIndex)?.SetActive(true);
                 steps = 3;
                 break;
             case DiseaseType.FootCare:

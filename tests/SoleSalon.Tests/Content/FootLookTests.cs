@@ -95,8 +95,11 @@ public class FootLookTests
         var beside = f.N("FootUp/甲沟炎/NailsBesideToe");
         Assert.True(beside.ActiveInHierarchy);
         var shown = beside.GetComponent<MeshRenderer>()!.Mesh!.Vertices;
-        var inflamed = f.N($"FootUp/甲沟炎/脚趾/{toe}_Left/Nail").GetComponent<MeshRenderer>()!.Mesh!.Bounds;
-        Assert.DoesNotContain(shown, v => v.X > inflamed.Min.X && v.X < inflamed.Max.X);
+        // the inflamed nail is drawn in its own turned frame: its x span among the others' is taken in theirs
+        var nail = f.N($"FootUp/甲沟炎/脚趾/{toe}/Nail");
+        var xs = nail.GetComponent<MeshRenderer>()!.Mesh!.Vertices.Select(v => Vector3.Transform(v, nail.Transform.LocalRotation).X).ToList();
+        float min = xs.Min(), max = xs.Max();
+        Assert.DoesNotContain(shown, v => v.X > min && v.X < max);
         var all = f.N("FootUp/健康指甲").GetComponent<MeshRenderer>()!.Mesh!;
         Assert.Equal(all.Triangles.Length * 4 / 5, beside.GetComponent<MeshRenderer>()!.Mesh!.Triangles.Length);
     }

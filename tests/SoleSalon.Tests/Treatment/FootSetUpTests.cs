@@ -78,6 +78,7 @@ public class FootSetUpTests
             var foot = f.NewFoot(CrackedHeel, new List<DiseaseType> { NailInflammation });
             Assert.Equal(2, foot.ToeIndex);
             Assert.True(f.N("FootUp/甲沟炎/脚趾/2_Left").ActiveSelf);
+            Assert.True(f.N("FootUp/甲沟炎/脚趾/2").ActiveSelf);
             Assert.False(foot.IsNailInflammation);
             Assert.False(f.N("FootUp/健康指甲").ActiveSelf);
         }
@@ -88,7 +89,8 @@ public class FootSetUpTests
             Assert.Equal(1, foot.ToeIndex);
             // the area's own set-up shows the toe and arms the nail's collider
             Assert.True(f.N("FootUp/甲沟炎/脚趾/1_Left").ActiveSelf);
-            Assert.True(f.N("FootUp/甲沟炎/脚趾/1_Left").GetChild(0).GetComponent<BoxCollider>()!.Enabled);
+            Assert.True(f.N("FootUp/甲沟炎/脚趾/1").ActiveSelf);
+            Assert.True(f.N("FootUp/甲沟炎/脚趾/1/Nail").GetComponent<BoxCollider>()!.Enabled);
             Assert.False(f.N("FootUp/甲沟炎/脚趾/0_Left").ActiveSelf);
         }
     }
