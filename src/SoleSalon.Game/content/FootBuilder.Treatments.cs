@@ -19,8 +19,12 @@ public static partial class FootBuilder
     // the inflamed nail's frame: x along the nail towards the tip, y into the toe (so that a negative bend lifts it)
     private static readonly Quaternion AlongNailInward = Euler.ToQuaternion(new Vector3(180f, 90f, 0f));
 
+    /// <summary>Perfume the smell needs: the spray runs this ÷ 20 seconds.</summary>
+    public const int PerfumeNeeded = 60;
+
     private static void AddTreatmentParts(Node up)
     {
+        up.Find("臭气")!.GetComponent<CountArea>()!.CleanDoneValue = PerfumeNeeded;
         // the clippers find a piece by its tag and its parent's name
         foreach (var piece in up.Find("指甲不齐")!.Children) piece.Tag = "Disease";
         foreach (var piece in up.Find("灰指甲")!.Children.ToList()) PeelableGrayPiece(piece);
