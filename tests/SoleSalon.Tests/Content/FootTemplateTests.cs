@@ -45,9 +45,12 @@ public class FootTemplateTests
         var toes = Template.Find("FootUp/甲沟炎/脚趾")!;
         for (int i = 0; i < 3; i++)
         {
+            // the toe's nail hangs under a node of its own, so that the area above the nail is the inflammation
+            // and not the toe's disinfection area beside it
             var toe = toes.GetChild(i);
-            Assert.Equal(i + "_Left", toe.Name);
+            Assert.Equal(i.ToString(), toe.Name);
             Assert.NotNull(toe.GetChild(0).GetComponent<BoxCollider>());
+            Assert.NotNull(toes.Find(i + "_Left")!.GetComponent<CountArea>());
         }
         var stink = Template.Find("FootUp/臭气")!;
         foreach (var name in new[] { "臭气", "香气" })
