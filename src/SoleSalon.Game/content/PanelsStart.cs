@@ -10,6 +10,10 @@ public static partial class CanvasBuilder
     /// <summary>Slots of "StartPanel/DayInfo/Grid": the most customers a day brings.</summary>
     public const int DaySlots = 5;
 
+    // the mouth test's button: a clinic blue beside the mint and lavender buttons
+    private static readonly Color Sky = new(0.48f, 0.72f, 0.93f);
+    private static readonly Color SkyDark = new(0.33f, 0.55f, 0.80f);
+
     private static void BuildStartPanel(Node root)
     {
         // no graphic of its own: a drag on the empty screen reaches the look-around of the start view
@@ -31,6 +35,11 @@ public static partial class CanvasBuilder
         Label(fit.Node, "Text", Anchor.Center, new Vector2(0f, -6f), new Vector2(200f, 80f), "装修", 56, Color.White, bold: true);
         Caption(fit.Node, "店面升级");
         BuildArrow(fit.Node);
+
+        // the mouth sample test: between the showcase and fit-up buttons, above the start button
+        var mouth = PillButton(panel, "CheckMouthButton", Anchor.Bottom, new Vector2(0f, 470f), new Vector2(200f, 200f), Sky, SkyDark, null, 0, Color.White);
+        Label(mouth.Node, "Text", Anchor.Center, new Vector2(0f, -6f), new Vector2(200f, 80f), "采样", 56, Color.White, bold: true);
+        Caption(mouth.Node, "口腔检测");
 
         PillButton(panel, "StartButton", Anchor.Bottom, new Vector2(0f, 190f), new Vector2(620f, 176f), Coral, CoralDark, "开始营业", 66, Color.White);
 

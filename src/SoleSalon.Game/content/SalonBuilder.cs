@@ -128,22 +128,31 @@ public static class SalonBuilder
         return pts.ToArray();
     }
 
-    // ---- the mouth test: a wooden tray hung from the ceiling, its middle left free for the mouth ----
+    // ---- the mouth test: a wooden tray hung from the ceiling with a post for the mouth model and a stand for the sample tube ----
+    /// <summary>Height of the mouth tray's top.</summary>
+    internal const float MouthTrayTop = 2.99f;
+
     private static void BuildMouthTable(Node room)
     {
         var n = new Node("MouthTable", room);
-        float top = MouthSpot.Y - 0.14f;
+        float top = MouthTrayTop;
         n.Transform.Position = new Vector3(MouthSpot.X, top, MouthSpot.Z + 0.05f);
         P.Add(n, P.Box(new Vector3(0.72f, 0.04f, 0.36f), 0.018f), P.Wood, new Vector3(0f, -0.02f, 0f));
         P.Add(n, P.Box(new Vector3(0.74f, 0.015f, 0.38f), 0.006f), P.Gold, new Vector3(0f, -0.045f, 0f));
-        // a pale linen mat marks the place of the sample
-        P.Add(n, P.Lathe(new[] { (0f, 0f), (0.1f, 0f), (0.1f, 0.005f), (0f, 0.005f) }, 24), P.Cream, Vector3.Zero);
+        // the post the mouth model stands on, behind its chin, on a linen mat
+        var post = MouthBuilder.MouthPosition - n.Transform.Position;
+        P.Add(n, P.Lathe(new[] { (0f, 0f), (0.1f, 0f), (0.1f, 0.005f), (0f, 0.005f) }, 24), P.Cream, new Vector3(post.X, 0f, 0.06f));
+        P.Add(n, P.Lathe(new[] { (0f, 0f), (0.06f, 0f), (0.06f, 0.012f), (0.03f, 0.03f), (0.024f, 0.2f), (0f, 0.2f) }, 16), P.WoodDark, new Vector3(post.X, 0.005f, 0.06f));
+        // the sample tube's stand: a small block with a lip, where the bottle's tube comes to rest
+        var stand = MouthBuilder.BottlePosition + MouthBuilder.IntoBottle * 0.066f - n.Transform.Position;
+        P.Add(n, P.Box(new Vector3(0.06f, 0.018f, 0.045f), 0.006f), P.White, new Vector3(stand.X + 0.004f, 0.009f, stand.Z));
+        P.Add(n, P.Box(new Vector3(0.064f, 0.004f, 0.049f), 0.002f), P.Teal, new Vector3(stand.X + 0.004f, 0.019f, stand.Z));
         float rod = Ceiling - top;
         foreach (float x in new[] { -0.32f, 0.32f })
             foreach (float z in new[] { -0.14f, 0.14f })
                 P.Add(n, P.Cyl(0.008f, rod, 6), P.Gold, new Vector3(x, rod * 0.5f, z));
-        P.Plant(n, new Vector3(-0.25f, 0f, 0.05f), 0.06f, 0.22f, 5, P.Cream);
-        P.Plant(n, new Vector3(0.26f, 0f, 0.06f), 0.055f, 0.18f, 5, P.Terracotta);
+        P.Plant(n, new Vector3(-0.27f, 0f, 0.08f), 0.06f, 0.22f, 5, P.Cream);
+        P.Plant(n, new Vector3(0.27f, 0f, 0.09f), 0.055f, 0.18f, 5, P.Terracotta);
     }
 
     // ---- the showcase: a wall unit of two halves with lit shelves, their places left free for the tools ----

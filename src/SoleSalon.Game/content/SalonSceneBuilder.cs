@@ -81,6 +81,7 @@ public static class SalonSceneBuilder
         FootBuilder.SetSceneValues(gm);
         ToolsBuilder.Build(gm);
         PeopleBuilder.Build(gm);
+        MouthBuilder.Build(gm);
         CanvasBuilder.Wire(gm);
         CanvasBuilder.WireMissionPanels(gm);
         var notices = CanvasBuilder.BuildNoticeCanvas().AddComponent<ProgressNotices>();

@@ -156,6 +156,8 @@ public static class ToolsBuilder
                 ring.GetComponent<MeshRenderer>()!.SortingOrder = 2;
                 break;
             case ToolType.Qtip:
+                // in the hand the swab points into the mouth, its stick towards the viewer
+                foreach (var skin in ctrl.Skin_0.Concat(ctrl.Skin_1).Concat(ctrl.Skin_2)) skin.Transform.LocalEulerAngles = MouthBuilder.SwabPokeEuler;
                 BuildSamples(node);
                 break;
             case ToolType.Fish:
@@ -209,15 +211,20 @@ public static class ToolsBuilder
         ps.SizeOverLifetime = Curve.Linear(0.6f, 1.4f);
     }
 
-    // the swab's samples: dots of colour on its cotton, shown one by one as it takes them
+    // the swab's samples: dots of colour on the side of its cotton head that the mouth table's camera sees,
+    // shown one by one as it takes them
     private static void BuildSamples(Node swab)
     {
         var sample = Group(swab, "Sample");
         var tints = new[] { new Color(0.95f, 0.75f, 0.3f), new Color(0.9f, 0.55f, 0.5f), new Color(0.75f, 0.8f, 0.4f) };
+        var head = Vector3.Transform(Vector3.UnitY, Euler.ToQuaternion(MouthBuilder.SwabPokeEuler));
+        var towardsViewer = new Vector3(0f, 0.26f, -0.97f);
+        var side = Vector3.Normalize(towardsViewer - Vector3.Dot(towardsViewer, head) * head);
         for (int i = 0; i < tints.Length; i++)
         {
-            var dot = Add(sample, "Sample" + i, Ball(0.0016f, 6, 4), new Material("SwabSample" + i, tints[i]) { Glossiness = 0.6f },
-                new Vector3(-0.002f + 0.002f * i, -0.002f - 0.003f * i, -0.0045f));
+            // along the cotton from its tip, on its surface (the cotton is 4.5 mm thick in the model)
+            var at = -head * (HeldScale * (0.001f + 0.004f * i)) + side * (HeldScale * 0.0046f);
+            var dot = Add(sample, "Sample" + i, Ball(0.0016f, 6, 4), new Material("SwabSample" + i, tints[i]) { Glossiness = 0.6f }, at);
             dot.SetActive(false);
         }
     }

@@ -67,6 +67,7 @@ public partial class GameManager
                 SetNode("StartPanel/FitUpButton", true);
             }
             SetNode("StartPanel/StartButton", true);
+            SetNode(MouthBuilder.ButtonPath, true);
             SetNode("StartPanel/DayInfo", true);
             SetNode("StartPanel/VIPPanel", false);
             panel.Find("VIPPanel/Light")?.Transform.KillTweens();
@@ -96,6 +97,7 @@ public partial class GameManager
         SetNode("StartPanel/ToolButton", false);
         SetNode("StartPanel/FitUpButton", false);
         SetNode("StartPanel/StartButton", false);
+        SetNode(MouthBuilder.ButtonPath, false);
         SetNode("StartPanel/DayInfo", false);
 
         var vip = panel.Find("VIPPanel");
