@@ -1,0 +1,87 @@
+using System.Numerics;
+using SoleSalon.Engine;
+using SoleSalon.Game;
+using SoleSalon.Tests.Panels;
+
+namespace SoleSalon.Tests.Staging;
+
+public sealed class MouthTestTests
+{
+    private static Vector2 Screen(Vector3 world)
+    {
+        var p = Camera.Main!.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    // a hand's drag: press where the swab shows, run the pointer over every bubble still shown, let go
+    private static void WipeOnce(SalonScene s, Mouth mouth)
+    {
+        var swab = s.GM.Tools[GameManager.SwabToolIndex];
+        var at = Screen(swab.Transform.Position);
+        Input.SetPointer(at, false);
+        s.Host.Tick();
+        Input.SetPointer(at, true);
+        s.Host.Tick();
+        foreach (var bubble in mouth.SampleBubbles.Where(b => b.ActiveSelf).ToList())
+        {
+            var to = Screen(bubble.Transform.Position);
+            for (int k = 1; k <= 8; k++)
+            {
+                Input.SetPointer(Vector2.Lerp(at, to, k / 8f), true);
+                s.Host.Tick();
+            }
+            at = to;
+        }
+        Input.SetPointer(at, false);
+        s.Host.Tick();
+    }
+
+    [Fact]
+    public void The_swab_wipes_the_sample_off_goes_into_its_bottle_and_play_returns_to_the_consultation_room()
+    {
+        using var s = new SalonScene().Load();
+        var swab = s.GM.Tools[GameManager.SwabToolIndex];
+        s.Tap(MouthBuilder.ButtonPath);
+        Assert.False(s.N("StartPanel").ActiveSelf);
+        Assert.Null(s.GM.CurrentMouth);
+
+        // the camera flies for 1 s; the mouth is set out and the swab handed over when it is there
+        s.Host.RunSeconds(1.1f);
+        Assert.Equal(s.GM.CameraPos[GameManager.MouthSpotIndex], s.Cam.Transform.Position);
+        var mouth = s.GM.CurrentMouth ?? throw new Xunit.Sdk.XunitException("no mouth was set out");
+        Assert.Equal("Mouth(Clone)", mouth.Node.Name);
+        Assert.True(swab.ActiveSelf);
+        Assert.Equal(ToolType.Qtip, swab.GetComponent<ToolCtrl>()!._ToolType);
+        Assert.True(mouth.SampleBubbles.Length >= Mouth.BubblesToFinish);
+        Assert.All(mouth.SampleBubbles, b => Assert.InRange(b.Transform.LocalScale.X, Mouth.BubbleScaleMin, Mouth.BubbleScaleMax));
+        // every bubble shows through the camera: the player can reach it
+        Assert.All(mouth.SampleBubbles, b => Assert.NotNull(ScreenReading.Project(b.Transform.Position)));
+
+        for (int pass = 0; pass < 4 && !Log.Contains("mouth sample taken"); pass++) WipeOnce(s, mouth);
+        Assert.True(Log.Contains("mouth sample taken"), $"{mouth.HiddenBubbles()} of {mouth.SampleBubbles.Length} bubbles wiped");
+        Assert.False(swab.ActiveSelf);
+        Assert.True(s.GM.Qtip_Bottle.ActiveSelf);
+        Assert.False(mouth.Node.Find("Sample")!.ActiveSelf);
+        Assert.True(mouth.Node.Find("FinishEffect")!.GetComponent<ParticleSystem>()!.IsPlaying);
+
+        // the swab goes into the bottle and the cap closes (4 s), then the camera flies back (1 s)
+        s.Host.RunSeconds(4.2f);
+        var qtip = s.GM.Qtip_Bottle.Find("Qtip")!.Transform;
+        Assert.Equal(GameManager.QtipInBottle, qtip.LocalPosition);
+        Assert.Equal(0.3f, qtip.LocalScale.X, 4);
+        Assert.Equal(Vector3.Zero, s.GM.Qtip_Bottle.Find("Bottle/Up")!.Transform.LocalPosition);
+        s.Host.RunSeconds(GameManager.MouthTestLinger + 1.1f);
+        Assert.True(Log.Contains("mouth test: back in the consultation room"));
+        Assert.Equal(s.GM.CameraPos[1], s.Cam.Transform.Position);
+        Assert.True(s.N("StartPanel").ActiveSelf);
+        Assert.True(s.N("StartPanel/StartButton").ActiveSelf);
+        Assert.True(s.N(MouthBuilder.ButtonPath).ActiveSelf);
+        Assert.Null(s.GM.CurrentMouth);
+        Assert.False(s.GM.Qtip_Bottle.ActiveSelf);
+        Assert.False(s.GM.IsMouthTestRunning);
+
+        // the day goes on from here as from the start panel
+        s.Tap("StartPanel/StartButton");
+        Assert.True(s.Host.RunUntil(() => s.GM._Foot != null, 600), "no foot after the mouth test");
+    }
+}
