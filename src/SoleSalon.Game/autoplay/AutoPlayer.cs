@@ -12,13 +12,14 @@ namespace SoleSalon.Game;
 /// </summary>
 public sealed class AutoPlayer
 {
-    private enum Goal { StartDay, WaitForFoot, TreatFoot, Done }
+    private enum Goal { StartDay, MouthTest, WaitForFoot, TreatFoot, Done }
 
     // what the player waits for before it gives up, in frames (a minute of play)
     private const int Patience = 3600;
 
     private Goal _goal = Goal.StartDay;
     private TreatFoot? _treat;
+    private MouthTestPlay? _mouthTest;
     private Vector2 _pointer = new(-1f, -1f);
     private bool _down;
     private Gesture? _gesture;
@@ -27,6 +28,12 @@ public sealed class AutoPlayer
 
     /// <summary>A player who comes in at a foot already on screen and treats it (scene tests of a single step).</summary>
     internal static AutoPlayer AtTheFoot() => new() { _goal = Goal.TreatFoot, _treat = new TreatFoot() };
+
+    /// <summary>
+    /// Whether the player takes the mouth sample test, once, the first time the start panel offers it, before it
+    /// starts the day (on by default).
+    /// </summary>
+    public bool TakesMouthTest { get; init; } = true;
 
     /// <summary>Set when the player could not go on; the reason is logged.</summary>
     public string? Failure { get; private set; }
@@ -66,12 +73,30 @@ public sealed class AutoPlayer
         switch (_goal)
         {
             case Goal.StartDay:
-                if (ScreenReading.Tappable(gm.Node, "StartPanel/StartButton") is { } start)
+                if (TakesMouthTest && _mouthTest == null && ScreenReading.Tappable(gm.Node, MouthBuilder.ButtonPath) != null)
+                {
+                    _mouthTest = new MouthTestPlay();
+                    _goal = Goal.MouthTest;
+                    Decide();
+                }
+                else if (ScreenReading.Tappable(gm.Node, "StartPanel/StartButton") is { } start)
                 {
                     Log.Info("autoplay: taps the start button");
                     Do(new TapGesture(start), () => _goal = Goal.WaitForFoot);
                 }
                 else Wait("the start button");
+                break;
+            case Goal.MouthTest:
+                var mouthGesture = _mouthTest!.Next(gm, out var mouthWait);
+                if (_mouthTest.Failure != null)
+                {
+                    Failure = _mouthTest.Failure;
+                    Log.Error(Failure);
+                    _goal = Goal.Done;
+                }
+                else if (_mouthTest.Done) _goal = Goal.StartDay;
+                else if (mouthGesture != null) Do(mouthGesture);
+                else Wait(mouthWait);
                 break;
             case Goal.WaitForFoot:
                 if (gm._Foot != null && !gm._Foot.IsDestroyed && gm.Node.Find("GamePanel")?.ActiveInHierarchy == true)

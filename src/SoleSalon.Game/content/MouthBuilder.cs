@@ -323,6 +323,13 @@ public static class MouthBuilder
         var look = TP.Group(qtip, "Model", Vector3.Zero, SwabPokeEuler);
         look.Transform.LocalScale = new Vector3(ToolsBuilder.HeldScale);
         ToolsModels.SwabLook(look, ToolsModels.Swab[0]);
+        // it carries the sample it took: the dots of the held swab, round its cotton head
+        for (int i = 0; i < ToolsBuilder.SwabSampleTints.Length; i++)
+        {
+            float turn = MathF.Tau * i / ToolsBuilder.SwabSampleTints.Length;
+            var at = new Vector3(MathF.Cos(turn) * 0.0036f, -0.001f - 0.004f * i, MathF.Sin(turn) * 0.0036f);
+            TP.Add(look, "Sample" + i, TP.Ball(ToolsBuilder.SwabSampleRadius, 8, 5), new Material("BottleSwabSample" + i, ToolsBuilder.SwabSampleTints[i]) { Glossiness = 0.6f }, at);
+        }
 
         root.SetActive(false);
         return root;

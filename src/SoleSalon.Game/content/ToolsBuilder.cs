@@ -211,20 +211,24 @@ public static class ToolsBuilder
         ps.SizeOverLifetime = Curve.Linear(0.6f, 1.4f);
     }
 
+    /// <summary>The colours of the sample the swab takes off the mouth, one per dot shown on its cotton.</summary>
+    internal static readonly Color[] SwabSampleTints = { new(0.95f, 0.75f, 0.3f), new(0.9f, 0.55f, 0.5f), new(0.75f, 0.8f, 0.4f) };
+    /// <summary>Radius of a sample dot on the swab's cotton (life size; the cotton is 4.5 mm thick).</summary>
+    internal const float SwabSampleRadius = 0.0026f;
+
     // the swab's samples: dots of colour on the side of its cotton head that the mouth table's camera sees,
     // shown one by one as it takes them
     private static void BuildSamples(Node swab)
     {
         var sample = Group(swab, "Sample");
-        var tints = new[] { new Color(0.95f, 0.75f, 0.3f), new Color(0.9f, 0.55f, 0.5f), new Color(0.75f, 0.8f, 0.4f) };
         var head = Vector3.Transform(Vector3.UnitY, Euler.ToQuaternion(MouthBuilder.SwabPokeEuler));
         var towardsViewer = new Vector3(0f, 0.26f, -0.97f);
         var side = Vector3.Normalize(towardsViewer - Vector3.Dot(towardsViewer, head) * head);
-        for (int i = 0; i < tints.Length; i++)
+        for (int i = 0; i < SwabSampleTints.Length; i++)
         {
-            // along the cotton from its tip, on its surface (the cotton is 4.5 mm thick in the model)
-            var at = -head * (HeldScale * (0.001f + 0.004f * i)) + side * (HeldScale * 0.0046f);
-            var dot = Add(sample, "Sample" + i, Ball(0.0016f, 6, 4), new Material("SwabSample" + i, tints[i]) { Glossiness = 0.6f }, at);
+            // along the cotton from its tip, half sunk into its surface so that it reads as a smear on the cotton
+            var at = -head * (HeldScale * (0.001f + 0.004f * i)) + side * (HeldScale * 0.0036f);
+            var dot = Add(sample, "Sample" + i, Ball(SwabSampleRadius * HeldScale, 8, 5), new Material("SwabSample" + i, SwabSampleTints[i]) { Glossiness = 0.6f }, at);
             dot.SetActive(false);
         }
     }

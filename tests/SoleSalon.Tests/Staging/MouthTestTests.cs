@@ -84,4 +84,24 @@ public sealed class MouthTestTests
         s.Tap("StartPanel/StartButton");
         Assert.True(s.Host.RunUntil(() => s.GM._Foot != null, 600), "no foot after the mouth test");
     }
+
+    [Fact]
+    public void The_built_in_player_takes_the_test_once_and_then_treats_the_days_first_foot()
+    {
+        using var s = new SalonScene().Load();
+        var player = new AutoPlayer();
+        int frames = 0;
+        for (; frames < 90 * 60 && !player.Finished; frames++)
+        {
+            player.BeforeFrame();
+            s.Host.Tick();
+        }
+        Assert.True(player.Failure == null, player.Failure);
+        var lines = Log.Recent.ToList();
+        int taken = lines.FindIndex(l => l.StartsWith("mouth sample taken"));
+        int back = lines.IndexOf("mouth test: back in the consultation room");
+        int treated = lines.IndexOf("foot treated: mission 1");
+        Assert.True(taken >= 0 && back > taken && treated > back, string.Join(" / ", lines.Where(l => l.Contains("mouth") || l.Contains("treated"))));
+        Assert.Single(lines, l => l == "autoplay: taps the mouth-test button");
+    }
 }
