@@ -104,4 +104,77 @@ public sealed class MouthTestTests
         Assert.True(taken >= 0 && back > taken && treated > back, string.Join(" / ", lines.Where(l => l.Contains("mouth") || l.Contains("treated"))));
         Assert.Single(lines, l => l == "autoplay: taps the mouth-test button");
     }
+
+    // a controller with the three skin materials and a mouth of `bubbles` bubbles, as the template lays it out
+    private sealed class MouthFixture : IDisposable
+    {
+        public readonly HeadlessHost Host = new(540, 1080);
+        public readonly GameManager GM;
+        public readonly Mouth Mouth;
+
+        public MouthFixture(int bubbles, int peopleColor = 0)
+        {
+            GM = new Node("GameManager").AddComponent<GameManager>();
+            GM.People_White = new Material("White", Color.White);
+            GM.People_Yellow = new Material("Yellow", Color.Yellow);
+            GM.People_Black = new Material("Black", Color.Black);
+            GM.PeopleColor = peopleColor;
+            // no scene is loaded: the controller is not woken, so it is made the single instance here
+            GameManager._GameManager = GM;
+            var root = new Node("Mouth");
+            Mouth = root.AddComponent<Mouth>();
+            var model = new Node("Model", root);
+            foreach (var name in new[] { "Face", "Lips" })
+                new Node(name, model).AddComponent<MeshRenderer>().SharedMaterial = new Material("Start", Color.Red);
+            var sample = new Node("Sample", root);
+            for (int i = 0; i < bubbles; i++) new Node("Bubble" + i, sample);
+            new Node("FinishEffect", root).AddComponent<ParticleSystem>().Looping = false;
+            Mouth.Init();
+        }
+
+        public bool Finished => Log.Contains("mouth sample taken");
+
+        public void Dispose() => Host.Dispose();
+    }
+
+    [Theory]
+    [InlineData(0, "White")]
+    [InlineData(1, "Yellow")]
+    [InlineData(2, "Black")]
+    [InlineData(3, "Start")]
+    [InlineData(-1, "Start")]
+    public void The_mouth_takes_the_customers_skin_tone_and_its_bubbles_a_size_each(int peopleColor, string material)
+    {
+        using var f = new MouthFixture(28, peopleColor);
+        Assert.All(f.Mouth.Node.Find("Model")!.Children, part => Assert.Equal(material, part.GetComponent<MeshRenderer>()!.SharedMaterial!.Name));
+        Assert.Equal(f.Mouth.Node.Find("Sample")!.Children, f.Mouth.SampleBubbles);
+        Assert.All(f.Mouth.SampleBubbles, b =>
+        {
+            var sc = b.Transform.LocalScale;
+            Assert.InRange(sc.X, Mouth.BubbleScaleMin, Mouth.BubbleScaleMax);
+            Assert.True(sc.X == sc.Y && sc.Y == sc.Z, $"bubble scale {sc} is not uniform");
+        });
+        Assert.True(f.Mouth.SampleBubbles.Select(b => b.Transform.LocalScale.X).Distinct().Count() > 1, "every bubble got the same size");
+    }
+
+    // touches in order (bubble indices; -1 a node that is no bubble), and the touch that takes the sample (-1: none)
+    [Theory]
+    [InlineData(28, new[] { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 20, 21, 22, 23, 24 }, 23)]
+    [InlineData(28, new[] { 0, 0, 1, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 20, 21, 22, -1, 23 }, 26)]
+    [InlineData(23, new[] { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 20, 21, 22, -1 }, -1)]
+    public void The_24th_wiped_bubble_takes_the_sample_and_a_bubble_touched_twice_counts_once(int bubbles, int[] touches, int takenAt)
+    {
+        using var f = new MouthFixture(bubbles);
+        var stranger = new Node("Tooth");
+        for (int t = 0; t < touches.Length; t++)
+        {
+            f.Mouth.RemoveBubbles(touches[t] < 0 ? stranger : f.Mouth.SampleBubbles[touches[t]]);
+            Assert.True(f.Finished == (takenAt >= 0 && t >= takenAt), $"touch {t}: taken {f.Finished}, {f.Mouth.HiddenBubbles()} hidden");
+        }
+        Assert.True(stranger.ActiveSelf);
+        Assert.Equal(takenAt >= 0, !f.Mouth.Node.Find("Sample")!.ActiveSelf);
+        Assert.Equal(takenAt >= 0, f.Mouth.Node.Find("FinishEffect")!.GetComponent<ParticleSystem>()!.IsPlaying);
+        // the closing animation starts once, however many touches come after the sample is taken
+        Assert.Equal(takenAt >= 0 ? 1 : 0, Log.Recent.Count(l => l.StartsWith("mouth sample taken")));
+    }
 }
