@@ -156,6 +156,10 @@ public static class ToolsBuilder
                 ring.GetComponent<MeshRenderer>()!.SortingOrder = 2;
                 break;
             case ToolType.Qtip:
+                // the swab touches with its cotton head alone: it rides on the mouth's surface, and at rest, in
+                // front of the lips, it reaches no bubble
+                collider.Transform.LocalPosition = new Vector3(0f, 0f, 0.002f);
+                box.Size = new Vector3(0.012f, 0.012f, 0.02f);
                 // in the hand the swab points into the mouth, its stick towards the viewer
                 foreach (var skin in ctrl.Skin_0.Concat(ctrl.Skin_1).Concat(ctrl.Skin_2)) skin.Transform.LocalEulerAngles = MouthBuilder.SwabPokeEuler;
                 BuildSamples(node);

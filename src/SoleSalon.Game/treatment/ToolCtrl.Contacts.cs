@@ -108,8 +108,9 @@ public partial class ToolCtrl
             case ToolType.Qtip:
                 if (RootOf(touched).GetComponent<Mouth>() is not { } mouth) break;
                 mouth.RemoveBubbles(touched);
-                // one more sample shows on the cotton
-                if (Node.Find("Sample") is { } sample)
+                // one more sample shows on the cotton; not when this bubble ended the test and the swab was put
+                // away, or the next test's swab would start with it
+                if (Node.ActiveInHierarchy && Node.Find("Sample") is { } sample)
                     foreach (var dot in sample.Children)
                         if (!dot.ActiveSelf)
                         {

@@ -24,6 +24,8 @@ public sealed class MouthTestTests
         s.Host.Tick();
         foreach (var bubble in mouth.SampleBubbles.Where(b => b.ActiveSelf).ToList())
         {
+            // the hand stops when the sample is taken
+            if (!mouth.Node.Find("Sample")!.ActiveSelf) break;
             var to = Screen(bubble.Transform.Position);
             for (int k = 1; k <= 8; k++)
             {
@@ -36,11 +38,23 @@ public sealed class MouthTestTests
         s.Host.Tick();
     }
 
-    [Fact]
-    public void The_swab_wipes_the_sample_off_goes_into_its_bottle_and_play_returns_to_the_consultation_room()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_swab_wipes_the_sample_off_goes_into_its_bottle_and_play_returns_to_the_consultation_room(bool customerWaiting)
     {
         using var s = new SalonScene().Load();
         var swab = s.GM.Tools[GameManager.SwabToolIndex];
+        Node? customer = null;
+        if (customerWaiting)
+        {
+            // a customer stands in the consultation room, as between two customers of a day
+            s.GM.Invoke("SetDayDate", 0f);
+            s.GM.Invoke("CreatPeople", 0f);
+            s.Host.Tick();
+            customer = s.GM.CtrlingPeople!.Node;
+            Assert.True(customer.ActiveSelf);
+        }
         s.Tap(MouthBuilder.ButtonPath);
         Assert.False(s.N("StartPanel").ActiveSelf);
         Assert.Null(s.GM.CurrentMouth);
@@ -54,6 +68,10 @@ public sealed class MouthTestTests
         Assert.Equal(ToolType.Qtip, swab.GetComponent<ToolCtrl>()!._ToolType);
         Assert.True(mouth.SampleBubbles.Length >= Mouth.BubblesToFinish);
         Assert.All(mouth.SampleBubbles, b => Assert.InRange(b.Transform.LocalScale.X, Mouth.BubbleScaleMin, Mouth.BubbleScaleMax));
+        if (customer != null) Assert.False(customer.ActiveSelf);
+        // the swab at rest, in front of the lips, touches no bubble
+        s.Host.Run(2);
+        Assert.All(mouth.SampleBubbles, b => Assert.True(b.ActiveSelf));
         // every bubble shows through the camera: the player can reach it
         Assert.All(mouth.SampleBubbles, b => Assert.NotNull(ScreenReading.Project(b.Transform.Position)));
 
@@ -65,7 +83,10 @@ public sealed class MouthTestTests
         Assert.True(mouth.Node.Find("FinishEffect")!.GetComponent<ParticleSystem>()!.IsPlaying);
 
         // the swab goes into the bottle and the cap closes (4 s), then the camera flies back (1 s)
-        s.Host.RunSeconds(4.2f);
+        var cap = s.GM.Qtip_Bottle.Find("Bottle/Up")!.Transform;
+        s.Host.RunSeconds(2f);
+        Assert.Equal(new Vector3(-0.1f, 0.05f, 0f), cap.LocalPosition); // lifted and slid aside
+        s.Host.RunSeconds(2.2f);
         var qtip = s.GM.Qtip_Bottle.Find("Qtip")!.Transform;
         Assert.Equal(GameManager.QtipInBottle, qtip.LocalPosition);
         Assert.Equal(0.3f, qtip.LocalScale.X, 4);
@@ -79,6 +100,21 @@ public sealed class MouthTestTests
         Assert.Null(s.GM.CurrentMouth);
         Assert.False(s.GM.Qtip_Bottle.ActiveSelf);
         Assert.False(s.GM.IsMouthTestRunning);
+        if (customer != null)
+        {
+            Assert.True(customer.ActiveSelf);
+            Assert.Same(customer, s.GM.CtrlingPeople!.Node);
+            return;
+        }
+
+        // a second test starts afresh: every bubble shown, a clean swab
+        s.Tap(MouthBuilder.ButtonPath);
+        s.Host.RunSeconds(1.1f);
+        Assert.All(s.GM.CurrentMouth!.SampleBubbles, b => Assert.True(b.ActiveInHierarchy));
+        Assert.All(swab.Find("Sample")!.Children, dot => Assert.False(dot.ActiveSelf));
+        for (int pass = 0; pass < 4 && s.GM.IsMouthTestRunning && s.GM.CurrentMouth!.Node.Find("Sample")!.ActiveSelf; pass++) WipeOnce(s, s.GM.CurrentMouth!);
+        s.Host.RunSeconds(4.2f + GameManager.MouthTestLinger + 1.1f);
+        Assert.Equal(2, Log.Recent.Count(l => l == "mouth test: back in the consultation room"));
 
         // the day goes on from here as from the start panel
         s.Tap("StartPanel/StartButton");
