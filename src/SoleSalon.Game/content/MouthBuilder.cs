@@ -15,8 +15,22 @@ public static class MouthBuilder
 {
     /// <summary>Where the mouth's opening is centred: inside the swab's box, just beyond its rest position.</summary>
     public static readonly Vector3 MouthPosition = new(-4.80f, 3.21f, -0.764f);
-    /// <summary>Where the swab bottle's neck is: on the mouth table, right of the mouth.</summary>
-    public static readonly Vector3 BottlePosition = new(-4.625f, 3.062f, -0.83f);
+    // the bottle's neck runs along this direction from the neck into the tube (the swab's last move)
+    internal static readonly Vector3 IntoBottle = Vector3.Normalize(GameManager.QtipInBottle - GameManager.QtipAboveBottle);
+
+    /// <summary>
+    /// Scale of the swab bottle. The swab's path into it is fixed in the bottle's own units, and the swab is handed
+    /// over at local scale 1: so the held swab is drawn this much larger than the other tools, and the bottle
+    /// grows with it. A larger swab reads better from the mouth table's camera, which stands further off than the foot's.
+    /// </summary>
+    public const float BottleScale = 1.4f;
+    /// <summary>How much larger than life the swab shows in the hand (and at the hand-over into the bottle).</summary>
+    public const float SwabScale = ToolsBuilder.HeldScale * BottleScale;
+    // the bottom of the sample tube, standing on its stand on the mouth table right of the mouth
+    private static readonly Vector3 TubeBottom = new(-4.6658f, 3.0003f, -0.83f);
+    private const float TubeLength = 0.074f;
+    /// <summary>Where the swab bottle's neck is: the tube's length up from its bottom, along its lean.</summary>
+    public static readonly Vector3 BottlePosition = TubeBottom - IntoBottle * (TubeLength * BottleScale);
     /// <summary>The start panel's mouth-test button.</summary>
     public const string ButtonPath = "StartPanel/CheckMouthButton";
     /// <summary>Bubbles in the sample (the test ends at <see cref="Mouth.BubblesToFinish"/>).</summary>
@@ -28,8 +42,6 @@ public static class MouthBuilder
     /// </summary>
     public static readonly Vector3 SwabPokeEuler = PokeEuler();
 
-    // the bottle's neck runs along this direction from the neck into the tube (the swab's last move)
-    internal static readonly Vector3 IntoBottle = Vector3.Normalize(GameManager.QtipInBottle - GameManager.QtipAboveBottle);
 
     // the skin atlas: texel 0 takes the skin tone, texel 1 is white; vertex colours tint both
     private static readonly Vector2 SkinUv = new(0.25f, 0.5f), PlainUv = new(0.75f, 0.5f);
@@ -298,12 +310,13 @@ public static class MouthBuilder
     {
         var root = new Node("Qtip_Bottle");
         root.Transform.Position = BottlePosition;
+        root.Transform.LocalScale = new Vector3(BottleScale);
         var bottle = new Node("Bottle", root);
         // the tube leans along the swab's way in: its mouth at the bottle's origin, its bottom down the neck's line
         var lean = new Vector3(0f, 0f, MathF.Atan2(IntoBottle.X, -IntoBottle.Y) * Mathf.Rad2Deg);
         var tube = TP.Group(bottle, "Tube", Vector3.Zero, lean);
         var glass = TP.Clear("SampleTubeGlass", new Color(0.88f, 0.95f, 1f, 0.35f), 0.95f);
-        TP.Add(tube, "Glass", TP.Lathe(new[] { (0f, -0.074f), (0.006f, -0.072f), (0.0095f, -0.066f), (0.0105f, -0.058f), (0.0105f, 0f), (0f, 0f) }, 18), glass, Vector3.Zero)
+        TP.Add(tube, "Glass", TP.Lathe(new[] { (0f, -TubeLength), (0.006f, -0.072f), (0.0095f, -0.066f), (0.0105f, -0.058f), (0.0105f, 0f), (0f, 0f) }, 18), glass, Vector3.Zero)
             .GetComponent<MeshRenderer>()!.SortingOrder = 1;
         TP.Add(tube, "Medium", TP.Lathe(new[] { (0f, -0.071f), (0.0055f, -0.07f), (0.0088f, -0.064f), (0.0092f, -0.056f), (0f, -0.056f) }, 14),
             new Material("SampleMedium", new Color(1f, 0.62f, 0.72f)) { Glossiness = 0.7f }, Vector3.Zero);

@@ -144,7 +144,7 @@ public static class SalonBuilder
         P.Add(n, P.Lathe(new[] { (0f, 0f), (0.1f, 0f), (0.1f, 0.005f), (0f, 0.005f) }, 24), P.Cream, new Vector3(post.X, 0f, 0.06f));
         P.Add(n, P.Lathe(new[] { (0f, 0f), (0.06f, 0f), (0.06f, 0.012f), (0.03f, 0.03f), (0.024f, 0.2f), (0f, 0.2f) }, 16), P.WoodDark, new Vector3(post.X, 0.005f, 0.06f));
         // the sample tube's stand: a small block with a lip, where the bottle's tube comes to rest
-        var stand = MouthBuilder.BottlePosition + MouthBuilder.IntoBottle * 0.066f - n.Transform.Position;
+        var stand = MouthBuilder.BottlePosition + MouthBuilder.IntoBottle * (0.066f * MouthBuilder.BottleScale) - n.Transform.Position;
         P.Add(n, P.Box(new Vector3(0.06f, 0.018f, 0.045f), 0.006f), P.White, new Vector3(stand.X + 0.004f, 0.009f, stand.Z));
         P.Add(n, P.Box(new Vector3(0.064f, 0.004f, 0.049f), 0.002f), P.Teal, new Vector3(stand.X + 0.004f, 0.019f, stand.Z));
         float rod = Ceiling - top;

@@ -112,7 +112,7 @@ public static class ToolsBuilder
         node.AddComponent<Rigidbody>();
         var center = Group(node, "Center");
         // the models are drawn life-size; in the hand they show a little larger, as the close-up frames them
-        if (type != ToolType.Fish) center.Transform.LocalScale = new Vector3(HeldScale);
+        if (type != ToolType.Fish) center.Transform.LocalScale = new Vector3(type == ToolType.Qtip ? MouthBuilder.SwabScale : HeldScale);
         var collider = Group(node, "Collider", new Vector3(0f, 0f, 0.04f));
         var box = collider.AddComponent<BoxCollider>();
         box.IsTrigger = true;
@@ -231,8 +231,8 @@ public static class ToolsBuilder
         for (int i = 0; i < SwabSampleTints.Length; i++)
         {
             // along the cotton from its tip, half sunk into its surface so that it reads as a smear on the cotton
-            var at = -head * (HeldScale * (0.001f + 0.004f * i)) + side * (HeldScale * 0.0036f);
-            var dot = Add(sample, "Sample" + i, Ball(SwabSampleRadius * HeldScale, 8, 5), new Material("SwabSample" + i, SwabSampleTints[i]) { Glossiness = 0.6f }, at);
+            var at = -head * (MouthBuilder.SwabScale * (0.001f + 0.004f * i)) + side * (MouthBuilder.SwabScale * 0.0036f);
+            var dot = Add(sample, "Sample" + i, Ball(SwabSampleRadius * MouthBuilder.SwabScale, 8, 5), new Material("SwabSample" + i, SwabSampleTints[i]) { Glossiness = 0.6f }, at);
             dot.SetActive(false);
         }
     }
