@@ -104,3 +104,23 @@ internal sealed class PauseGesture(int frames) : Gesture
         return _left-- > 0;
     }
 }
+
+/// <summary>Where the pointer is in one frame and whether it is pressed.</summary>
+internal readonly record struct HandFrame(Vector2 At, bool Down);
+
+/// <summary>
+/// A gesture written as a script of frames: each frame the script looks at the screen as it stands and says
+/// where the pointer goes, so that the hand can follow what it sees (a tool's tip onto a nail piece).
+/// </summary>
+internal sealed class ScriptGesture(IEnumerable<HandFrame> frames) : Gesture
+{
+    private readonly IEnumerator<HandFrame> _frames = frames.GetEnumerator();
+
+    public override bool Step(ref Vector2 pointer, ref bool down)
+    {
+        if (!_frames.MoveNext()) return false;
+        pointer = _frames.Current.At;
+        down = _frames.Current.Down;
+        return true;
+    }
+}

@@ -14,11 +14,13 @@ internal sealed class TreatFoot
 {
     // how fast the hand moves, in pixels a frame (about 840 px/s at 60 frames a second)
     private const float StrokeSpeed = 14f;
-    // strokes over one area before the player gives up on it
+    // strokes over one area before the player gives up on it, and the play it may take (a minute)
     private const int StrokesPerArea = 80;
+    private const int FramesPerArea = 3600;
 
     private string? _worked;
     private int _strokes;
+    private int _workedSince;
 
     /// <summary>Set when the foot cannot be finished; the reason says what was tried.</summary>
     public string? Failure { get; private set; }
@@ -39,8 +41,9 @@ internal sealed class TreatFoot
         }
 
         // the patches that still show their condition on the side in view
+        // (the fungus stays in view under its foam until it is rinsed off)
         var areas = foot.Node.GetComponentsInChildren<CountArea>()
-            .Where(a => a.Step > 0 && !a.CleanDone && a.Node.ActiveInHierarchy).ToList();
+            .Where(a => a.Step > 0 && a.Node.ActiveInHierarchy && (!a.CleanDone || a._DiseaseType == DiseaseType.Fungus)).ToList();
         // the fish school swims where the pointer's ray is at the tank's depth, not where it meets the skin: the
         // hand aims for the patch at that depth
         bool fish = gm.MoreStepTool.Length > 0 && gm.MoreStepTool[0].ActiveInHierarchy;
@@ -61,6 +64,7 @@ internal sealed class TreatFoot
         {
             _worked = worked;
             _strokes = 0;
+            _workedSince = Time.FrameCount;
             Log.Info($"autoplay: works {worked}");
         }
 
@@ -82,12 +86,27 @@ internal sealed class TreatFoot
             return null;
         }
 
-        if (++_strokes > StrokesPerArea)
+        // the tools that work by touch follow their own script; the others paint in strokes over the painted areas
+        var held = HeldTool(gm);
+        string? nothingFor = null;
+        var script = held == null ? null : ToolWork.Script(want, held, areas, out nothingFor);
+        if (script == null && held != null && nothingFor != null)
         {
-            Failure = $"autoplay: {worked} not done after {StrokesPerArea} strokes with {want}";
+            waitingFor = nothingFor;
             return null;
         }
-        return new StrokeGesture(StrokePath(gm, want, rect.Value), StrokeSpeed);
+        var painted = script == null ? Union(areas.Where(ToolWork.IsPainted).Select(a => ScreenRect(a.Node, fish ? FishDepth : null))) : null;
+        if (script == null && painted == null)
+        {
+            waitingFor = $"a painted area in view for {want}";
+            return null;
+        }
+        if (++_strokes > StrokesPerArea || Time.FrameCount - _workedSince > FramesPerArea)
+        {
+            Failure = $"autoplay: {worked} not done after {_strokes - 1} strokes ({(Time.FrameCount - _workedSince) / 60} s) with {want}";
+            return null;
+        }
+        return script != null ? new ScriptGesture(script) : new StrokeGesture(StrokePath(gm, want, painted!.Value), StrokeSpeed);
     }
 
     private static Rect? Union(IEnumerable<Rect?> rects)
@@ -161,9 +180,9 @@ internal sealed class TreatFoot
     {
         if (!area.ActiveInHierarchy || Camera.Main is not { } cam) return null;
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        foreach (var renderer in area.GetComponentsInChildren<Renderer>())
+        foreach (var renderer in area.GetComponentsInChildren<MeshRenderer>())
         {
-            if (!renderer.Node.ActiveInHierarchy) continue;
+            if (!renderer.Node.ActiveInHierarchy || renderer.Mesh == null) continue;
             var b = renderer.WorldBounds;
             for (int c = 0; c < 8; c++)
             {
@@ -175,6 +194,12 @@ internal sealed class TreatFoot
                 x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y);
                 x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
             }
+        }
+        // an area that draws nothing of its own (a smell) shows where it stands
+        if (x0 > x1 && ScreenReading.Project(area.Transform.Position) is { } at)
+        {
+            x0 = at.X - 12f; x1 = at.X + 12f;
+            y0 = at.Y - 12f; y1 = at.Y + 12f;
         }
         x0 = MathF.Max(x0, 2f); y0 = MathF.Max(y0, 2f);
         x1 = MathF.Min(x1, Screen.Width - 2f); y1 = MathF.Min(y1, Screen.Height - 2f);

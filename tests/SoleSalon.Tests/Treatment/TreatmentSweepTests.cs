@@ -1,0 +1,94 @@
+using SoleSalon.Engine;
+using SoleSalon.Game;
+using SoleSalon.Tests.Panels;
+using Xunit.Abstractions;
+
+namespace SoleSalon.Tests.Treatment;
+
+/// <summary>
+/// Every main condition a customer can come with, alone and followed by each extra care step, treated to the
+/// end in the real salon by the built-in player, which sees only the screen and acts only through the
+/// pointer. Each case prints its simulated seconds of play.
+/// </summary>
+public sealed class TreatmentSweepTests(ITestOutputHelper output)
+{
+    private const int Fps = 60;
+    // the longest a foot may take, main condition and extra step together
+    private const int MostSeconds = 120;
+
+    private static readonly DiseaseType[] Mains =
+    {
+        DiseaseType.FootCallus_NoPolish, DiseaseType.FootCallusAndCorn, DiseaseType.CrackedHeel, DiseaseType.NailChaos,
+        DiseaseType.GrayNail, DiseaseType.Fungus, DiseaseType.NailInflammation, DiseaseType.FootCare,
+    };
+
+    // the extra care steps with their tool's index among the extra care tools
+    private static readonly (DiseaseType Step, int Index)[] Extras =
+    {
+        (DiseaseType.DieSkin_Fish, 0), (DiseaseType.PaintNailPolish, 1), (DiseaseType.PaintTattoo, 2), (DiseaseType.Stink, 3),
+    };
+
+    public static TheoryData<DiseaseType, string> Combinations()
+    {
+        var data = new TheoryData<DiseaseType, string>();
+        foreach (var main in Mains)
+        {
+            data.Add(main, "none");
+            foreach (var (step, _) in Extras) data.Add(main, step.ToString());
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Combinations))]
+    public void The_player_treats_the_condition_and_the_extra_step_within_two_minutes(DiseaseType main, string extra)
+    {
+        using var s = new SalonScene().Load();
+        var player = new AutoPlayer();
+        // the day's first customer comes with the condition under test (the start button draws the day's queue)
+        var queue = s.GM.NeedToCurePeople_DiseaseType;
+        Play(s, player, () => s.GM._Foot is { IsDestroyed: false } && s.N("GamePanel").ActiveInHierarchy, 60 * Fps, "the foot to come on screen",
+            () => { if (queue.Count > 0) queue[0] = main; });
+        Assert.Equal(main, s.GM._Foot!._DiseaseType);
+        int mainFrames = Play(s, player, () => player.Finished, MostSeconds * Fps, $"{main} treated");
+        Assert.True(Log.Contains("foot treated: mission 1"), $"{main}: the foot did not end: {Recent()}");
+
+        int extraFrames = 0;
+        if (extra != "none")
+        {
+            var step = Enum.Parse<DiseaseType>(extra);
+            var foot = s.GM._Foot!;
+            s.Host.RunUntil(() => !TreatFoot.IsTreated(foot), 10 * Fps);
+            // the customer takes the extra care step, as the offer's yes starts it
+            s.GM.MoreStepIndex = Extras.Single(e => e.Step == step).Index;
+            s.GM.NailPolisColor = 0;
+            foot.MoreStepInit(step);
+            var again = AutoPlayer.AtTheFoot();
+            extraFrames = Play(s, again, () => again.Finished, MostSeconds * Fps - mainFrames, $"{step} after {main}");
+            Assert.Equal(2, Log.Recent.Count(l => l == "foot treated: mission 1"));
+        }
+
+        float seconds = (mainFrames + extraFrames) / (float)Fps;
+        output.WriteLine($"{main,-20} + {extra,-16} {seconds,6:0.0} s  (main {mainFrames / (float)Fps:0.0} s, extra {extraFrames / (float)Fps:0.0} s)");
+        Assert.True(seconds < MostSeconds, $"{main} + {extra} took {seconds:0.0} s of play");
+    }
+
+    // plays frame by frame until the condition holds; fails with the player's reason or with what did not come
+    private static int Play(SalonScene s, AutoPlayer player, Func<bool> until, int frames, string what, Action? beforeFrame = null)
+    {
+        for (int f = 0; f < frames; f++)
+        {
+            if (until()) return f;
+            beforeFrame?.Invoke();
+            player.BeforeFrame();
+            s.Host.Tick();
+            Assert.True(player.Failure == null, player.Failure + ": " + Recent());
+        }
+        Assert.Fail($"no {what} within {frames / Fps} s: {Recent()}");
+        return frames;
+    }
+
+    private static string Recent() => string.Join(" / ", Log.Recent
+        .Where(l => l.Contains("autoplay") || l.Contains("step") || l.Contains("warn") || l.Contains("exception") || l.Contains("treated"))
+        .TakeLast(14));
+}
