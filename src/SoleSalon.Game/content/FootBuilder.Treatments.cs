@@ -134,7 +134,9 @@ public static partial class FootBuilder
     private static void TattooContact(Node area, Node up)
     {
         var box = area.AddComponent<BoxCollider>();
-        box.Size = new Vector3(0.036f, 0.006f, 0.036f);
+        // the spot reaches from the skin back (+y) to where the held tools' contacts are
+        box.Center = new Vector3(0f, 0.003f, 0f);
+        box.Size = new Vector3(0.036f, 0.012f, 0.036f);
         if (up.Find("纹身") != null) return;
         var tattoo = new Node("纹身", up);
         tattoo.Transform.LocalPosition = area.Transform.LocalPosition + new Vector3(0f, -0.0002f, 0f);

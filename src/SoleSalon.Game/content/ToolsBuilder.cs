@@ -133,7 +133,8 @@ public static class ToolsBuilder
                 Dust(node, "DieSkinFallEffect", new Vector3(0f, -0.004f, 0.03f));
                 break;
             case ToolType.Sharpener:
-                Sphere(collider, 0.013f, FootBuilder.SandBrush, new Vector3(0f, 0f, 0.01f));
+                // the roller reaches the skin from the nails on the top (in front of the tool's tip) to the heel
+                Sphere(collider, 0.016f, FootBuilder.SandBrush, new Vector3(0f, 0f, 0.005f));
                 Dust(node, "DieSkinFallEffect", new Vector3(0f, 0f, 0.02f));
                 break;
             case ToolType.Cream:
@@ -144,8 +145,9 @@ public static class ToolsBuilder
                 break;
             case ToolType.WashTool:
                 Spray(center, new Color(0.72f, 0.9f, 1f, 0.85f), 6f, 0.55f, 0.003f, 0.006f, 140f);
-                // the jet rinses what it is aimed at
-                Sphere(collider, 0.012f, FootBuilder.SandBrush, new Vector3(0f, 0f, 0.01f));
+                // the jet rinses what it is aimed at, along its length: the toes' folds lie nearer than the sole
+                Sphere(collider, 0.015f, FootBuilder.SandBrush, new Vector3(0f, 0f, -0.02f));
+                Sphere(collider, 0.015f, FootBuilder.SandBrush, new Vector3(0f, 0f, 0.005f));
                 Add(collider, "AimDot", Disc(0.0032f, 0f, 14), AimGreen, new Vector3(0f, 0f, -0.006f));
                 break;
             case ToolType.Perfume:
