@@ -28,6 +28,29 @@ internal static class ToolWork
     public static IEnumerable<HandFrame>? Script(ToolType tool, Node held, IReadOnlyList<CountArea> areas, out string? waitingFor)
     {
         waitingFor = null;
+        var frames = Frames(tool, held, areas, out waitingFor);
+        return frames == null ? null : WhileHeld(frames, held);
+    }
+
+    // the hand lets go as soon as the tool is no longer in it (the game put it away): it picks it up again next
+    private static IEnumerable<HandFrame> WhileHeld(IEnumerable<HandFrame> frames, Node held)
+    {
+        var last = new HandFrame(new Vector2(-1f, -1f), false);
+        foreach (var f in frames)
+        {
+            if (!held.ActiveInHierarchy)
+            {
+                yield return last with { Down = false };
+                yield break;
+            }
+            last = f;
+            yield return f;
+        }
+    }
+
+    private static IEnumerable<HandFrame>? Frames(ToolType tool, Node held, IReadOnlyList<CountArea> areas, out string? waitingFor)
+    {
+        waitingFor = null;
         CountArea? Of(DiseaseType kind) => areas.FirstOrDefault(a => a._DiseaseType == kind);
         var hand = new ToolHand(held);
         switch (tool)
