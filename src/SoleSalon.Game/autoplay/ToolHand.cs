@@ -51,11 +51,18 @@ internal sealed class ToolHand
     /// </summary>
     public IEnumerable<HandFrame> Aim(Func<Vector3?> target, int frames = 90)
     {
+        Vector2? before = null;
+        int still = 0;
         for (int f = 0; f < frames; f++)
         {
             if (target() is not { } world) yield break;
             var tip = Tip;
             if (AtDepth(world, tip.Z) is not { } mark || ScreenReading.Project(tip) is not { } seen) yield break;
+            // the tool stays where it is while the hand moves on: it has caught something (or stands at the edge of
+            // its reach), and the hand stops there
+            still = before is { } b && Vector2.DistanceSquared(b, seen) < 0.25f ? still + 1 : 0;
+            if (still >= 2) yield break;
+            before = seen;
             var gap = mark - seen;
             float d = gap.Length();
             if (d <= OnTarget) yield break;

@@ -6,8 +6,9 @@ namespace SoleSalon.Game;
 /// <summary>
 /// The built-in player at the foot: it finds the patches where work remains by what it sees (where the
 /// camera shows them), turns the foot with its button when they are on the other side, takes the first tool
-/// on the tool bar that still has work, grabs it where it is drawn and works the patches in strokes
-/// (downward for the scraper, rubbing for the cream, a bare-finger swipe for the mask), until the cure
+/// on the tool bar that still has work (or the extra care tool), grabs it where it is drawn and works the
+/// patches: in strokes for the painting tools (downward for the scraper, rubbing for the cream, a bare-finger
+/// swipe for the mask and the tattoo paper), by touch for the others (<see cref="ToolWork"/>), until the cure
 /// sparkle shows.
 /// </summary>
 internal sealed class TreatFoot
