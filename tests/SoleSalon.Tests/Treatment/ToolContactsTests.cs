@@ -98,6 +98,50 @@ public sealed class ToolContactsTests
         Assert.Equal(new[] { true, true, false }, samples.Select(c => c.ActiveSelf));
     }
 
+    // a jaw at rest reads back as (0, 0, 0) give or take a turn
+    private static bool AtRest(Transform jaw) =>
+        new[] { jaw.LocalEulerAngles.X, jaw.LocalEulerAngles.Y, jaw.LocalEulerAngles.Z }.All(a => MathF.Abs(Mathf.DeltaAngle(0f, a)) < 1e-3f);
+
+    // the nails count their pieces down from 23: the 22nd clipped evens them, the 21st does not, and the 23rd is never needed
+    [Theory]
+    [InlineData(21, false)]
+    [InlineData(22, true)]
+    public void Each_clipper_touch_takes_its_piece_even_mid_snap_and_22_pieces_even_the_nails(int pieces, bool even)
+    {
+        using var s = new Salon();
+        var foot = s.NewFoot(DiseaseType.NailChaos);
+        var area = foot.Node.Find("FootUp/指甲不齐")!.GetComponent<CountArea>()!;
+        var clippers = s.Take(5);
+        // the clippers' box is wider than a piece: narrowed, each touch reaches the one piece it is aimed at
+        var box = clippers.Node.Find("Collider")!.GetComponent<BoxCollider>()!;
+        box.Size *= 0.3f;
+        var jaw = clippers.NailClippers_Up!;
+        int firstCut = 0;
+        for (int i = 0; i < pieces; i++)
+        {
+            var piece = area.Node.GetChild(i);
+            // the second touch comes while the first snap still turns the jaw
+            if (i == 1) Assert.False(AtRest(jaw), "the jaw is not snapping at the second touch");
+            s.Touch(clippers, CentreOf(piece));
+            if (i == 0) firstCut = Time.FrameCount;
+            Assert.False(piece.GetComponent<BoxCollider>()!.Enabled, $"piece {i} was not cut");
+            Assert.Equal(23 - (i + 1), area.NailPieceNumber);
+            if (i == 1)
+            {
+                // that touch did not start the snap again: the jaw is back 0.2 s after the first cut
+                s.Host.RunUntil(() => AtRest(jaw), 30);
+                Assert.InRange(Time.FrameCount - firstCut, 1, 13);
+            }
+        }
+        Assert.Equal(even, area.CleanDone);
+        Assert.Equal(!even, area.Node.ActiveSelf);
+        Assert.Equal(even ? 1 : 0, Reports("NailChaos NailClippers 0"));
+        // the clipped pieces fall away; the ones left stay to be cut
+        s.Host.RunSeconds(1.1f);
+        Assert.All(area.Node.Children.Take(pieces), p => Assert.False(p.ActiveSelf));
+        Assert.All(area.Node.Children.Skip(pieces), p => Assert.True(p.ActiveSelf && p.GetComponent<BoxCollider>()!.Enabled));
+    }
+
     [Fact]
     public void Soap_foams_silently_first_then_with_its_sound_and_the_rinse_waits_for_the_full_foam()
     {
@@ -165,6 +209,31 @@ public sealed class ToolContactsTests
             Assert.True(b.CompareTag("Disease"));
             Assert.False(b.GetComponent<BoxCollider>()!.Enabled);
         });
+    }
+
+    // a fungus area holding this many bubbles (and the patch under them), soaped and rinsed far longer than play needs
+    [Theory]
+    [InlineData(149, false, false)]
+    [InlineData(150, true, false)]
+    [InlineData(199, true, false)]
+    [InlineData(200, true, true)]
+    public void Too_few_bubbles_never_complete_the_foam_or_the_rinse(int bubbles, bool foams, bool washes)
+    {
+        using var f = new FootFixture();
+        var node = new Node("真菌感染");
+        var area = node.AddComponent<CountArea>();
+        area._DiseaseType = DiseaseType.Fungus;
+        for (int i = 0; i < bubbles; i++) new Node("Bubble" + i, node).AddComponent<BoxCollider>();
+        new Node("Patch", node);
+        area.Init();
+        Assert.Equal(bubbles, area.Bubbles.Length);
+
+        for (int i = 0; i < 1000 && !area.IsAddEnoughBubbles; i++) area.AddBubbles();
+        Assert.Equal(foams, area.IsAddEnoughBubbles);
+        if (!foams) return;
+        for (int i = 0; i < 5000 && node.ActiveSelf; i++) area.RemoveBubbles();
+        Assert.Equal(washes, !node.ActiveSelf);
+        Assert.Equal(!washes, area.IsCtrling);
     }
 
     [Theory]
