@@ -64,6 +64,43 @@ public sealed class ToolContactsTests
             Host.Tick();
         }
 
+        private Vector2 _pointer;
+        private bool _nudged;
+
+        // the finger goes down at a screen point (not moving in the press frame)
+        public void Press(Vector2 at)
+        {
+            _pointer = at;
+            _nudged = false;
+            Input.SetPointer(at, false);
+            Host.Tick();
+            Input.SetPointer(at, true);
+            Host.Tick();
+        }
+
+        public Vector2 ScreenOf(Vector3 world)
+        {
+            var p = Camera.Main!.WorldToScreenPoint(world);
+            return new Vector2(p.X, p.Y);
+        }
+
+        // the held finger, for some frames: rubbing a pixel to and fro, or resting
+        public void Rub(int frames, bool moving = true)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                if (moving) _nudged = !_nudged;
+                Input.SetPointer(_pointer + new Vector2(_nudged ? 1f : 0f, 0f), true);
+                Host.Tick();
+            }
+        }
+
+        public void Lift()
+        {
+            Input.SetPointer(_pointer, false);
+            Host.Tick();
+        }
+
         public void Dispose() => Scene.Dispose();
     }
 

@@ -1,0 +1,173 @@
+using System.Numerics;
+using SoleSalon.Engine;
+using SoleSalon.Game;
+
+namespace SoleSalon.Tests.Treatment;
+
+/// <summary>
+/// The parts a tool catches and pulls with the finger's movement: the corn dug out with the corn knife, the cut
+/// inflamed nail pulled with the tweezers, the gray pieces peeled with the pliers.
+/// </summary>
+public sealed class CaughtPartsTests
+{
+    private static int Reports(string what) => ToolContactsTests.Reports(what);
+
+    private static Vector3 CentreOf(Node n)
+    {
+        var b = n.GetComponent<Collider>()!.Bounds;
+        return (b.Min + b.Max) / 2f;
+    }
+
+    // the corn on a foot whose callus is scraped, caught by the corn knife
+    private static (ToolCtrl Tool, CountArea Area, Node Part) CatchCorn(ToolContactsTests.Salon s)
+    {
+        var foot = s.NewFoot(DiseaseType.FootCallusAndCorn);
+        foot.FinishOneStep(DiseaseType.FootCallusAndCorn, ToolType.Knife, 1);
+        var corn = foot.Node.Find("鸡眼")!;
+        var knife = s.Take(10);
+        s.Touch(knife, CentreOf(corn));
+        return (knife, corn.GetComponent<CountArea>()!, corn);
+    }
+
+    // the inflamed nail cut with the scissors (bending for `bend` seconds; null: never cut), then caught by the tweezers
+    private static (ToolCtrl Tool, CountArea Area, Node Part) CatchInflamedNail(ToolContactsTests.Salon s, float? bend)
+    {
+        var foot = s.NewFoot(DiseaseType.NailInflammation);
+        var area = foot.Node.Find("FootUp/甲沟炎")!.GetComponent<CountArea>()!;
+        var nail = area.CtrlingNailInflammation!.Node;
+        if (bend is { } seconds)
+        {
+            var scissors = s.Take(4);
+            s.Touch(scissors, CentreOf(nail));
+            Assert.False(scissors._Collider!.Enabled, "the scissors did not cut");
+            s.Host.RunSeconds(seconds);
+        }
+        var tweezers = s.Take(1);
+        s.Touch(tweezers, CentreOf(nail));
+        return (tweezers, area, nail);
+    }
+
+    public static TheoryData<string, string> Pulled => new()
+    {
+        { "the corn", "FootCallusAndCorn FootCorn_Knife 0" },
+        { "the cut inflamed nail", "NailInflammation Tweezers 1" },
+    };
+
+    // single-precision sums of 0.02 stay just under 1 after 50 steps: the part comes out on the 51st moving frame
+    [Theory]
+    [MemberData(nameof(Pulled))]
+    public void A_caught_part_comes_out_on_the_51st_moving_frame_and_resting_frames_do_not_count(string part, string report)
+    {
+        using var s = new ToolContactsTests.Salon();
+        var (tool, area, node) = part == "the corn" ? CatchCorn(s) : CatchInflamedNail(s, 1.1f);
+        Assert.True(tool.IsAdsorb, $"{part} was not caught");
+        Assert.False(tool._Collider!.Enabled);
+
+        s.Press(s.ScreenOf(node.Transform.Position));
+        s.Rub(30, moving: false);
+        Assert.Equal(0f, area.MoveOutValue);
+        s.Rub(50);
+        s.Rub(10, moving: false);
+        Assert.True(area.MoveOutValue < 1f && !area.CleanDone, $"{part} is out after 50 moving frames");
+        Assert.Equal(0, Reports(report));
+        s.Rub(1);
+        Assert.True(area.CleanDone);
+        Assert.False(node.ActiveSelf);
+        Assert.Equal(1, Reports(report));
+        // more rubbing changes nothing
+        s.Rub(5);
+        s.Lift();
+        Assert.Equal(1, Reports(report));
+        Assert.False(tool.IsCtrling);
+    }
+
+    // the corn rises towards the camera as it comes out, and the rocking knife stays on it
+    [Fact]
+    public void The_corn_knife_rocks_on_the_rising_corn()
+    {
+        using var s = new ToolContactsTests.Salon();
+        var (knife, area, corn) = CatchCorn(s);
+        var start = corn.Transform.Position;
+        s.Press(s.ScreenOf(start));
+        var angles = new List<float>();
+        for (int i = 0; i < 12; i++)
+        {
+            s.Rub(1);
+            angles.Add(Mathf.DeltaAngle(0f, knife.Center!.LocalEulerAngles.Z));
+            var p = corn.Transform.Position;
+            Assert.True(Vector3.Distance(knife.Transform.Position, p - new Vector3(0f, 0f, 0.015f)) < 1e-5f, $"the knife left the corn at frame {i}");
+        }
+        // caught at 15°, it rocks by 5° a frame, turning once it has passed ±15°
+        Assert.Equal(new[] { 10f, 5f, 0f, -5f, -10f, -15f, -20f, -15f, -10f, -5f, 0f, 5f }, angles.Select(a => MathF.Round(a, 3)));
+        Assert.True(Vector3.Distance(start, corn.Transform.Position) > 0.005f, "the corn did not rise");
+        Assert.True(corn.Transform.Position.Z < start.Z, "the corn sank into the foot");
+    }
+
+    // pulling moves the inflamed nail only once its cut has bent it back (one second)
+    [Theory]
+    [InlineData(null, 0f)]
+    [InlineData(0.3f, 0f)]
+    [InlineData(1.1f, 0.4f)]
+    public void The_inflamed_nail_moves_only_once_its_bend_is_done(float? bend, float pulled)
+    {
+        using var s = new ToolContactsTests.Salon();
+        var (tweezers, area, nail) = CatchInflamedNail(s, bend);
+        Assert.True(tweezers.IsAdsorb);
+        s.Press(s.ScreenOf(nail.Transform.Position));
+        s.Rub(20);
+        Assert.Equal(pulled, area.MoveOutValue, 4);
+        Assert.Equal(pulled > 0f ? 2 : 1, area.Step);
+        if (pulled == 0f) Assert.Equal(Vector3.Zero, nail.Transform.LocalPosition);
+        else Assert.True(nail.Transform.LocalPosition.Length() > 0f);
+        Assert.Equal(0, Reports("NailInflammation Tweezers"));
+    }
+
+    // a gray piece peels with each moving frame of the pliers holding it and comes off after its pulls; the pliers
+    // then let go (collider back, jaws opening) and catch the next one; the fifth piece ends the step. A piece whose
+    // bend starts past the point where it comes off comes off at the first pull
+    [Theory]
+    [InlineData(null)]
+    [InlineData(-0.031f)]
+    public void The_pliers_peel_each_gray_piece_off_and_let_go(float? gizmoStart)
+    {
+        using var s = new ToolContactsTests.Salon();
+        var foot = s.NewFoot(DiseaseType.GrayNail);
+        var area = foot.Node.Find("FootUp/灰指甲")!.GetComponent<CountArea>()!;
+        var pieces = area.Node.Children.Select(c => c.GetComponent<GrayNail>()!).ToList();
+        Assert.Equal(5, pieces.Count);
+        var pliers = s.Take(3);
+        for (int k = 0; k < pieces.Count; k++)
+        {
+            var piece = pieces[k];
+            if (gizmoStart is { } g) piece.GetComponent<BendDeformer>()!.GizmoPosition.X = g;
+            s.Touch(pliers, CentreOf(piece.Node.Find("Collider")!));
+            Assert.True(pliers.IsAdsorb, $"piece {k} was not caught");
+            Assert.Same(piece, pliers._GrayNail);
+            s.Press(s.ScreenOf(piece.Transform.Position));
+            int pulls = 0;
+            while (piece.Node.ActiveSelf && pulls < 200)
+            {
+                s.Rub(1);
+                pulls++;
+                if (piece.Node.ActiveSelf)
+                {
+                    // the pliers hold the piece's vertex, just in front of it
+                    var held = piece.GetMeshBodyWorldPoint() - new Vector3(0f, 0f, 0.03f);
+                    Assert.True(Vector3.Distance(held, pliers.Transform.Position) < 1e-5f, $"piece {k}: the pliers are not at its vertex");
+                }
+            }
+            s.Lift();
+            Assert.Equal(gizmoStart == null ? FootBuilder.GrayPeelPulls : 1, pulls);
+            Assert.True(piece.CleanDone);
+            Assert.False(pliers.IsAdsorb);
+            Assert.True(pliers._Collider!.Enabled);
+            Assert.Equal(4 - k, area.GrayNailNumber);
+            Assert.Equal(k == 4 ? 1 : 0, Reports("GrayNail Pliers 1"));
+        }
+        Assert.False(area.Node.ActiveSelf);
+        // the jaws open again after the last piece
+        s.Host.RunSeconds(0.3f);
+        Assert.Equal(-3f, Mathf.DeltaAngle(0f, pliers.Pliers_1!.LocalEulerAngles.Y), 2);
+        Assert.Equal(3f, Mathf.DeltaAngle(0f, pliers.Pliers_2!.LocalEulerAngles.Y), 2);
+    }
+}
