@@ -15,9 +15,12 @@ public static partial class FootBuilder
     public const float GrayCurl = 75f;
 
     // the piece's frame: its x runs along the nail towards the toe's tip (the foot's −z), its y out of the top
-    private static readonly Quaternion AlongNail = Euler.ToQuaternion(new Vector3(0f, 90f, 0f));
+    private static readonly Quaternion AlongNail = Euler.ToQuaternion(new Vector3(180f, 90f, 0f));
     // the inflamed nail's frame: x along the nail towards the tip, y into the toe (so that a negative bend lifts it)
-    private static readonly Quaternion AlongNailInward = Euler.ToQuaternion(new Vector3(180f, 90f, 0f));
+    private static readonly Quaternion AlongNailInward = Euler.ToQuaternion(new Vector3(0f, 90f, 0f));
+
+    // where the pulled inflamed nail ends, in its toe's frame: out along the nail past the toe's tip and up off the toe
+    private static readonly Vector3 InflamedNailOut = Vector3.Transform(new Vector3(0.018f, -0.007f, 0f), AlongNailInward);
 
     /// <summary>Perfume the smell needs: the spray runs this ÷ 20 seconds.</summary>
     public const int PerfumeNeeded = 60;
@@ -29,6 +32,7 @@ public static partial class FootBuilder
         foreach (var piece in up.Find("指甲不齐")!.Children) piece.Tag = "Disease";
         foreach (var piece in up.Find("灰指甲")!.Children.ToList()) PeelableGrayPiece(piece);
         SeparateInflamedNails(up.Find("甲沟炎/脚趾")!);
+        up.Find("甲沟炎")!.GetComponent<CountArea>()!.NailInflammationOutPos = InflamedNailOut;
         TattooContact(up.Find("纹身贴纸")!, up);
     }
 

@@ -161,23 +161,36 @@ public partial class CountArea
 
     /// <summary>
     /// The tweezers' grip on the inflamed piece: the piece's position minus the point where the tweezers' tips
-    /// (their node's origin) hold it, the middle of the nail's front face. Taken from the piece's unbent mesh as
-    /// it stands, so that it holds on whichever toe and however the foot is turned.
+    /// (their node's origin) hold it, the middle of the nail's free edge as it is shown now (lifted by the cut's
+    /// bend, or lying on the toe before it). Taken from the piece's own mesh as it stands, so that it holds on
+    /// whichever toe and however the foot is turned.
     /// </summary>
     public static Vector3 NailInflammationGripOffset(Transform piece)
     {
-        var mesh = piece.Node.GetComponent<BendDeformer>()?.OriginalMesh ?? piece.Node.GetComponent<MeshRenderer>()?.Mesh;
-        if (mesh == null || mesh.Vertices.Length == 0) return Vector3.Zero;
-        var m = piece.LocalToWorld;
-        Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
-        foreach (var v in mesh.Vertices)
+        var bend = piece.Node.GetComponent<BendDeformer>();
+        var shown = piece.Node.GetComponent<MeshRenderer>()?.Mesh;
+        var flat = bend?.OriginalMesh ?? shown;
+        if (shown == null || flat == null || flat.Vertices.Length == 0 || shown.Vertices.Length != flat.Vertices.Length) return Vector3.Zero;
+        // the free edge is the end of the nail that its bend lifts: towards the toe's tip (+x) unless the bend peels from its low end
+        var axis = (bend?.Axis ?? MeshAxis.X) switch { MeshAxis.X => Vector3.UnitX, MeshAxis.Y => Vector3.UnitY, _ => Vector3.UnitZ };
+        float sign = bend is { PeelFromMin: true } ? -1f : 1f;
+        float edge = float.NegativeInfinity, back = float.PositiveInfinity;
+        foreach (var v in flat.Vertices)
         {
-            var w = Vector3.Transform(v, m);
-            min = Vector3.Min(min, w);
-            max = Vector3.Max(max, w);
+            float u = sign * Vector3.Dot(v, axis);
+            edge = MathF.Max(edge, u);
+            back = MathF.Min(back, u);
         }
-        // the camera looks along +z: the front face is the nail's smallest z
-        var grip = new Vector3((min.X + max.X) / 2f, (min.Y + max.Y) / 2f, min.Z);
+        float from = edge - 0.15f * (edge - back);
+        Vector3 sum = Vector3.Zero;
+        int n = 0;
+        for (int i = 0; i < flat.Vertices.Length; i++)
+        {
+            if (sign * Vector3.Dot(flat.Vertices[i], axis) < from) continue;
+            sum += shown.Vertices[i];
+            n++;
+        }
+        var grip = Vector3.Transform(sum / n, piece.LocalToWorld);
         return piece.Position - grip;
     }
 

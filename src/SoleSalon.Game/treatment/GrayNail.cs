@@ -44,7 +44,12 @@ public class GrayNail : Component
         if (CleanDone) return;
         Resolve();
         Haptics.Transient(0.9f, 0.2f);
-        if (NailBend != null) NailBend.GizmoPosition.X -= PeelStep;
+        if (NailBend != null)
+        {
+            NailBend.GizmoPosition.X -= PeelStep;
+            // bent now, so that the pliers follow the held vertex where it is this frame
+            NailBend.Rebuild();
+        }
         if (NailBend != null && !(NailBend.GizmoPosition.X < OffAt)) return;
         CleanDone = true;
         Node.SetActive(false);
@@ -52,11 +57,11 @@ public class GrayNail : Component
         Pliers?.UnAdsorb();
     }
 
-    /// <summary>The world position of the vertex the pliers hold.</summary>
+    /// <summary>The world position of the vertex the pliers hold, on the piece as it is shown (curling as it peels).</summary>
     public Vector3 GetMeshBodyWorldPoint()
     {
         Resolve();
-        var mesh = NailBend?.OriginalMesh ?? _MeshFilter?.Mesh;
+        var mesh = _MeshFilter?.Mesh ?? NailBend?.OriginalMesh;
         if (mesh == null || mesh.Vertices.Length == 0) return Transform.Position;
         int i = Math.Clamp(MeshPointIndex, 0, mesh.Vertices.Length - 1);
         return Vector3.Transform(mesh.Vertices[i], Transform.LocalToWorld);

@@ -30,10 +30,18 @@ public sealed class CaughtPartsTests
     }
 
     // the inflamed nail cut with the scissors (bending for `bend` seconds; null: never cut), then caught by the tweezers
-    private static (ToolCtrl Tool, CountArea Area, Node Part) CatchInflamedNail(ToolContactsTests.Salon s, float? bend)
+    private static (ToolCtrl Tool, CountArea Area, Node Part) CatchInflamedNail(ToolContactsTests.Salon s, float? bend, int? toe = null)
     {
         var foot = s.NewFoot(DiseaseType.NailInflammation);
         var area = foot.Node.Find("FootUp/甲沟炎")!.GetComponent<CountArea>()!;
+        if (toe is { } t && t != foot.ToeIndex)
+        {
+            // the inflammation set up again on another toe
+            area.CtrlingNailInflammation!.Node.Parent!.SetActive(false);
+            foot.Node.Find("FootUp/甲沟炎/脚趾/" + foot.ToeIndex + "_Left")!.SetActive(false);
+            foot.ToeIndex = t;
+            area.Init();
+        }
         var nail = area.CtrlingNailInflammation!.Node;
         if (bend is { } seconds)
         {
@@ -154,6 +162,14 @@ public sealed class CaughtPartsTests
                     // the pliers hold the piece's vertex, just in front of it
                     var held = piece.GetMeshBodyWorldPoint() - new Vector3(0f, 0f, 0.03f);
                     Assert.True(Vector3.Distance(held, pliers.Transform.Position) < 1e-5f, $"piece {k}: the pliers are not at its vertex");
+                    if (pulls == FootBuilder.GrayPeelPulls / 2)
+                    {
+                        // half peeled, it curls up off the nail towards the viewer, never into the toe
+                        var (shown, flat) = WorldMesh(piece.Node);
+                        var toViewer = -Camera.Main!.Transform.Forward;
+                        var lifts = shown.Zip(flat, (a, b) => Vector3.Dot(a - b, toViewer)).ToList();
+                        Assert.True(lifts.Max() > 0.005f && lifts.Min() > -1e-4f, $"piece {k} lifts {lifts.Max()} and sinks {lifts.Min()}");
+                    }
                 }
             }
             s.Lift();
@@ -169,5 +185,89 @@ public sealed class CaughtPartsTests
         s.Host.RunSeconds(0.3f);
         Assert.Equal(-3f, Mathf.DeltaAngle(0f, pliers.Pliers_1!.LocalEulerAngles.Y), 2);
         Assert.Equal(3f, Mathf.DeltaAngle(0f, pliers.Pliers_2!.LocalEulerAngles.Y), 2);
+    }
+
+    // the shown (bent) mesh of a part in world space, and the same mesh lying flat
+    private static (Vector3[] Shown, Vector3[] Flat) WorldMesh(Node part)
+    {
+        var m = part.Transform.LocalToWorld;
+        var shown = part.GetComponent<MeshRenderer>()!.Mesh!.Vertices.Select(v => Vector3.Transform(v, m)).ToArray();
+        var flat = part.GetComponent<BendDeformer>()!.OriginalMesh!.Vertices.Select(v => Vector3.Transform(v, m)).ToArray();
+        return (shown, flat);
+    }
+
+    // how far a point is from the surface of a part's shown mesh
+    private static float DistanceToMesh(Node part, Vector3 p)
+    {
+        var mesh = part.GetComponent<MeshRenderer>()!.Mesh!;
+        var m = part.Transform.LocalToWorld;
+        var v = mesh.Vertices.Select(x => Vector3.Transform(x, m)).ToArray();
+        var t = mesh.Triangles;
+        float best = float.PositiveInfinity;
+        for (int i = 0; i + 2 < t.Length; i += 3)
+            best = MathF.Min(best, Vector3.Distance(p, ClosestOnTriangle(p, v[t[i]], v[t[i + 1]], v[t[i + 2]])));
+        return best;
+    }
+
+    // the point of triangle abc nearest to p (by its Voronoi regions)
+    private static Vector3 ClosestOnTriangle(Vector3 p, Vector3 a, Vector3 b, Vector3 c)
+    {
+        Vector3 ab = b - a, ac = c - a, ap = p - a;
+        float d1 = Vector3.Dot(ab, ap), d2 = Vector3.Dot(ac, ap);
+        if (d1 <= 0f && d2 <= 0f) return a;
+        var bp = p - b;
+        float d3 = Vector3.Dot(ab, bp), d4 = Vector3.Dot(ac, bp);
+        if (d3 >= 0f && d4 <= d3) return b;
+        float vc = d1 * d4 - d3 * d2;
+        if (vc <= 0f && d1 >= 0f && d3 <= 0f) return a + ab * (d1 / (d1 - d3));
+        var cp = p - c;
+        float d5 = Vector3.Dot(ab, cp), d6 = Vector3.Dot(ac, cp);
+        if (d6 >= 0f && d5 <= d6) return c;
+        float vb = d5 * d2 - d1 * d6;
+        if (vb <= 0f && d2 >= 0f && d6 <= 0f) return a + ac * (d2 / (d2 - d6));
+        float va = d3 * d6 - d5 * d4;
+        if (va <= 0f && d4 - d3 >= 0f && d5 - d6 >= 0f) return b + (c - b) * ((d4 - d3) / (d4 - d3 + (d5 - d6)));
+        float denom = 1f / (va + vb + vc);
+        return a + ab * (vb * denom) + ac * (vc * denom);
+    }
+
+    // on every toe the cut bends the nail's free half up off the toe towards the viewer, and the tweezers' tips
+    // (their node's origin) hold its free edge while it is pulled out along the toe
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void The_tweezers_tips_hold_the_bent_inflamed_nail_on_every_toe(int toe)
+    {
+        using var s = new ToolContactsTests.Salon();
+        var (tweezers, area, nail) = CatchInflamedNail(s, 1.1f, toe);
+        Assert.Same(nail, nail.Parent!.GetChild(0));
+        Assert.Equal(toe.ToString(), nail.Parent!.Name);
+        var (bent, flat) = WorldMesh(nail);
+        var toViewer = -Camera.Main!.Transform.Forward;
+        float lift = bent.Zip(flat, (b, f) => Vector3.Dot(b - f, toViewer)).Max();
+        float sink = bent.Zip(flat, (b, f) => Vector3.Dot(b - f, toViewer)).Min();
+        float length = flat.Max(v => v.Y) - flat.Min(v => v.Y);
+        Assert.True(lift > 0.2f * length && sink > -1e-4f, $"toe {toe}: the cut nail lifts {lift} towards the viewer and sinks {sink}");
+
+        var start = nail.Transform.Position;
+        s.Press(s.ScreenOf(start));
+        for (int i = 0; i < 50; i++)
+        {
+            s.Rub(1);
+            var tips = tweezers.Transform.Position;
+            float gap = DistanceToMesh(nail, tips);
+            Assert.True(gap < 0.002f, $"toe {toe}, pull {i}: the tips are {gap} from the nail");
+            // on the lifted part, not on the half still lying on the toe
+            float offToe = Vector3.Dot(tips, toViewer) - WorldMesh(nail).Flat.Max(v => Vector3.Dot(v, toViewer));
+            Assert.True(offToe > 0.5f * lift, $"toe {toe}, pull {i}: the tips are {offToe} off the toe");
+        }
+        // pulled out along the toe towards its tip (up the screen) and off it
+        var moved = nail.Transform.Position - start;
+        Assert.True(moved.Y > 0.02f && Vector3.Dot(moved, toViewer) > 0.005f, $"toe {toe}: the nail moved {moved}");
+        s.Rub(1);
+        Assert.False(nail.ActiveSelf);
     }
 }
