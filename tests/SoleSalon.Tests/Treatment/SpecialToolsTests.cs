@@ -1,0 +1,144 @@
+using System.Numerics;
+using SoleSalon.Engine;
+using SoleSalon.Game;
+
+namespace SoleSalon.Tests.Treatment;
+
+/// <summary>The tools that work without a caught part: the perfume's spray, the fish; and the fish's turn towards a point.</summary>
+public sealed class SpecialToolsTests
+{
+    private static int Reports(string what) => ToolContactsTests.Reports(what);
+
+    // the spray runs three seconds from the first press (60 perfume at 20 a second); a later press, at once or
+    // near the end, neither restarts nor speeds it up
+    [Theory]
+    [InlineData(null)]
+    [InlineData(0.1f)]
+    [InlineData(1.5f)]
+    [InlineData(2.8f)]
+    public void Perfume_pressed_again_while_spraying_sprays_once(float? secondPressAfter)
+    {
+        using var s = new ToolContactsTests.Salon();
+        var foot = s.NewFoot(DiseaseType.NailChaos);
+        foot.MoreStepInit(DiseaseType.Stink);
+        s.Host.RunSeconds(1f);
+        var smell = foot.Node.Find("FootUp/臭气")!.GetComponent<CountArea>()!;
+        Assert.Equal(FootBuilder.PerfumeNeeded, smell.CleanDoneValue);
+        var perfume = s.TakeExtra(3);
+        Assert.Equal(ToolType.Perfume, perfume._ToolType);
+        var at = new Vector2(270f, 500f);
+
+        s.Press(at);
+        int start = Time.FrameCount;
+        s.Lift();
+        if (secondPressAfter is { } after)
+        {
+            s.Host.RunUntil(() => Time.FrameCount - start >= (int)(after * 60f), 600);
+            s.Press(at);
+            s.Lift();
+        }
+        s.Host.RunUntil(() => smell.CleanDone, 600);
+        Assert.InRange(Time.FrameCount - start, 179, 181);
+        Assert.Equal(FootBuilder.PerfumeNeeded, smell.PrefumeValue);
+        // the smell is gone and the fragrance full
+        Assert.Equal(new[] { 0f, 0f, 5f, 10f }, smell.PrefumeEffects.Select(e => e!.EmissionRate));
+        s.Host.RunSeconds(1f);
+        Assert.Equal(1, Reports("Stink Perfume 0"));
+        Assert.True(smell.Node.ActiveSelf);
+    }
+
+    // the school follows the finger to its follow points; released, without a patch to eat it swims freely again
+    // as soon as it arrives (half a second), staying in its tank; with one, five fish dart at it, the fourth
+    // eats it and the fifth lets the school swim freely
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_fish_follow_the_finger_then_eat_a_set_patch_or_swim_freely(bool patchSet)
+    {
+        using var s = new ToolContactsTests.Salon();
+        var foot = s.NewFoot(DiseaseType.NailChaos);
+        foot.MoreStepInit(DiseaseType.DieSkin_Fish);
+        s.Host.RunSeconds(1f);
+        var fish = s.TakeExtra(0);
+        Assert.Equal(ToolType.Fish, fish._ToolType);
+        Assert.Equal(10, fish.Fishs.Length);
+        Assert.True(fish.FishFreeMove);
+        Node? patch = null;
+        var eaten = foot.Node.Find("FootUp/鱼吃死皮")!.GetComponent<CountArea>()!;
+        if (patchSet)
+        {
+            // one of two patches under the fish: eating it leaves the step (and the tool) going
+            eaten.Init();
+            eaten.CleanDoneValue = 2;
+            patch = new Node("Patch", eaten.Node);
+            fish._DieSkin = patch.Transform;
+            fish.Disease = eaten;
+        }
+
+        s.Press(new Vector2(270f, 560f));
+        s.Rub(20);
+        Assert.False(fish.FishFreeMove);
+        var centre = fish.Center!.Position;
+        s.Lift();
+        int released = Time.FrameCount;
+        int free = -1, eatenAt = -1;
+        for (int f = 0; f < 300 && free < 0; f++)
+        {
+            s.Host.Tick();
+            if (eatenAt < 0 && patch is { ActiveSelf: false }) eatenAt = Time.FrameCount;
+            if (fish.FishFreeMove) free = Time.FrameCount;
+        }
+        Assert.True(free > 0, "the fish never swam freely again");
+        if (!patchSet)
+        {
+            Assert.InRange(free - released, 27, 31);
+            Assert.Equal(0, Reports("DieSkin_Fish"));
+        }
+        else
+        {
+            // arrival 0.5 s, the turn 1 s, the fourth dart (0.6 s late) ends after 1.0 s, the fifth 0.2 s later
+            Assert.InRange(eatenAt - released, 148, 152);
+            Assert.InRange(free - eatenAt, 11, 13);
+            Assert.Equal(1, eaten.CleanDoneValue);
+            Assert.False(eaten.CleanDone);
+        }
+        // the darting fish came back to their places: every fish waits near the group's follow points
+        Assert.All(fish.Fishs, f => Assert.True(Vector3.Distance(f.Position, centre) < 0.2f));
+
+        // free, the fish swim about inside their tank
+        var before = fish.Fishs.Select(f => f.LocalPosition).ToArray();
+        s.Host.RunSeconds(2f);
+        Assert.True(fish.Fishs.Select((f, i) => Vector3.Distance(f.LocalPosition, before[i])).Max() > 0.01f, "the fish do not swim");
+        var tank = ToolCtrl.FishTank;
+        Assert.All(fish.Fishs, f => Assert.True(f.LocalPosition.X >= tank.X - 0.01f && f.LocalPosition.X <= tank.Y + 0.01f
+            && f.LocalPosition.Y >= tank.Z - 0.01f && f.LocalPosition.Y <= tank.W + 0.01f, $"{f.Node.Name} left its tank at {f.LocalPosition}"));
+    }
+
+    // the angles turn a fish, whatever its own turn, so that its head (its −up, the way it swims) points at the target
+    [Theory]
+    [InlineData(0f, 1f, 0f)]
+    [InlineData(0f, 0f, 1f)]
+    [InlineData(0f, -1f, 0f)]
+    [InlineData(0f, 0f, -1f)]
+    [InlineData(45f, 1f, 1f)]
+    [InlineData(300f, -0.3f, 0.8f)]
+    [InlineData(179f, -1f, -0.01f)]
+    [InlineData(-90f, -1f, 0.001f)]
+    public void LookTargetAngle_turns_a_fish_head_first_towards_the_target(float ownZ, float dx, float dy)
+    {
+        using var host = new HeadlessHost(540, 1080);
+        var tool = new Node("Fish").AddComponent<ToolCtrl>();
+        var fish = new Node("Fish0").Transform;
+        fish.Position = new Vector3(0.2f, -0.1f, 0.05f);
+        fish.EulerAngles = new Vector3(0f, 0f, ownZ);
+        var target = fish.Position + new Vector3(dx, dy, 0.3f);
+
+        var a = tool.LookTargetAngle(fish, target);
+        Assert.Equal(0f, a.X);
+        Assert.Equal(0f, a.Y);
+        fish.EulerAngles = a;
+        var head = -fish.Up;
+        var want = Vector3.Normalize(new Vector3(dx, dy, 0f));
+        Assert.True(Vector3.Distance(head, want) < 1e-4f, $"turned by {a.Z}° the fish heads {head}, not {want}");
+    }
+}
