@@ -33,6 +33,8 @@ public partial class ToolCtrl
             else if (FishFollowMouse && moved) FishFollow(cam, touch);
         }
         if (Input.GetMouseButtonUp(0)) Release();
+        // a release that came while time stood still or the exit dialog showed was not seen: the tool lets go now
+        else if (IsCtrling && !Input.GetMouseButton(0)) Release();
         if (_ToolType == ToolType.Fish && FishFreeMove) FishSwim();
 
         // the file, the cream, the polish and the fish work only in the hand, not lying at rest

@@ -141,4 +141,60 @@ public sealed class SpecialToolsTests
         var want = Vector3.Normalize(new Vector3(dx, dy, 0f));
         Assert.True(Vector3.Distance(head, want) < 1e-4f, $"turned by {a.Z}° the fish heads {head}, not {want}");
     }
+
+    private static bool Sounding(string name) => SoundManager._SoundManager.GetSoundState(name);
+
+    // the finger holding a working tool slides off the window (the window system goes on reporting the pointer
+    // outside it while the button is held, and the release there), or lifts while time stands still; either
+    // way the tool lets go: not held, its loop and its work effect stopped, its hand painting off, inside its
+    // box, and nothing alarming logged
+    [Theory]
+    [InlineData(2, DiseaseType.FootCallus_NoPolish, "electric_nail_polish_loop", false)]
+    [InlineData(7, DiseaseType.Fungus, "spray_loop", false)]
+    [InlineData(2, DiseaseType.FootCallus_NoPolish, "electric_nail_polish_loop", true)]
+    public void A_held_tool_lets_go_when_the_finger_lifts_off_the_window_or_while_time_stands_still(int position, DiseaseType main, string loop, bool paused)
+    {
+        using var s = new ToolContactsTests.Salon();
+        s.NewFoot(main);
+        var tool = s.Take(position);
+        int alarms = Log.Recent.Count(l => l.StartsWith("["));
+        var box = tool.PosLimit;
+        s.Press(s.ScreenOf(tool.Transform.Position));
+        s.Rub(5);
+        Assert.True(tool.IsCtrling);
+        Assert.True(Sounding(loop), $"{loop} does not sound while the tool is held");
+        var spheres = tool.Node.GetComponentsInChildren<PaintSphere>(includeInactive: true);
+
+        if (paused)
+        {
+            // the platform stops time (an advert's pause); the finger lifts meanwhile, and time runs again
+            s.GM.OnPauseGameMusic(true);
+            s.Lift();
+            s.Host.Tick();
+            Assert.True(tool.IsCtrling, "the tool reacted to the release while time stood still");
+            s.GM.OnPauseGameMusic(false);
+            s.Host.Tick();
+        }
+        else
+        {
+            // off the left edge, round below the window and out past its right edge, lifted there
+            s.Slide(new Vector2(-150f, 600f), 8);
+            s.Slide(new Vector2(300f, -200f), 8);
+            s.Slide(new Vector2(800f, 1400f), 8);
+            s.Lift();
+        }
+
+        Assert.False(tool.IsCtrling);
+        Assert.False(Sounding(loop), $"{loop} still sounds");
+        Assert.True(tool.DieSkinFallEffect is not { IsPlaying: true }, "the work effect still plays");
+        Assert.All(spheres, p => Assert.False(p.Enabled));
+        var at = tool.Transform.Position;
+        Assert.True(at.X >= box.X - 1e-4f && at.X <= box.Y + 1e-4f && at.Y >= box.W - 1e-4f && at.Y <= box.Z + 1e-4f, $"the tool was left at {at}");
+        // the free pointer coming back moves nothing
+        s.Host.Tick();
+        Input.SetPointer(new Vector2(270f, 540f), false);
+        s.Host.Run(3);
+        Assert.Equal(at, tool.Transform.Position);
+        Assert.Equal(alarms, Log.Recent.Count(l => l.StartsWith("[")));
+    }
 }

@@ -95,6 +95,18 @@ public sealed class ToolContactsTests
             }
         }
 
+        // the held finger slides to a screen point (inside the window or not) over some frames
+        public void Slide(Vector2 to, int frames)
+        {
+            var from = _pointer;
+            for (int i = 1; i <= frames; i++)
+            {
+                _pointer = Vector2.Lerp(from, to, i / (float)frames);
+                Input.SetPointer(_pointer, true);
+                Host.Tick();
+            }
+        }
+
         public void Lift()
         {
             Input.SetPointer(_pointer, false);
