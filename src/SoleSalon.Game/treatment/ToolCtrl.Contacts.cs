@@ -22,7 +22,8 @@ public partial class ToolCtrl
         var touched = other.Node;
         if (_ToolType == ToolType.NailClippers && touched.Parent?.Name == "指甲不齐")
         {
-            ClipNailPiece(touched);
+            // a piece of nails that are not being treated stays on
+            if (touched.Parent.GetComponent<CountArea>() is { } nails) ClipNailPiece(touched, nails);
             return;
         }
         switch (_ToolType)
@@ -122,7 +123,7 @@ public partial class ToolCtrl
     }
 
     // the clippers take one piece of the uneven nails: the jaw snaps (unless it is still snapping) and the piece falls away
-    private void ClipNailPiece(Node piece)
+    private void ClipNailPiece(Node piece, CountArea nails)
     {
         if (NailClippers_Up != null && IsAtRest(NailClippers_Up.LocalEulerAngles))
         {
@@ -138,7 +139,7 @@ public partial class ToolCtrl
         {
             if (!piece.IsDestroyed) piece.SetActive(false);
         });
-        piece.Parent?.GetComponent<CountArea>()?.RemoveNailChaos();
+        nails.RemoveNailChaos();
         PlaySound("clipper");
     }
 

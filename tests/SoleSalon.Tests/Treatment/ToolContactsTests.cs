@@ -285,31 +285,53 @@ public sealed class ToolContactsTests
         Assert.Equal(!washes, area.IsCtrling);
     }
 
+    // a tagged part whose area the tool expects is missing: alone, or under a parent that looks right without
+    // being it (the tool's position, what the part hangs under)
+    public static TheoryData<int, string> Strays => new()
+    {
+        { 1, "nothing" }, // tweezers
+        { 3, "nothing" }, // pliers
+        { 4, "nothing" }, // scissors
+        { 5, "nothing" }, // clippers
+        { 6, "nothing" }, // soap
+        { 7, "nothing" }, // wash tool
+        { 10, "nothing" }, // corn knife
+        { 12, "nothing" }, // swab
+        { 5, "uneven nails without their area" },
+        { 1, "an inflammation that is not three levels up" },
+        { 3, "a gray nail area without its piece" },
+        { 4, "an inflammation with no inflamed nail set up" },
+    };
+
     [Theory]
-    [InlineData(1)] // tweezers
-    [InlineData(3)] // pliers
-    [InlineData(4)] // scissors
-    [InlineData(5)] // clippers
-    [InlineData(6)] // soap
-    [InlineData(7)] // wash tool
-    [InlineData(10)] // corn knife
-    [InlineData(12)] // swab
-    public void A_contact_with_no_area_behind_it_does_nothing(int position)
+    [MemberData(nameof(Strays))]
+    public void A_contact_whose_area_is_missing_does_nothing(int position, string under)
     {
         using var s = new Salon();
         var tool = s.Take(position);
-        var lone = new Node("Lone") { Tag = "Disease" };
+        var parent = under == "nothing" ? null : new Node(under == "uneven nails without their area" ? "指甲不齐" : "Area");
+        CountArea? area = null;
+        if (parent != null && !under.StartsWith("uneven"))
+        {
+            area = parent.AddComponent<CountArea>();
+            area._DiseaseType = under.Contains("gray") ? DiseaseType.GrayNail : DiseaseType.NailInflammation;
+        }
+        var lone = new Node("Lone", parent) { Tag = "Disease" };
         lone.Transform.Position = new Vector3(-4.7f, 4f, 0.1f);
-        lone.AddComponent<BoxCollider>().Size = new Vector3(0.01f);
+        var box = lone.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.01f);
         int warnings = Log.Recent.Count(l => l.StartsWith("["));
 
         s.Touch(tool, lone.Transform.Position);
+        s.Host.RunSeconds(1.2f);
 
         Assert.False(tool.IsAdsorb);
-        Assert.Null(tool.Disease);
-        Assert.True(lone.ActiveSelf);
+        if (area == null) Assert.Null(tool.Disease);
+        Assert.True(lone.ActiveSelf && box.Enabled, "the part was taken");
+        Assert.Equal(new Vector3(-4.7f, 4f, 0.1f), lone.Transform.Position);
         Assert.True(tool.Node.Find("Collider")!.GetComponent<BoxCollider>()!.Enabled);
         if (tool.Node.Find("Sample") is { } sample) Assert.All(sample.Children, c => Assert.False(c.ActiveSelf));
+        Assert.All(new[] { "tweezers", "black_nail_peel", "scissors", "clipper", "soap_loop" }, n => Assert.False(Sounding(n), n + " sounds"));
         Assert.Equal(warnings, Log.Recent.Count(l => l.StartsWith("[")));
     }
 }
