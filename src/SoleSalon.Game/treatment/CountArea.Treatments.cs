@@ -17,12 +17,21 @@ public partial class CountArea
     public const int BubblesForClean = 200;
 
     private bool _bending;
+    private float _bendAngle;
     private bool _spraying;
 
     // a flashing area of the nails starts its flash whenever it is shown
     private void StartNailFlash()
     {
         if (_DiseaseType is DiseaseType.NailChaos or DiseaseType.NailInflammation) StartCoroutine(NailPieceColor());
+    }
+
+    // a timed treatment stops with its node (the foot turned to its other side) and goes on when the node shows
+    // again, so that a cut nail still bends and a started spray still ends the smell
+    private void ResumeTimedTreatments()
+    {
+        if (_bending) StartCoroutine(NailInflammationBend());
+        if (_spraying) StartCoroutine(AutoSprayPerfume());
     }
 
     /// <summary>The adsorbed corn knife moved: the corn comes out a little; it returns where the corn now is.</summary>
@@ -129,6 +138,7 @@ public partial class CountArea
         if (Step != 1 || _bending) return;
         Haptics.Play(HapticType.Failure);
         _bending = true;
+        _bendAngle = 0f;
         StartCoroutine(NailInflammationBend());
     }
 
@@ -250,16 +260,15 @@ public partial class CountArea
         }
     }
 
-    /// <summary>The cut nail bends back (120° in a second); then it may be pulled.</summary>
+    /// <summary>The cut nail bends back (120° in a second, from where a bend cut short stopped); then it may be pulled.</summary>
     public IEnumerator NailInflammationBend()
     {
         var bend = CtrlingNailInflammation?.Node.GetComponent<BendDeformer>();
-        float angle = 0f;
         while (true)
         {
-            angle -= 120f * Time.DeltaTime;
-            if (bend != null) bend.Angle = angle;
-            if (angle <= -120f) break;
+            _bendAngle -= 120f * Time.DeltaTime;
+            if (bend != null) bend.Angle = _bendAngle;
+            if (_bendAngle <= -120f) break;
             yield return null;
         }
         Log.Info("NailInflammationBend Finish");

@@ -81,6 +81,7 @@ public partial class CountArea : Component
     {
         IsShowing = true;
         StartNailFlash();
+        ResumeTimedTreatments();
     }
 
     private static bool IsTuto => GameManager._GameManager is { } gm && gm.isTuto;

@@ -47,6 +47,51 @@ public sealed class SpecialToolsTests
         Assert.True(smell.Node.ActiveSelf);
     }
 
+    // the foot turned to its sole and back while the spray runs or the cut nail bends: the timed treatment stops
+    // while its side is hidden and ends once it shows again, reporting once
+    [Theory]
+    [InlineData("the spray")]
+    [InlineData("the bend")]
+    public void A_timed_treatment_cut_short_by_turning_the_foot_ends_when_it_is_turned_back(string what)
+    {
+        using var s = new ToolContactsTests.Salon();
+        var foot = s.NewFoot(DiseaseType.NailChaos);
+        string report;
+        Func<bool> done;
+        if (what == "the spray")
+        {
+            foot.MoreStepInit(DiseaseType.Stink);
+            s.Host.RunSeconds(1f);
+            var smell = foot.Node.Find("FootUp/臭气")!.GetComponent<CountArea>()!;
+            s.TakeExtra(3);
+            s.Press(new Vector2(270f, 500f));
+            s.Lift();
+            report = "Stink Perfume 0";
+            done = () => smell.CleanDone;
+        }
+        else
+        {
+            foot = s.NewFoot(DiseaseType.NailInflammation);
+            var area = foot.Node.Find("FootUp/甲沟炎")!.GetComponent<CountArea>()!;
+            var nail = area.CtrlingNailInflammation!.Node;
+            var b = nail.GetComponent<Collider>()!.Bounds;
+            s.Touch(s.Take(4), (b.Min + b.Max) / 2f);
+            report = "NailInflammation Pliers 2";
+            done = () => area.Step == 2;
+        }
+        s.Host.RunSeconds(0.5f);
+        Assert.True(foot.IsUpOrBack());
+        foot.ManualMaskAnim();
+        s.Host.RunSeconds(4f);
+        Assert.False(foot.IsUpOrBack());
+        Assert.False(done(), $"{what} ended with its side hidden");
+        foot.ManualMaskAnim();
+        s.Host.RunUntil(done, 600);
+        Assert.True(done(), $"{what} never ended");
+        s.Host.RunSeconds(1f);
+        Assert.Equal(1, Reports(report));
+    }
+
     // the school follows the finger to its follow points; released, without a patch to eat it swims freely again
     // as soon as it arrives (half a second), staying in its tank; with one, five fish dart at it, the fourth
     // eats it and the fifth lets the school swim freely
