@@ -92,6 +92,65 @@ public sealed class SpecialToolsTests
         Assert.Equal(1, Reports(report));
     }
 
+    // the nails to clip glow up and down in steps of 10 between black and 250 grey, one step a frame; hidden, the
+    // glow stops, and shown again it starts over from black
+    [Fact]
+    public void The_uneven_nails_flash_while_shown_and_start_over_when_shown_again()
+    {
+        using var f = new FootFixture();
+        var foot = f.NewFoot(DiseaseType.NailChaos);
+        var area = f.N("FootUp/指甲不齐");
+        Material mat = area.GetComponent<CountArea>()!.NailPieceMat[7]!;
+        int Grey() => (int)MathF.Round(mat.EmissionColor.R * 255f);
+        // the glow starts when the nails show
+        f.Host.RunUntil(() => Grey() > 0, 120);
+        var seen = new List<int> { Grey() };
+        for (int i = 0; i < 60; i++)
+        {
+            f.Host.Tick();
+            seen.Add(Grey());
+            Assert.Equal(seen[^1] / 255f, mat.EmissionColor.B, 4);
+        }
+        // one rise and fall takes 50 frames: each frame 10 more or 10 less, turning at 250 and at 0
+        Assert.All(seen.Zip(seen.Skip(1)), p => Assert.Equal(10, Math.Abs(p.Second - p.First)));
+        Assert.Equal(250, seen.Max());
+        Assert.Equal(0, seen.Min());
+        Assert.Equal(seen.Take(10), seen.Skip(50).Take(10));
+
+        area.SetActive(false);
+        int frozen = Grey();
+        f.Host.Run(5);
+        Assert.Equal(frozen, Grey());
+        area.SetActive(true);
+        var again = new List<int>();
+        for (int i = 0; i < 3; i++)
+        {
+            f.Host.Tick();
+            again.Add(Grey());
+        }
+        Assert.Equal(new[] { 20, 30, 40 }, again);
+    }
+
+    // the foot mask's gloss comes up by 0.6 a second from nothing and stops once it is 0.7
+    [Fact]
+    public void The_foot_mask_gloss_comes_up_to_07_and_stays()
+    {
+        using var f = new FootFixture();
+        var foot = f.NewFoot(DiseaseType.FootCare);
+        f.GM.Tools = [new Node("Cream")];
+        f.GM.ToolTypes = [ToolType.Cream];
+        foot.FinishOneStep(DiseaseType.FootCare, ToolType.Cream, 1);
+        var mat = f.N("足膜").GetComponent<MeshRenderer>()!.Material!;
+        Assert.True(mat.Glossiness < 0.011f, $"the mask starts at gloss {mat.Glossiness}");
+        int start = Time.FrameCount;
+        f.Host.RunUntil(() => mat.Glossiness >= 0.7f, 200);
+        Assert.InRange(Time.FrameCount - start, 69, 71);
+        float end = mat.Glossiness;
+        Assert.InRange(end, 0.7f, 0.71f);
+        f.Host.Run(30);
+        Assert.Equal(end, mat.Glossiness);
+    }
+
     // the school follows the finger to its follow points; released, without a patch to eat it swims freely again
     // as soon as it arrives (half a second), staying in its tank; with one, five fish dart at it, the fourth
     // eats it and the fifth lets the school swim freely
