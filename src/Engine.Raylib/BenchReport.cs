@@ -14,6 +14,12 @@ public sealed record BenchReport(
     [property: JsonPropertyName("avgTriangles")] double AverageTriangles,
     [property: JsonPropertyName("phasesMedianMs")] FramePhases? Phases = null)
 {
+    /// <summary>
+    /// The same figures for each stage the frames were labelled with (<see cref="FrameSample.Stage"/>), by
+    /// label; null when no frame has one.
+    /// </summary>
+    [JsonPropertyName("stages")] public IReadOnlyDictionary<string, BenchReport>? Stages { get; init; }
+
     /// <summary>The bare replay of the run's last frames, when there was one.</summary>
     [JsonIgnore] public ReplayFigures? Replay { get; init; }
 
@@ -51,8 +57,13 @@ public sealed record BenchReport(
         if (samples.Any(s => s.UpdateMs + s.SceneMs + s.CanvasMs + s.PresentMs > 0))
             phases = new FramePhases(Median(samples, s => s.UpdateMs), Median(samples, s => s.SceneMs),
                 Median(samples, s => s.CanvasMs), Median(samples, s => s.PresentMs));
-        return new BenchReport(samples.Count, Round(Percentile(ms, 0.5)), Round(Percentile(ms, 0.95)), Round(Percentile(ms, 0.99)),
+        var report = new BenchReport(samples.Count, Round(Percentile(ms, 0.5)), Round(Percentile(ms, 0.95)), Round(Percentile(ms, 0.99)),
             Round(ms[^1]), Round(draws / samples.Count), Round(tris / samples.Count), phases);
+        if (!samples.Any(s => s.Stage != null)) return report;
+        var stages = new SortedDictionary<string, BenchReport>(StringComparer.Ordinal);
+        foreach (var group in samples.Where(s => s.Stage != null).GroupBy(s => s.Stage!))
+            stages[group.Key] = From(group.Select(s => s with { Stage = null }).ToList());
+        return report with { Stages = stages };
     }
 
     internal static double Median(IEnumerable<double> values)
@@ -111,9 +122,10 @@ public sealed record ReplayFigures(int Frames, double MedianMs, double P95Ms, do
 /// <summary>
 /// One frame's busy time and what it drew; the window also records where the time went: the game's update, the
 /// scene's draw calls, the canvas's, and the present (where a software rasteriser does most of its pixel work).
+/// A frame may carry the name of the stage of play it belongs to, for figures of that stage alone.
 /// </summary>
 public readonly record struct FrameSample(double Milliseconds, int Draws, int Triangles,
-    double UpdateMs = 0, double SceneMs = 0, double CanvasMs = 0, double PresentMs = 0);
+    double UpdateMs = 0, double SceneMs = 0, double CanvasMs = 0, double PresentMs = 0, string? Stage = null);
 
 /// <summary>The median of each part of a frame, in milliseconds.</summary>
 public sealed record FramePhases(

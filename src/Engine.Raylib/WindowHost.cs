@@ -193,7 +193,7 @@ public sealed unsafe class WindowHost : GameHost
                 {
                     double busy = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                     double update = Stopwatch.GetElapsedTime(start, _renderStart).TotalMilliseconds;
-                    _samples.Add(new FrameSample(busy, LastDraws, LastTriangles, update, _sceneMs, _canvasMs, _presentMs));
+                    _samples.Add(new FrameSample(busy, LastDraws, LastTriangles, update, _sceneMs, _canvasMs, _presentMs, _options.BenchStage?.Invoke()));
                     Pace(busy);
                 }
             }

@@ -27,6 +27,8 @@ public sealed class WindowOptions
     public Action<WindowHost>? FrameDrawn { get; init; }
     /// <summary>Called each frame after the window's mouse and keys are read and before the frame runs (the built-in player sets its input here).</summary>
     public Action? BeforeFrame { get; init; }
+    /// <summary>With <see cref="Bench"/>: names the stage of play of the frame just run (null for none), for figures by stage.</summary>
+    public Func<string?>? BenchStage { get; init; }
     /// <summary>The TrueType font of the canvas texts.</summary>
     public string FontPath { get; init; } = DefaultFontPath;
     /// <summary>Longest frame step handed to the game, in seconds (a stall does not jump the game ahead).</summary>

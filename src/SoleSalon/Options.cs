@@ -22,6 +22,7 @@ internal sealed class Options
     public bool DumpStore { get; private set; }
     public bool Autoplay { get; private set; }
     public bool Bench { get; private set; }
+    public string? BenchTrace { get; private set; }
     public bool Help { get; private set; }
 
     public const string Usage = """
@@ -41,6 +42,8 @@ internal sealed class Options
           --autoplay           the built-in player plays the game through the input layer
           --bench              print frame-time figures as JSON when quitting (median, p95, p99, max in ms;
                                in the window also draws, triangles and the bare-raylib replay ratio)
+          --bench-trace PATH   with --bench in the window: write every frame's figures and the log lines
+                               of that frame to PATH as CSV when quitting
           --help               show this text
         """;
 
@@ -93,6 +96,11 @@ internal sealed class Options
                     options.Width = w;
                     options.Height = h;
                     break;
+                case "--bench-trace":
+                    if (!TakeValue(args, ref i, arg, out var trace, out error)) return false;
+                    if (trace.Trim().Length == 0) { error = "--bench-trace needs a file name, not empty text"; return false; }
+                    options.BenchTrace = trace;
+                    break;
                 case "--screenshot":
                     if (!TakeValue(args, ref i, arg, out var shot, out error)) return false;
                     if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || Path.GetFileName(shot).Length <= 4)
@@ -122,6 +130,11 @@ internal sealed class Options
         if (options.Screenshot != null && options.Headless)
         {
             error = "--screenshot needs a window and cannot be used with --headless";
+            return false;
+        }
+        if (options.BenchTrace != null && (!options.Bench || options.Headless))
+        {
+            error = "--bench-trace needs --bench and a window (not --headless)";
             return false;
         }
         return true;

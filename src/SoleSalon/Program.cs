@@ -209,6 +209,7 @@ public static class Program
             MaxFrames = options.Frames,
             ScreenshotPath = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot),
             Bench = options.Bench,
+            BenchStage = options.Bench ? BenchStage : null,
             BeforeFrame = player == null ? null : player.BeforeFrame,
             FrameDrawn = AnswerScreenRequests,
         };
@@ -243,12 +244,67 @@ public static class Program
             // photos ask for the next drawn frame; the host answers after drawing it
             PhotoManager.RequestScreen = ScreenRequests.Add;
             started();
+            // the log lines of each frame, for the trace: the host's start has reset the log's callbacks by now
+            var events = new List<(int Frame, string Message)>();
+            void Heard(string message, string stack, LogLevel level) { lock (events) events.Add((host.Samples.Count, message)); }
+            if (options.BenchTrace != null) Log.AddCallback(Heard);
             GameSetup.Start();
-            host.Run();
+            try { host.Run(); }
+            finally { Log.RemoveCallback(Heard); }
             if (!PhotoManager.WaitForSaves(TimeSpan.FromSeconds(5))) Log.Warning("a photo was still being saved when the game closed");
             if (options.Bench) stdout.WriteLine(BenchJson("window", host.BenchReport));
+            if (options.BenchTrace != null && !TryWriteTrace(options.BenchTrace, host.Samples, events, out var error))
+            {
+                stderr.WriteLine("SoleSalon: " + error);
+                return 1;
+            }
         }
         return 0;
+    }
+
+    // The stage of play a benchmark frame belongs to: "treatment" while a customer's foot is on screen and
+    // not yet cured (the cure sparkle ends it), "salon" for everything else (loading, the start panel, the
+    // customer walking in, the finish).
+    private static string BenchStage()
+    {
+        var gm = GameManager._GameManager;
+        if (gm == null || gm.IsDestroyed || gm._Foot is not { IsDestroyed: false } foot) return "salon";
+        if (foot == _curedFoot || gm.Node.Find("GamePanel")?.ActiveInHierarchy != true) return "salon";
+        // a foot stays cured once its sparkle has shown, also after the sparkle has faded
+        if (foot.Node.Find("CureEffect")?.GetComponent<ParticleSystem>() is { IsPlaying: true })
+        {
+            _curedFoot = foot;
+            return "salon";
+        }
+        return "treatment";
+    }
+
+    private static Foot? _curedFoot;
+
+    // one line a frame: its figures, its stage and what the game logged while it ran (log lines logged
+    // before the first frame go with frame 0)
+    private static bool TryWriteTrace(string path, IReadOnlyList<FrameSample> samples, List<(int Frame, string Message)> events, out string error)
+    {
+        error = "";
+        var byFrame = events.GroupBy(e => Math.Min(e.Frame, Math.Max(0, samples.Count - 1))).ToDictionary(g => g.Key, g => string.Join(" | ", g.Select(e => e.Message)));
+        var ci = System.Globalization.CultureInfo.InvariantCulture;
+        try
+        {
+            using var w = new StreamWriter(path);
+            w.WriteLine("frame,ms,update,scene,canvas,present,draws,triangles,stage,log");
+            for (int i = 0; i < samples.Count; i++)
+            {
+                var s = samples[i];
+                string log = byFrame.TryGetValue(i, out var l) ? "\"" + l.Replace("\"", "\"\"") + "\"" : "";
+                w.WriteLine(string.Create(ci, $"{i},{s.Milliseconds:0.###},{s.UpdateMs:0.###},{s.SceneMs:0.###},{s.CanvasMs:0.###},{s.PresentMs:0.###},{s.Draws},{s.Triangles},{s.Stage},{log}"));
+            }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = $"--bench-trace '{path}' cannot be written: {e.Message}";
+            return false;
+        }
     }
 
     private static readonly List<Action<ScreenPixels?>> ScreenRequests = new();
