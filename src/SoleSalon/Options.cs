@@ -23,6 +23,8 @@ internal sealed class Options
     public bool Autoplay { get; private set; }
     public bool Bench { get; private set; }
     public string? BenchTrace { get; private set; }
+    /// <summary>The extra care step (0 fish, 1 polish, 2 tattoo, 3 smell) that customers come for alone, or null.</summary>
+    public int? ExtrasOnly { get; private set; }
     public bool Help { get; private set; }
 
     public const string Usage = """
@@ -44,8 +46,13 @@ internal sealed class Options
                                in the window also draws, triangles and the bare-raylib replay ratio)
           --bench-trace PATH   with --bench in the window: write every frame's figures and the log lines
                                of that frame to PATH as CSV when quitting
+          --extras-only STEP   customers come for one extra care step alone, as the showcase books it:
+                               fish, polish, tattoo or smell
           --help               show this text
         """;
+
+    /// <summary>The extra care steps by their index on the showcase.</summary>
+    public static readonly string[] ExtraSteps = { "fish", "polish", "tattoo", "smell" };
 
     /// <summary>Parses <paramref name="args"/>; on failure <paramref name="error"/> is one line naming the option.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out Options options, out string error)
@@ -100,6 +107,12 @@ internal sealed class Options
                     if (!TakeValue(args, ref i, arg, out var trace, out error)) return false;
                     if (trace.Trim().Length == 0) { error = "--bench-trace needs a file name, not empty text"; return false; }
                     options.BenchTrace = trace;
+                    break;
+                case "--extras-only":
+                    if (!TakeValue(args, ref i, arg, out var step, out error)) return false;
+                    int index = Array.IndexOf(ExtraSteps, step);
+                    if (index < 0) { error = $"--extras-only '{step}' is not one of {string.Join(", ", ExtraSteps)}"; return false; }
+                    options.ExtrasOnly = index;
                     break;
                 case "--screenshot":
                     if (!TakeValue(args, ref i, arg, out var shot, out error)) return false;

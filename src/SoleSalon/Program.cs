@@ -90,7 +90,11 @@ public static class Program
                         }
                     });
             }
-            int code = options.Headless ? RunHeadless(options, stdout, player, Started) : RunWindow(options, stdout, stderr, player, Started);
+            // the input and the booking go in before each frame runs
+            Action? beforeFrame = null;
+            if (options.ExtrasOnly is int step) beforeFrame += () => BookExtrasOnly(step);
+            if (player != null) beforeFrame += player.BeforeFrame;
+            int code = options.Headless ? RunHeadless(options, stdout, player, beforeFrame, Started) : RunWindow(options, stdout, stderr, beforeFrame, Started);
             if (code == 0 && player?.Failure is { } failure)
             {
                 stderr.WriteLine("SoleSalon: " + failure);
@@ -178,7 +182,21 @@ public static class Program
         }
     }
 
-    private static int RunHeadless(Options options, TextWriter stdout, AutoPlayer? player, Action started)
+    private static GameManager? _booked;
+
+    // an extras-only visit as the showcase's buttons book it, set once on each game manager as it appears: its
+    // customers come for that extra care step alone
+    private static void BookExtrasOnly(int step)
+    {
+        var gm = GameManager._GameManager;
+        if (gm == null || gm.IsDestroyed || gm == _booked) return;
+        _booked = gm;
+        gm.OnlyMoreStep = true;
+        gm.MoreStepIndex = step;
+        Log.Info($"extras-only visits booked: {Options.ExtraSteps[step]}");
+    }
+
+    private static int RunHeadless(Options options, TextWriter stdout, AutoPlayer? player, Action? beforeFrame, Action started)
     {
         using var host = new HeadlessHost(options.Width, options.Height);
         started();
@@ -190,7 +208,7 @@ public static class Program
             // headless, a player with nothing more to do ends the run
             if (player is { Finished: true }) break;
             long start = Stopwatch.GetTimestamp();
-            player?.BeforeFrame();
+            beforeFrame?.Invoke();
             host.Tick();
             if (options.Bench) samples.Add(new FrameSample(Stopwatch.GetElapsedTime(start).TotalMilliseconds, 0, 0));
         }
@@ -200,7 +218,7 @@ public static class Program
         return 0;
     }
 
-    private static int RunWindow(Options options, TextWriter stdout, TextWriter stderr, AutoPlayer? player, Action started)
+    private static int RunWindow(Options options, TextWriter stdout, TextWriter stderr, Action? beforeFrame, Action started)
     {
         var windowOptions = new WindowOptions
         {
@@ -210,7 +228,7 @@ public static class Program
             ScreenshotPath = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot),
             Bench = options.Bench,
             BenchStage = options.Bench ? BenchStage : null,
-            BeforeFrame = player == null ? null : player.BeforeFrame,
+            BeforeFrame = beforeFrame,
             FrameDrawn = AnswerScreenRequests,
         };
         // a missing font is an installation fault: say which file, before a window flashes up
@@ -263,23 +281,37 @@ public static class Program
     }
 
     // The stage of play a benchmark frame belongs to: "treatment" while a customer's foot is on screen and
-    // not yet cured (the cure sparkle ends it), "salon" for everything else (loading, the start panel, the
+    // not yet cured (the cure sparkle ends it), and within it "foam" while the fungus wears its complete foam
+    // and "fish" while the fish tank is out; "salon" for everything else (loading, the start panel, the
     // customer walking in, the finish).
     private static string BenchStage()
     {
         var gm = GameManager._GameManager;
         if (gm == null || gm.IsDestroyed || gm._Foot is not { IsDestroyed: false } foot) return "salon";
-        if (foot == _curedFoot || gm.Node.Find("GamePanel")?.ActiveInHierarchy != true) return "salon";
-        // a foot stays cured once its sparkle has shown, also after the sparkle has faded
-        if (foot.Node.Find("CureEffect")?.GetComponent<ParticleSystem>() is { IsPlaying: true })
+        if (IsCured(foot)) return "salon";
+        // the fish tank out, also in an extras-only visit, which shows no game panel
+        if (gm.MoreStepTool.Length > 0 && gm.MoreStepTool[0] is { IsDestroyed: false, ActiveInHierarchy: true }) return "fish";
+        if (gm.Node.Find("GamePanel")?.ActiveInHierarchy != true) return "salon";
+        if (foot != _stagedFoot)
         {
-            _curedFoot = foot;
-            return "salon";
+            _stagedFoot = foot;
+            _fungus = foot.Node.GetComponentsInChildren<CountArea>(includeInactive: true).FirstOrDefault(a => a._DiseaseType == DiseaseType.Fungus);
         }
+        if (_fungus is { IsAddEnoughBubbles: true } f && f.Node.ActiveInHierarchy && f.Bubbles.Any(b => b.Node.ActiveSelf)) return "foam";
         return "treatment";
     }
 
-    private static Foot? _curedFoot;
+    // a foot stays cured once its sparkle has shown, also after the sparkle has faded
+    private static bool IsCured(Foot foot)
+    {
+        if (foot == _curedFoot) return true;
+        if (foot.Node.Find("CureEffect")?.GetComponent<ParticleSystem>() is not { IsPlaying: true }) return false;
+        _curedFoot = foot;
+        return true;
+    }
+
+    private static Foot? _curedFoot, _stagedFoot;
+    private static CountArea? _fungus;
 
     // one line a frame: its figures, its stage and what the game logged while it ran (log lines logged
     // before the first frame go with frame 0)
