@@ -377,6 +377,8 @@ public static class ToolsBuilder
                     Skins(fish, ToolsModels.Goldfish, ToolsModels.FishBody);
                     foreach (var look in tail.Children.Concat(fish.Children.Skip(1))) look.Transform.LocalScale = new Vector3(FishScale);
                 }
+                // seventy small parts swimming: drawn merged, one mesh per material
+                Group(center.Parent!, "FishsMerged").AddComponent<MergedMovingParts>().Source = "Fishs";
                 break;
             }
         }
