@@ -245,9 +245,18 @@ public sealed class SphereCollider : Collider
 public sealed class MeshCollider : Collider
 {
     private MeshShape? _shape;
+    private Mesh? _mesh;
 
-    /// <summary>The mesh whose triangles form the shape.</summary>
-    public Mesh? Mesh { get; set; }
+    /// <summary>The mesh whose triangles form the shape; its triangle tree starts building off the frame when it is set.</summary>
+    public Mesh? Mesh
+    {
+        get => _mesh;
+        set
+        {
+            _mesh = value;
+            if (value != null) MeshShape.Prepare(value);
+        }
+    }
 
     internal override ShapeKind Kind => ShapeKind.Mesh;
 
@@ -263,7 +272,7 @@ public sealed class MeshCollider : Collider
         {
             var mesh = Mesh;
             if (mesh == null) return null;
-            if (_shape == null || _shape.Mesh != mesh || _shape.Version != mesh.Version) _shape = MeshShape.Get(mesh);
+            if (_shape == null || _shape.Mesh != mesh || _shape.Version != mesh.GeometryVersion) _shape = MeshShape.Get(mesh);
             return _shape;
         }
     }

@@ -25,22 +25,51 @@ internal sealed class MeshShape
     public int TriangleCount => _triangle.Length;
     public Bounds Bounds => _nodeCount == 0 ? default : new Bounds(_min[0], _max[0]);
 
+    // trees being built off the frame, by mesh, for the version they were started for
+    private static readonly ConditionalWeakTable<Mesh, Pending> _pending = new();
+
+    private sealed record Pending(int Version, Task<MeshShape> Build);
+
     public static MeshShape Get(Mesh mesh)
     {
-        if (_cache.TryGetValue(mesh, out var s) && s.Version == mesh.Version) return s;
-        s = new MeshShape(mesh);
+        if (_cache.TryGetValue(mesh, out var s) && s.Version == mesh.GeometryVersion) return s;
+        // a tree started earlier for this very version is waited for (it is usually done by now)
+        if (_pending.TryGetValue(mesh, out var pending))
+        {
+            _pending.Remove(mesh);
+            // a mesh whose data is broken throws here as it would when built on the spot
+            if (pending.Version == mesh.GeometryVersion) s = pending.Build.GetAwaiter().GetResult();
+        }
+        if (s == null || s.Version != mesh.GeometryVersion) s = new MeshShape(mesh, mesh.Vertices, mesh.Triangles, mesh.GeometryVersion);
         _cache.AddOrUpdate(mesh, s);
         return s;
     }
 
-    public int TriangleOf(int slot) => _triangle[slot];
-
-    private MeshShape(Mesh mesh)
+    /// <summary>
+    /// Starts building the tree of <paramref name="mesh"/> on a worker thread, so that the first contact or ray
+    /// against it does not pay for it in its frame; the arrays and version are taken now, and a mesh changed
+    /// meanwhile is built again when asked for.
+    /// </summary>
+    public static void Prepare(Mesh mesh)
     {
-        Mesh = mesh;
-        Version = mesh.Version;
+        if (mesh.TriangleCount < PrepareFrom) return;
+        if (_cache.TryGetValue(mesh, out var s) && s.Version == mesh.GeometryVersion) return;
+        int version = mesh.GeometryVersion;
+        if (_pending.TryGetValue(mesh, out var running) && running.Version == version) return;
         var verts = mesh.Vertices;
         var idx = mesh.Triangles;
+        _pending.AddOrUpdate(mesh, new Pending(version, Task.Run(() => new MeshShape(mesh, verts, idx, version))));
+    }
+
+    // smaller meshes build in well under a tenth of a millisecond: not worth a thread
+    private const int PrepareFrom = 256;
+
+    public int TriangleOf(int slot) => _triangle[slot];
+
+    private MeshShape(Mesh mesh, Vector3[] verts, int[] idx, int version)
+    {
+        Mesh = mesh;
+        Version = version;
         if (idx.Length % 3 != 0) throw new ArgumentException($"mesh '{mesh.Name}' has {idx.Length} triangle indices, not a multiple of 3");
         int n = idx.Length / 3;
         var order = new int[n];

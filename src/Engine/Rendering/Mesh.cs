@@ -57,6 +57,11 @@ public sealed class Mesh
     public int[] Triangles { get => _triangles; set { _triangles = value; MarkChanged(); } }
     /// <summary>Bumped whenever the data changed (any array assigned, or <see cref="MarkChanged"/>).</summary>
     public int Version { get; private set; }
+    /// <summary>
+    /// Bumped whenever the positions or triangles may have changed (their arrays assigned, or
+    /// <see cref="MarkChanged"/>), not for normals, UVs or colours: what a collider's shape depends on.
+    /// </summary>
+    public int GeometryVersion { get; private set; }
     /// <summary>Number of triangles.</summary>
     public int TriangleCount => _triangles.Length / 3;
     /// <summary>Whether the data changes at run time (a bent or animated mesh); static meshes may be merged.</summary>
@@ -73,7 +78,7 @@ public sealed class Mesh
     }
 
     /// <summary>Marks the data as changed.</summary>
-    public void MarkChanged() { Version++; _boundsDirty = true; }
+    public void MarkChanged() { Version++; GeometryVersion++; _boundsDirty = true; }
 
     /// <summary>Recomputes the bounds from the vertices.</summary>
     public void RecalculateBounds()
@@ -99,7 +104,7 @@ public sealed class Mesh
         }
         for (int i = 0; i < n.Length; i++) n[i] = n[i].NormalizedOrZero();
         _normals = n;
-        MarkChanged();
+        Version++;
     }
 
     /// <summary>A deep copy.</summary>

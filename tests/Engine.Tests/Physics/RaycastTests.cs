@@ -113,6 +113,44 @@ public class RaycastTests
         Assert.Equal(2, PhysicsApi.ColliderCount);
     }
 
+    // the tree starts building on a worker when the collider is given its mesh: whatever happens to the mesh
+    // before the first ray, the ray sees the mesh as it is then
+    [Theory]
+    [InlineData("unchanged", 10f - 0.5f)]
+    [InlineData("normals recalculated", 10f - 0.5f)]
+    [InlineData("vertices moved in place", 10f - 1.5f)]
+    [InlineData("vertices assigned anew", 10f - 1.5f)]
+    [InlineData("given again after the move", 10f - 1.5f)]
+    public void A_mesh_collider_built_ahead_sees_the_mesh_as_it_is_at_the_first_ray(string change, float distance)
+    {
+        using var host = Start();
+        var mesh = MeshBuilder.Sphere(0.5f, 40, 26);
+        var node = Make("ball");
+        var collider = node.AddComponent<MeshCollider>();
+        collider.Mesh = mesh;
+        var grown = mesh.Vertices.Select(v => v * 3f).ToArray();
+        switch (change)
+        {
+            case "normals recalculated":
+                mesh.RecalculateNormals();
+                break;
+            case "vertices moved in place":
+                Array.Copy(grown, mesh.Vertices, grown.Length);
+                mesh.MarkChanged();
+                break;
+            case "vertices assigned anew":
+                mesh.Vertices = grown;
+                break;
+            case "given again after the move":
+                mesh.Vertices = grown;
+                collider.Mesh = mesh;
+                break;
+        }
+        var ray = new Ray(new Vector3(0, 0, -10), Vector3.UnitZ);
+        Assert.True(PhysicsApi.Raycast(ray, out var hit, 100f, PhysicsApi.AllLayers));
+        Assert.Equal(distance, hit.Distance, 2);
+    }
+
     // the triangle tree must find exactly what testing every triangle finds, on a mesh deep enough to split often
     [Fact]
     public void A_large_mesh_collider_agrees_with_testing_every_triangle()
