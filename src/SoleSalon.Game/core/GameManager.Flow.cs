@@ -81,6 +81,14 @@ public partial class GameManager
             Log.Warning("GamePanel/MissionTools missing: no missions shown");
             yield break;
         }
+        // while the bar is still hidden, the pictures of the foot's tools are drawn once, one a frame: a tool's
+        // first drawing (its meshes and its target made on the GPU) then stays out of the frame that shows the bar
+        foreach (var tool in CurListDiseaseType.SelectMany(d => GetToolTypes(d) ?? new List<ToolType>()).Distinct().ToList())
+        {
+            if (toolBar.ActiveInHierarchy) break;
+            ToolPicture.Render(tool);
+            yield return null;
+        }
         yield return new WaitUntil(() => toolBar.ActiveInHierarchy);
         ShowMission(CurListDiseaseType.ToArray());
     }
