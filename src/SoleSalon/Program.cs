@@ -25,7 +25,12 @@ public static class Program
             stdout.Write(Options.Usage);
             return 0;
         }
-        if (options.Screenshot != null && !TryCheckScreenshotFolder(options.Screenshot, out error))
+        if (options.Screenshot != null && !TryCheckOutputFolder("--screenshot", options.Screenshot, out error))
+        {
+            stderr.WriteLine("SoleSalon: " + error);
+            return 1;
+        }
+        if (options.BenchTrace != null && !TryCheckOutputFolder("--bench-trace", options.BenchTrace, out error))
         {
             stderr.WriteLine("SoleSalon: " + error);
             return 1;
@@ -141,14 +146,14 @@ public static class Program
         }
     }
 
-    private static bool TryCheckScreenshotFolder(string screenshot, out string error)
+    private static bool TryCheckOutputFolder(string option, string file, out string error)
     {
         error = "";
-        var full = Path.GetFullPath(screenshot);
+        var full = Path.GetFullPath(file);
         var dir = Path.GetDirectoryName(full) ?? ".";
         if (!Directory.Exists(dir))
         {
-            error = $"--screenshot '{screenshot}': the folder '{dir}' does not exist";
+            error = $"{option} '{file}': the folder '{dir}' does not exist";
             return false;
         }
         try
@@ -159,7 +164,7 @@ public static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            error = $"--screenshot '{screenshot}': the folder '{dir}' cannot be written ({e.Message})";
+            error = $"{option} '{file}': the folder '{dir}' cannot be written ({e.Message})";
             return false;
         }
     }

@@ -32,6 +32,13 @@ public class CommandLineTests
         { "--screenshot shot.jpg", "--screenshot" },
         { "--screenshot", "--screenshot" },
         { "--frames 5 --frames 6", "--frames" },
+        { "--bench-trace t.csv", "--bench-trace" },
+        { "--bench --bench-trace t.csv --headless", "--bench-trace" },
+        { "--bench --bench-trace", "--bench-trace" },
+        { "--bench --bench-trace --autoplay", "--bench-trace" },
+        { "--extras-only", "--extras-only" },
+        { "--extras-only whale", "--extras-only" },
+        { "--extras-only Fish", "--extras-only" },
         { "stray", "stray" },
     };
 
@@ -64,6 +71,12 @@ public class CommandLineTests
         // integers when they parse as a 32-bit integer, text otherwise (and always for a key read as text), in command-line order
         Assert.Equal(new object[] { 3, "a=b", -7, "12", "" }, o.Sets.Select(s => s.Value));
         Assert.Equal(new[] { "Day", "Name", "Neg", "LockedSkinName", "Empty" }, o.Sets.Select(s => s.Key));
+
+        // the extra care steps by their place on the showcase; a trace beside a window's bench
+        Assert.True(Options.TryParse(["--bench", "--bench-trace", "t.csv", "--extras-only", "tattoo"], out o, out error), error);
+        Assert.Equal(("t.csv", 2), (o.BenchTrace, o.ExtrasOnly));
+        Assert.True(Options.TryParse(["--headless", "--extras-only", "fish"], out o, out error), error);
+        Assert.Equal(0, o.ExtrasOnly);
     }
 
     [Fact]
@@ -81,7 +94,7 @@ public class CommandLineTests
     {
         var stdout = new StringWriter();
         Assert.Equal(0, Program.Run(["--help"], stdout, new StringWriter()));
-        foreach (var option in new[] { "--data-dir", "--headless", "--frames", "--window", "--screenshot", "--set", "--dump-store", "--autoplay", "--bench" })
+        foreach (var option in new[] { "--data-dir", "--headless", "--frames", "--window", "--screenshot", "--set", "--dump-store", "--autoplay", "--bench", "--bench-trace", "--extras-only" })
             Assert.Contains(option, stdout.ToString());
     }
 

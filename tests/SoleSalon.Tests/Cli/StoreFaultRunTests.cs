@@ -183,6 +183,7 @@ public sealed class StoreFaultRunTests : IDisposable
         { "no display", [], new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }, "no display" },
         { "a Wayland session without X", [], new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = "wayland-0" }, "DISPLAY" },
         { "a screenshot folder that does not exist", ["--screenshot", "/nonexistent-folder/shot.png"], new(), "--screenshot" },
+        { "a trace folder that does not exist", ["--bench", "--bench-trace", "/nonexistent-folder/trace.csv"], new(), "--bench-trace" },
     };
 
     [Theory]

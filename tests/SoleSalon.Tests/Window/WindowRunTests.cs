@@ -147,6 +147,28 @@ public sealed class WindowRunTests : IDisposable
         Assert.Contains(Path.GetFileName(fonts[0]), r.Stderr);
     }
 
+    [WindowFact]
+    public void The_bench_trace_has_a_line_per_frame_with_its_stage_and_what_the_frame_logged()
+    {
+        RequireDisplay();
+        var trace = Path.Combine(_dir, "trace.csv");
+        var r = GameProcess.Run(["--frames", "20", "--bench", "--bench-trace", trace, "--data-dir", Path.Combine(_dir, "data")], Silent);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
+        var lines = File.ReadAllLines(trace);
+        Assert.Equal("frame,ms,update,scene,canvas,present,draws,triangles,stage,log", lines[0]);
+        Assert.Equal(21, lines.Length);
+        for (int i = 1; i < lines.Length; i++)
+        {
+            var cells = lines[i].Split(',');
+            Assert.Equal((i - 1).ToString(), cells[0]);
+            Assert.True(double.Parse(cells[1], System.Globalization.CultureInfo.InvariantCulture) > 0, lines[i]);
+            Assert.Equal("salon", cells[8]);
+        }
+        // the loading scene is logged by the first frame
+        Assert.Contains("LoadScene", lines[1]);
+        Assert.Contains("\"stages\":{\"salon\":{\"frames\":20", r.Stdout);
+    }
+
     [Theory]
     [InlineData(null, null)]
     [InlineData(":987", null)] // named but not there
