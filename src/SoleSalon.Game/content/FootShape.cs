@@ -77,7 +77,11 @@ internal static class FootShape
     // the drawn skin's face (its rim included) sampled on a grid, for laying patches onto what the camera sees
     private const float GridStep = 0.001f, GridX0 = -0.11f, GridZ0 = -0.1f;
     private const int GridNx = 190, GridNz = 340;
-    private static float[]? _skinGrid;
+    // built once, by whichever thread asks first (the content preparation starts it off the frame)
+    private static readonly Lazy<float[]> _skinGrid = new(() => RasteriseFace(SoleCushion()), LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>Builds the grid that <see cref="SkinY"/> reads on a worker thread, so that the first patch laid on a sole does not wait for it.</summary>
+    public static Task PrepareSkinInBackground() => Task.Run(() => _skinGrid.Value);
 
     /// <summary>
     /// Height (y) of the drawn sole skin at (x, z), the rim where it rolls back included, as its triangles give
@@ -85,7 +89,7 @@ internal static class FootShape
     /// </summary>
     public static float SkinY(float x, float z)
     {
-        var g = _skinGrid ??= RasteriseFace(SoleCushion());
+        var g = _skinGrid.Value;
         float fx = (x - GridX0) / GridStep, fz = (z - GridZ0) / GridStep;
         int ix = (int)MathF.Floor(fx), iz = (int)MathF.Floor(fz);
         if (ix < 0 || iz < 0 || ix + 1 >= GridNx || iz + 1 >= GridNz) return float.NaN;

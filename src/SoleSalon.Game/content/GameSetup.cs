@@ -18,7 +18,11 @@ public static class GameSetup
     }
 
     /// <summary>Starts the content work that needs no engine state on worker threads (call as early as possible).</summary>
-    public static void PrepareContent() => _ = SoundBuilder.PrepareInBackground();
+    public static void PrepareContent()
+    {
+        _ = SoundBuilder.PrepareInBackground();
+        _ = FootShape.PrepareSkinInBackground();
+    }
 
         /// <summary>Registers the scenes and shows the loading scene.</summary>
     public static void Start()
