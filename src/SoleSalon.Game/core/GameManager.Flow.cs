@@ -81,8 +81,10 @@ public partial class GameManager
             Log.Warning("GamePanel/MissionTools missing: no missions shown");
             yield break;
         }
-        // while the bar is still hidden, the pictures of the foot's tools are drawn once, one a frame: a tool's
-        // first drawing (its meshes and its target made on the GPU) then stays out of the frame that shows the bar
+        // while the bar is still hidden, the pictures of the foot's tools are drawn once, one a frame, after the
+        // foot's own first frames (it is built and laid out in them): a tool's first drawing (its meshes and its
+        // target made on the GPU) then stays out of the frame that shows the bar
+        for (int i = 0; i < 3; i++) yield return null;
         foreach (var tool in CurListDiseaseType.SelectMany(d => GetToolTypes(d) ?? new List<ToolType>()).Distinct().ToList())
         {
             if (toolBar.ActiveInHierarchy) break;
