@@ -44,6 +44,7 @@ public static partial class CanvasBuilder
         var root = canvas.Node;
         GlyphSet.Register(RuntimeTexts);
         AdViews.RegisterTexts();
+        BuildBannerBackdrop(root);
         BuildGamePanel(root);
         BuildFinishPanel(root);
         BuildStartPanel(root);

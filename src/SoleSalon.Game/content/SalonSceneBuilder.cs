@@ -86,6 +86,7 @@ public static class SalonSceneBuilder
         CanvasBuilder.WireMissionPanels(gm);
         var notices = CanvasBuilder.BuildNoticeCanvas().AddComponent<ProgressNotices>();
         notices.StartPanel = root.Find("StartPanel");
+        CanvasBuilder.BuildExitCanvas();
         // customers speak through the salon's sound player
         PeopleCtrl.PlaySound = name => SoundManager._SoundManager?.PlaySound(name);
     }
