@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace SoleSalon.Tests.Support;
 
@@ -43,5 +44,40 @@ public static class ScreenTools
         // 8-bit RGB always: a uniform picture (a window not drawn yet) would otherwise come out as a 1-bit grey PNG
         Run("import", "-window", window, "-define", "png:color-type=2", "-depth", "8", "png:" + path);
         return Png.Read(path);
+    }
+
+    [DllImport("libX11.so.6")] private static extern nint XOpenDisplay(string? name);
+    [DllImport("libX11.so.6")] private static extern int XCloseDisplay(nint display);
+    [DllImport("libX11.so.6")] private static extern nint XInternAtom(nint display, string name, bool onlyIfExists);
+    [DllImport("libX11.so.6")] private static extern int XSendEvent(nint display, nint window, bool propagate, long mask, nint ev);
+    [DllImport("libX11.so.6")] private static extern int XFlush(nint display);
+
+    /// <summary>
+    /// Asks the window to close as its title bar's close button does: the window manager's WM_DELETE_WINDOW
+    /// message (there is no window manager on the test screen, so the test sends it itself).
+    /// </summary>
+    public static void CloseWindow(string window)
+    {
+        nint display = XOpenDisplay(null);
+        if (display == 0) throw new InvalidOperationException("the X display cannot be opened");
+        // an XClientMessageEvent in the 192-byte XEvent union (64-bit layout)
+        nint ev = Marshal.AllocHGlobal(192);
+        try
+        {
+            for (int i = 0; i < 192; i += 8) Marshal.WriteInt64(ev, i, 0);
+            nint id = (nint)Convert.ToInt64(window, window.StartsWith("0x", StringComparison.Ordinal) ? 16 : 10);
+            Marshal.WriteInt32(ev, 0, 33);                                          // type: ClientMessage
+            Marshal.WriteInt64(ev, 32, id);                                         // window
+            Marshal.WriteInt64(ev, 40, XInternAtom(display, "WM_PROTOCOLS", false)); // message_type
+            Marshal.WriteInt32(ev, 48, 32);                                         // format
+            Marshal.WriteInt64(ev, 56, XInternAtom(display, "WM_DELETE_WINDOW", false));
+            if (XSendEvent(display, id, false, 0, ev) == 0) throw new InvalidOperationException("the close message was not sent");
+            XFlush(display);
+        }
+        finally
+        {
+            Marshal.FreeHGlobal(ev);
+            XCloseDisplay(display);
+        }
     }
 }
