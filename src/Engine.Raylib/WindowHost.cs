@@ -79,7 +79,7 @@ public sealed unsafe class WindowHost : GameHost
             if (options.Bench) _recorder = new FrameRecorder(ReplayFrames);
             _renderNow = RenderOneShot;
             Camera.RenderNow = _renderNow;
-            Application.UrlOpener = url => OpenURL(url);
+            Application.UrlOpener = BrowserLauncher.Open;
         }
         catch
         {

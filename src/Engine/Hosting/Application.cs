@@ -21,17 +21,55 @@ public static class Application
     /// <summary>Asks the host to quit after this frame.</summary>
     public static void Quit() => QuitRequested = true;
 
-    /// <summary>Opens a web page; only http and https addresses are accepted.</summary>
-    public static bool OpenUrl(string url)
+    /// <summary>
+    /// Opens a web page through <see cref="UrlOpener"/>. Only a whole http or https address with a host is
+    /// opened; anything else (another scheme such as file: or javascript:, an empty or relative text, one
+    /// with blanks or control characters) is refused with a warning, since addresses come from settings.
+    /// </summary>
+    public static bool OpenUrl(string? url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!IsWebAddress(url, out var uri))
         {
-            Log.Warning($"refused to open '{url}': only http and https addresses are opened");
+            Log.Warning($"refused to open '{Printable(url)}': only http and https addresses are opened");
             return false;
         }
         Log.Info($"open url {uri.AbsoluteUri}");
-        UrlOpener?.Invoke(uri.AbsoluteUri);
+        try
+        {
+            UrlOpener?.Invoke(uri.AbsoluteUri);
+            return true;
+        }
+        catch (Exception e)
+        {
+            // no browser is no reason to stop the game
+            Log.Warning($"could not open {uri.AbsoluteUri}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>True for a whole http or https address with a host and without blanks or control characters.</summary>
+    public static bool IsWebAddress(string? url, out Uri uri)
+    {
+        uri = null!;
+        if (string.IsNullOrEmpty(url) || url.Length > 2048) return false;
+        // the address parser would quietly drop some of these; the address must be exactly what is opened
+        foreach (char c in url)
+            if (char.IsControl(c) || char.IsWhiteSpace(c)) return false;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var parsed)) return false;
+        if (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps) return false;
+        if (string.IsNullOrEmpty(parsed.Host)) return false;
+        uri = parsed;
         return true;
+    }
+
+    // a refused address in a log line stays on one line
+    private static string Printable(string? text)
+    {
+        if (text == null) return "";
+        var sb = new System.Text.StringBuilder(Math.Min(text.Length, 200));
+        foreach (char c in text.Length > 200 ? text[..200] : text)
+            sb.Append(char.IsControl(c) ? $"\\u{(int)c:x4}" : c.ToString());
+        return sb.ToString();
     }
 
     /// <summary>The user's data folder for the game (~/.local/share/SoleSalon on Linux).</summary>

@@ -70,8 +70,24 @@ public static partial class CanvasBuilder
         var setPanel = root.Find("SetPanel")!;
         B("StartPanel/SetButton").OnClick.AddListener(() => setPanel.SetActive(true));
         B("SetPanel/Card/CloseButton").OnClick.AddListener(() => setPanel.SetActive(false));
+        WirePrivacyBlock(root, B);
         gm.btnSwitchFoot = B("GamePanel/BtnSwitch");
         gm.GameTipTextTemplate = BuildTipTemplate();
+    }
+
+    // the privacy block's buttons and addresses: the policy through the core service, the publisher's screen
+    // through the publisher manager, the terms page straight in the browser
+    private static void WirePrivacyBlock(Node root, Func<string, Button> B)
+    {
+        var privacy = root.Find(PrivacyBlockPath)!.GetComponent<PrivacySettingsManager>()!;
+        privacy.btnPrivacyPolicy = B(PrivacyBlockPath + "/PrivacyPolicyButton");
+        privacy.btnTermsOfUse = B(PrivacyBlockPath + "/TermsOfUseButton");
+        privacy.btnPrivacySettings = B(PrivacyBlockPath + "/PrivacySettingsButton");
+        privacy.privacyPolicyURL = PrivacyAddresses.PolicyUrl;
+        privacy.termsOfUseURL = PrivacyAddresses.TermsUrl;
+        privacy.btnPrivacyPolicy.OnClick.AddListener(privacy.OpenPrivacyPolicy);
+        privacy.btnTermsOfUse.OnClick.AddListener(() => privacy.OpenBrowser(privacy.termsOfUseURL));
+        privacy.btnPrivacySettings.OnClick.AddListener(privacy.OnPrivacySettingsButtonClick);
     }
 
     // ---- building blocks ----

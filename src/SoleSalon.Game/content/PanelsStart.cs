@@ -135,15 +135,49 @@ public static partial class CanvasBuilder
         // the dim takes every press so that nothing behind the panel reacts while it is open
         Ui.Image(panel, "Dim", Anchor.Stretch, Vector2.Zero, Vector2.Zero, null, new Color(0.30f, 0.18f, 0.12f, 0.45f), true);
 
-        var card = Card(panel, "Card", Anchor.Center, new Vector2(0f, 0f), new Vector2(800f, 720f), Cream, 60);
+        var card = Card(panel, "Card", Anchor.Center, new Vector2(0f, -20f), new Vector2(800f, 1160f), Cream, 60);
         Label(card, "Title", Anchor.Top, new Vector2(0f, -50f), new Vector2(600f, 100f), "设置", 72, Cocoa, bold: true);
         var close = PillButton(card, "CloseButton", Anchor.TopRight, new Vector2(-28f, -28f), new Vector2(100f, 100f), Coral, CoralDark, null, 0, Color.White);
         close.RectTransform.Pivot = new Vector2(1f, 1f);
         Cross(close.Node, 56f, Color.White);
 
-        SwitchRow(panel, "VibrationButton", new Vector2(0f, 40f), "震动");
-        SwitchRow(panel, "MusicButton", new Vector2(0f, -170f), "声音");
+        SwitchRow(panel, "VibrationButton", new Vector2(0f, 260f), "震动");
+        SwitchRow(panel, "MusicButton", new Vector2(0f, 70f), "声音");
+        BuildPrivacyBlock(panel);
         panel.SetActive(false);
+    }
+
+    /// <summary>The privacy block's node under "SetPanel" (it carries the <see cref="Vexa.PrivacySettingsManager"/>).</summary>
+    public const string PrivacyBlockPath = "SetPanel/Privacy";
+
+    // "SetPanel/Privacy": a caption over three link rows, the policy, the terms and the publisher's screen
+    private static void BuildPrivacyBlock(Node panel)
+    {
+        var block = Ui.Node(panel, "Privacy", Anchor.Center, new Vector2(0f, -270f), new Vector2(660f, 420f)).Node;
+        Ui.Image(block, "Rule", Anchor.Top, new Vector2(0f, 0f), new Vector2(660f, 4f), Rounded(40, 4, 2), CreamDeep, false);
+        Label(block, "Caption", Anchor.Top, new Vector2(0f, -20f), new Vector2(660f, 60f), "隐私与条款", 38, new Color(0.62f, 0.47f, 0.40f), bold: true);
+        LinkRow(block, "PrivacyPolicyButton", -130f, "隐私政策");
+        LinkRow(block, "TermsOfUseButton", -240f, "用户协议");
+        LinkRow(block, "PrivacySettingsButton", -350f, "隐私设置");
+        block.AddComponent<Vexa.PrivacySettingsManager>();
+    }
+
+    // a link row: the whole row is the button, its label on the left and a chevron on the right
+    private static void LinkRow(Node block, string name, float y, string label)
+    {
+        var row = Ui.Image(block, name, Anchor.Top, new Vector2(0f, y), new Vector2(660f, 96f), Rounded(660, 96, 48), CreamDeep);
+        var button = row.Node.AddComponent<Button>();
+        button.TargetGraphic = row;
+        Label(row.Node, "Label", Anchor.Left, new Vector2(60f, 0f), new Vector2(400f, 80f), label, 46, Cocoa, TextAnchor.MiddleLeft, bold: true)
+            .RectTransform.Pivot = new Vector2(0f, 0.5f);
+        // the chevron: two short strokes that meet at a point on the right
+        var s = Rounded(32, 8, 4);
+        foreach (float dy in new[] { 9f, -9f })
+        {
+            var stroke = Ui.Image(row.Node, "Chevron", Anchor.Right, new Vector2(-66f, dy), new Vector2(30f, 8f), s, new Color(0.62f, 0.47f, 0.40f), false);
+            stroke.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+            stroke.Transform.LocalEulerAngles = new Vector3(0f, 0f, dy > 0 ? -45f : 45f);
+        }
     }
 
     // a settings row: the whole row is the button; "On" and "Off" are the two looks of its switch

@@ -18,7 +18,7 @@ public sealed class QuickClickTests : IDisposable
 
     // the window is 540 × 1080: half the canvas's 1080 units
     private const string SetButtonX = "494", SetButtonY = "50";
-    private const string CloseButtonX = "431", CloseButtonY = "399";
+    private const string CloseButtonX = "431", CloseButtonY = "299";
 
     [WindowFact]
     public void A_quick_click_opens_the_settings_panel_and_another_closes_it()
