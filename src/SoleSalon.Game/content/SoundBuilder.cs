@@ -4,7 +4,7 @@ namespace SoleSalon.Game;
 
 /// <summary>
 /// Builds the sound node: one child per sound, named as the sound, each with an audio source playing a clip
-/// synthesised for it, and a background-music source on the node itself. The first
+/// synthesised for it, and a background-music source on the node itself that <see cref="BackgroundMusic"/> plays. The first
 /// <see cref="SoundManager.ToolSoundStart"/> children are the salon's own sounds (panels, customers,
 /// rewards, the peeled film the player pulls by hand); the tool sounds follow, so that putting a tool away
 /// can stop them all at once.
@@ -58,7 +58,7 @@ public static class SoundBuilder
         var bgm = node.AddComponent<AudioSource>();
         bgm.Clip = _bgm.Value;
         bgm.Loop = true;
-        bgm.Volume = 0.35f;
+        bgm.Volume = BackgroundMusic.Volume;
         foreach (var name in AllSounds)
         {
             var child = new Node(name, node);
@@ -70,6 +70,7 @@ public static class SoundBuilder
         }
         node.AddComponent<SoundManager>();
         node.AddComponent<GameHapticManager>();
+        node.AddComponent<BackgroundMusic>();
         return node;
     }
 

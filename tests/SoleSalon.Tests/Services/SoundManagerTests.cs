@@ -96,6 +96,8 @@ public class SoundManagerTests
     public void Unknown_names_are_logged_and_change_nothing()
     {
         using var f = new Fixture();
+        // the background music has started on the first frame
+        Audio.ClearRecord();
         f.Sounds.PlaySound("no_such_sound");
         f.Sounds.StopSound("no_such_sound");
         Assert.False(f.Sounds.GetSoundState("no_such_sound"));
