@@ -28,7 +28,7 @@ public static partial class CanvasBuilder
         panel.AddComponent<CanvasGroup>();
         Ui.Image(panel, "Dim", Anchor.Stretch, Vector2.Zero, Vector2.Zero, null, new Color(0.30f, 0.18f, 0.12f, 0.55f), true);
 
-        var card = Card(panel, "Card", Anchor.Center, Vector2.Zero, new Vector2(820f, 600f), Cream, 60, raycast: true);
+        var card = Card(panel, "Card", Anchor.Center, Vector2.Zero, new Vector2(820f, 540f), Cream, 60, raycast: true);
         // a small door sign above the question
         var badge = Ui.Image(card, "Badge", Anchor.Top, new Vector2(0f, 70f), new Vector2(150f, 150f), UiSprites.Circle(150), Coral, false);
         var door = Ui.Image(badge.Node, "Door", Anchor.Center, new Vector2(0f, -4f), new Vector2(64f, 88f), Rounded(64, 88, 12), Cream, false);
