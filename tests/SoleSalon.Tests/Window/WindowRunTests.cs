@@ -102,7 +102,8 @@ public sealed class WindowRunTests : IDisposable
     {
         RequireDisplay();
         var data = Path.Combine(_dir, "data");
-        var r = GameProcess.Run(["--frames", "600", "--window", $"{W}x{H}", "--data-dir", data, "--set", "IsTuto=0", "--autoplay"], Silent);
+        // the player takes the mouth sample test first (about 470 frames), then starts the day
+        var r = GameProcess.Run(["--frames", "1100", "--window", $"{W}x{H}", "--data-dir", data, "--set", "IsTuto=0", "--autoplay"], Silent);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
         Assert.DoesNotContain("[exception]", r.Stderr);
 
