@@ -6,8 +6,8 @@ namespace SoleSalon.Game;
 
 /// <summary>
 /// Builds the salon's canvas: the root node that carries the game controller and every panel under it (the
-/// start panel with its VIP offer, the settings, the game panel, the finish panel's before-photo, the fit-up
-/// panel and the promotion tile). Flat cards with rounded corners in a warm pastel palette, laid out for a
+/// start panel with its VIP offer, the settings, the game panel, the finish panels and the cash counter, the
+/// fit-up panel and the promotion tile). Flat cards with rounded corners in a warm pastel palette, laid out for a
 /// 1080-unit-wide portrait canvas; every text is registered with the glyph set.
 /// </summary>
 public static partial class CanvasBuilder
@@ -47,10 +47,13 @@ public static partial class CanvasBuilder
         BuildBannerBackdrop(root);
         BuildGamePanel(root);
         BuildFinishPanel(root);
+        BuildFinishPanel2(root);
         BuildStartPanel(root);
         BuildFitUpPanel(root);
         PushItem.Build(root);
         BuildSetPanel(root);
+        // the banknotes land on top of every panel
+        BuildCollectMoneyPanel(root);
         // texts built elsewhere (the promotion tile's label) join the atlas too
         foreach (var t in root.GetComponentsInChildren<Text>(includeInactive: true)) GlyphSet.Register(t.Content);
         return root;
@@ -72,6 +75,9 @@ public static partial class CanvasBuilder
         B("SetPanel/Card/CloseButton").OnClick.AddListener(() => setPanel.SetActive(false));
         WirePrivacyBlock(root, B);
         gm.btnSwitchFoot = B("GamePanel/BtnSwitch");
+        B("FinishPanel/DoneButton").OnClick.AddListener(gm.ClickFinishRewardedButton);
+        B("FinishPanel/DoubleButton").OnClick.AddListener(gm.ClickDoubleBtn);
+        B("FinishPanel2/DoneButton").OnClick.AddListener(gm.ClickContinueBtn2);
         gm.GameTipTextTemplate = BuildTipTemplate();
     }
 
@@ -113,7 +119,11 @@ public static partial class CanvasBuilder
     private static readonly Dictionary<(Color, int), Sprite> _painted = new();
 
     // a new host starts from a clean engine, as the engine's own sprite cache does
-    static CanvasBuilder() => EngineModules.OnReset(() => { lock (_painted) _painted.Clear(); });
+    static CanvasBuilder() => EngineModules.OnReset(() =>
+    {
+        lock (_painted) _painted.Clear();
+        lock (_shapes) _shapes.Clear();
+    });
 
     /// <summary>
     /// A rounded shape whose colour is in the picture itself, for images that the game tints white or grey

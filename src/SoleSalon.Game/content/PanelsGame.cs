@@ -3,12 +3,9 @@ using SoleSalon.Engine;
 
 namespace SoleSalon.Game;
 
-// the game panel over the treatment, the finish panel's before-photo and the fit-up panel
+// the game panel over the treatment and the fit-up panel
 public static partial class CanvasBuilder
 {
-    /// <summary>Size of the finish panel's before-photo as the scene lays it out (tall screens shrink it).</summary>
-    public static readonly Vector2 BeforeFootSize = new(300f, 420f);
-
     private static readonly string[] FitUpNames = { "工作台", "家具", "装饰" };
     private static readonly Color[] FitUpColors = { new(0.97f, 0.60f, 0.52f), new(0.55f, 0.78f, 0.66f), new(0.76f, 0.66f, 0.92f) };
 
@@ -30,18 +27,6 @@ public static partial class CanvasBuilder
         var sw = PillButton(panel, "BtnSwitch", Anchor.BottomRight, new Vector2(-50f, 330f), new Vector2(190f, 190f), Mint, MintDark, "翻面", 52, Color.White);
         sw.RectTransform.Pivot = new Vector2(1f, 0f);
         sw.Node.SetActive(false);
-        panel.SetActive(false);
-    }
-
-    private static void BuildFinishPanel(Node root)
-    {
-        var panel = Ui.Fill(root, "FinishPanel").Node;
-        Ui.Image(panel, "Dim", Anchor.Stretch, Vector2.Zero, Vector2.Zero, null, new Color(0.30f, 0.18f, 0.12f, 0.35f), true);
-        var before = Card(panel, "Before", Anchor.Center, new Vector2(-200f, 260f), BeforeFootSize + new Vector2(40f, 110f), Cream, 40);
-        Label(before, "Title", Anchor.Top, new Vector2(0f, -14f), new Vector2(300f, 60f), "护理前", 40, Cocoa, bold: true);
-        var maskImage = Ui.Image(before, "Mask", Anchor.Center, new Vector2(0f, -25f), BeforeFootSize, Rounded(300, 420, 24), Color.White, false);
-        maskImage.Node.AddComponent<Mask>();
-        Ui.RawImage(maskImage.Node, "BeforeFoot", Anchor.Center, Vector2.Zero, BeforeFootSize);
         panel.SetActive(false);
     }
 

@@ -34,7 +34,7 @@ public partial class GameManager
     /// <summary>Switches the extra care tool in hand (0 fish, 1 polish, 2 tattoo, 3 perfume); −1 hides them all.</summary>
     public void ChangeMoreStepTool(int MoreStepToolIndex)
     {
-        // the interstitial that follows a change of extra care tool joins here with the rewarded-video gate
+        Invoke("DelayShowInterstitialAd", 0.8f);
         foreach (var tool in MoreStepTool) tool.SetActive(false);
         if (MoreStepToolIndex < 0) return;
         if (MoreStepToolIndex >= MoreStepTool.Length)
@@ -60,15 +60,6 @@ public partial class GameManager
     partial void MissionListFinishStep(DiseaseType diseaseType);
     /// <summary>The tool bar marks a condition's step done for a tool.</summary>
     partial void ToolBarFinishStep(DiseaseType diseaseType, ToolType toolType);
-
-    /// <summary>
-    /// Until the finish panel pays the customer, a treated foot ends here: the customer is treated and play
-    /// waits.
-    /// </summary>
-    public void Finish()
-    {
-        Log.Info("Finish: the customer is treated");
-    }
 
     /// <summary>The tutorial's mission card of a condition is done (the practice feet join here).</summary>
     public void FinishMissionTuto(DiseaseType diseaseType) => TutoFinishMission(diseaseType);

@@ -40,8 +40,8 @@ public static class GameProgress
     /// <summary>Showcase index of the newest unlocked tool.</summary>
     public static int UnlockToolIndex { get => ProgressStore.GetInt("UnlockToolIndex", 0); set => ProgressStore.SetInt("UnlockToolIndex", value); }
 
-    /// <summary>The unlock fill percentage read at start-up (nothing writes it).</summary>
-    public static int UnlockToolFill => ProgressStore.GetInt("UnlockToolFill", 0);
+    /// <summary>The unlock fill percentage, kept whenever the fill changes so that a restart goes on from it.</summary>
+    public static int UnlockToolFill { get => ProgressStore.GetInt("UnlockToolFill", 0); set => ProgressStore.SetInt("UnlockToolFill", value); }
 
     /// <summary>The upgrade level of fit-up slot 0, 1 or 2.</summary>
     public static int GetFitUpLevel(int slot) => ProgressStore.GetInt("FitUpLevel" + slot, 1);

@@ -1,0 +1,33 @@
+using System.Numerics;
+using SoleSalon.Engine;
+
+namespace SoleSalon.Game;
+
+// the floating tip: a short line that rises from below the centre and fades
+public partial class GameManager
+{
+    /// <summary>Back-key presses counted towards the exit confirmation; a tip that goes resets it.</summary>
+    public int PressBackNumber;
+
+    /// <summary>Shows <paramref name="Tip"/> as a rising, fading line; several tips can float at once.</summary>
+    public void ShowGameTip(string Tip)
+    {
+        Haptics.Play(HapticType.Warning);
+        Log.Info("tip: " + Tip);
+        if (GameTipTextTemplate == null)
+        {
+            Log.Warning("ShowGameTip: no tip template in the scene");
+            return;
+        }
+        var text = Node.Instantiate(GameTipTextTemplate.Node, Node).GetComponent<Text>()!;
+        text.Content = Tip;
+        var t = text.Transform;
+        t.LocalPosition = new Vector3(0f, -250f, 0f);
+        t.LocalMoveYTo(150f, 1f);
+        text.FadeTo(0f, 0.3f).SetDelay(0.7f).OnComplete(() =>
+        {
+            Node.Destroy(text.Node);
+            PressBackNumber = 0;
+        });
+    }
+}
