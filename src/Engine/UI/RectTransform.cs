@@ -120,11 +120,15 @@ public sealed class RectTransform : Component
 
     // ---- layout ----
 
+    // the inverse of the drawn plane's projection onto the screen (see Project): only the x and y axes and the
+    // offset take part, so a node whose z scale is 0 (a flat panel scaled in x and y alone) is still pressed
     internal bool ScreenToLocalResolved(Vector2 screen, out Vector2 local)
     {
-        if (!Matrix4x4.Invert(Transform.LocalToWorld, out var inv)) { local = default; return false; }
-        var p = Vector3.Transform(new Vector3(screen, 0f), inv);
-        local = new Vector2(p.X, p.Y);
+        var m = Transform.LocalToWorld;
+        float det = m.M11 * m.M22 - m.M21 * m.M12;
+        if (MathF.Abs(det) < 1e-12f) { local = default; return false; }
+        float dx = screen.X - m.M41, dy = screen.Y - m.M42;
+        local = new Vector2((dx * m.M22 - dy * m.M21) / det, (dy * m.M11 - dx * m.M12) / det);
         return true;
     }
 

@@ -7,12 +7,12 @@ namespace SoleSalon.Game;
 /// The built-in player: plays through the input layer alone, as a person would. Before each frame it sets
 /// the pointer; it reads only what is on screen (buttons where they are drawn, the foot's areas where the
 /// camera shows them) and acts with gestures of a hand: taps and strokes. It starts the day from the start
-/// panel, waits for the customer's foot and treats it tool by tool; a headless run ends when the foot is
-/// treated.
+/// panel, waits for the customer's foot, treats it tool by tool, takes the pay on the finish panel and goes on
+/// with the day's next customer; a headless run ends when the day is over.
 /// </summary>
 public sealed class AutoPlayer
 {
-    private enum Goal { StartDay, MouthTest, WaitForFoot, TreatFoot, Done }
+    private enum Goal { StartDay, MouthTest, WaitForFoot, TreatFoot, FinishPanel, Done }
 
     // what the player waits for before it gives up, in frames (a minute of play)
     private const int Patience = 3600;
@@ -20,6 +20,9 @@ public sealed class AutoPlayer
     private Goal _goal = Goal.StartDay;
     private TreatFoot? _treat;
     private MouthTestPlay? _mouthTest;
+    private FinishPlay? _finish;
+    // the start panel's day title when the player first started the day: another title means the day is over
+    private string? _dayTitle;
     private Vector2 _pointer = new(-1f, -1f);
     private bool _down;
     private Gesture? _gesture;
@@ -81,6 +84,14 @@ public sealed class AutoPlayer
                 }
                 else if (ScreenReading.Tappable(gm.Node, "StartPanel/StartButton") is { } start)
                 {
+                    var title = gm.Node.Find("StartPanel/DayInfo/DayText")?.GetComponent<Text>()?.Content;
+                    _dayTitle ??= title;
+                    if (title != _dayTitle)
+                    {
+                        Log.Info($"autoplay: the day is over ({title} is next)");
+                        _goal = Goal.Done;
+                        break;
+                    }
                     Log.Info("autoplay: taps the start button");
                     Do(new TapGesture(start), () => _goal = Goal.WaitForFoot);
                 }
@@ -112,7 +123,8 @@ public sealed class AutoPlayer
                 if (foot == null || foot.IsDestroyed || TreatFoot.IsTreated(foot))
                 {
                     Log.Info("autoplay: the foot is treated");
-                    _goal = Goal.Done;
+                    _finish = new FinishPlay();
+                    _goal = Goal.FinishPanel;
                     break;
                 }
                 var gesture = _treat!.Next(gm, foot, out var waitingFor);
@@ -124,6 +136,12 @@ public sealed class AutoPlayer
                 }
                 else if (gesture != null) Do(gesture);
                 else Wait(waitingFor);
+                break;
+            case Goal.FinishPanel:
+                var tap = _finish!.Next(gm, out var finishWait);
+                // after the done button the next customer waits at the start panel, or the next day does
+                if (tap != null) Do(tap, _finish.Done ? () => _goal = Goal.StartDay : null);
+                else Wait(finishWait);
                 break;
         }
     }

@@ -6,14 +6,26 @@ namespace SoleSalon.Game;
 /// <summary>What the built-in player reads off the screen: where a button is drawn, where a point of the scene shows.</summary>
 internal static class ScreenReading
 {
-    /// <summary>The screen centre of a button a player can tap now (shown, interactable, not moving); null otherwise.</summary>
+    /// <summary>
+    /// The screen centre of a button a player can tap now (shown, interactable, not moving, not covered by
+    /// something drawn over it, such as an ad); null otherwise.
+    /// </summary>
     public static Vector2? Tappable(Node root, string path)
     {
         var node = root.Find(path);
         if (node == null || !node.ActiveInHierarchy) return null;
         if (node.GetComponent<Button>() is not { } button || !button.IsInteractable()) return null;
         if (Tweens.IsTweening(node.Transform)) return null;
-        return OnScreen(node.GetComponent<RectTransform>());
+        return Uncovered(node, OnScreen(node.GetComponent<RectTransform>()));
+    }
+
+    /// <summary><paramref name="at"/> when a press there reaches <paramref name="node"/> (or a child of it); null otherwise.</summary>
+    public static Vector2? Uncovered(Node node, Vector2? at)
+    {
+        if (at is not { } p) return null;
+        for (var n = Canvas.Raycast(p)?.Node; n != null; n = n.Parent)
+            if (n == node) return p;
+        return null;
     }
 
     /// <summary>The screen centre of a canvas element when it is visibly on screen.</summary>

@@ -23,13 +23,13 @@ public static partial class CanvasBuilder
         Ribbon(panel, "护理完成");
 
         // the foot before treatment, and beside it how the customer liked it
-        var before = Card(panel, "Before", Anchor.Bottom, new Vector2(-215f, 830f), BeforeFootSize + new Vector2(40f, 110f), Cream, 40);
+        var before = Card(panel, "Before", Anchor.Bottom, new Vector2(-215f, 600f), BeforeFootSize + new Vector2(40f, 110f), Cream, 40);
         Label(before, "Title", Anchor.Top, new Vector2(0f, -14f), new Vector2(300f, 60f), "护理前", 40, Cocoa, bold: true);
         var maskImage = Ui.Image(before, "Mask", Anchor.Center, new Vector2(0f, -25f), BeforeFootSize, Rounded(300, 420, 24), CreamDeep, false);
         maskImage.Node.AddComponent<Mask>();
         Ui.RawImage(maskImage.Node, "BeforeFoot", Anchor.Center, Vector2.Zero, BeforeFootSize);
 
-        var after = Card(panel, "AfterFoot", Anchor.Bottom, new Vector2(215f, 960f), new Vector2(380f, 270f), Cream, 40);
+        var after = Card(panel, "AfterFoot", Anchor.Bottom, new Vector2(215f, 860f), new Vector2(380f, 270f), Cream, 40);
         Label(after, "Title", Anchor.Top, new Vector2(0f, -14f), new Vector2(340f, 56f), "顾客满意", 38, Cocoa, bold: true);
         Ui.Image(after, "Heart", Anchor.Center, new Vector2(-110f, 20f), new Vector2(76f, 70f), HeartSprite(), HeartRed, false);
         Label(after, "HertText", Anchor.Center, new Vector2(50f, 20f), new Vector2(220f, 80f), "0", 64, HeartRed, TextAnchor.MiddleLeft, bold: true)
@@ -37,26 +37,27 @@ public static partial class CanvasBuilder
         Label(after, "MoneyText", Anchor.Bottom, new Vector2(0f, 50f), new Vector2(340f, 70f), "$ 0", 54, HoneyDark, bold: true);
 
         // the pay to collect: three times as much while the toggle below is on
-        var pay = Card(panel, "Money", Anchor.Bottom, new Vector2(215f, 745f), new Vector2(380f, 130f), Cream, 40);
+        var pay = Card(panel, "Money", Anchor.Bottom, new Vector2(215f, 715f), new Vector2(380f, 130f), Cream, 40);
         var coin = Ui.Image(pay, "Coin", Anchor.Left, new Vector2(24f, 0f), new Vector2(84f, 84f), UiSprites.Circle(84), Honey, false);
         coin.RectTransform.Pivot = new Vector2(0f, 0.5f);
         Label(coin.Node, "Sign", Anchor.Stretch, Vector2.Zero, Vector2.Zero, "$", 50, Color.White, bold: true);
         Label(pay, "Text", Anchor.Stretch, new Vector2(56f, 0f), new Vector2(-132f, 0f), "0", 72, Cocoa, bold: true);
 
-        var toggleRow = Ui.Image(panel, "Toggle", Anchor.Bottom, new Vector2(215f, 615f), new Vector2(380f, 96f), Rounded(380, 96, 48), CreamDeep);
+        var toggleRow = Ui.Image(panel, "Toggle", Anchor.Bottom, new Vector2(215f, 600f), new Vector2(380f, 96f), Rounded(380, 96, 48), CreamDeep);
         var toggle = toggleRow.Node.AddComponent<Toggle>();
         toggle.TargetGraphic = toggleRow;
         var box = Ui.Image(toggleRow.Node, "Box", Anchor.Left, new Vector2(22f, 0f), new Vector2(64f, 64f), Rounded(64, 64, 16), Color.White, false);
         box.RectTransform.Pivot = new Vector2(0f, 0.5f);
         toggle.Checkmark = Ui.Image(box.Node, "Checkmark", Anchor.Center, Vector2.Zero, new Vector2(56f, 56f), TickSprite(), Mint, false);
-        VideoBadge(toggleRow.Node, new Vector2(128f, 0f));
-        Label(toggleRow.Node, "Label", Anchor.Stretch, new Vector2(78f, 0f), new Vector2(-176f, 0f), "三倍领取", 40, Cocoa, bold: true);
+        VideoBadge(toggleRow.Node, new Vector2(104f, 0f));
+        Label(toggleRow.Node, "Label", Anchor.Left, new Vector2(184f, 0f), new Vector2(180f, 80f), "三倍领取", 40, Cocoa, TextAnchor.MiddleLeft, bold: true)
+            .RectTransform.Pivot = new Vector2(0f, 0.5f);
 
-        UnlockFill(panel, 500f);
+        UnlockFill(panel, 420f);
 
-        PillButton(panel, "DoneButton", Anchor.Bottom, new Vector2(0f, 265f), new Vector2(520f, 150f), Coral, CoralDark, "领取", 62, Color.White);
-        var twice = PillButton(panel, "DoubleButton", Anchor.Bottom, new Vector2(0f, 100f), new Vector2(430f, 104f), Mint, MintDark, null, 0, Color.White);
-        VideoBadge(twice.Node, new Vector2(-150f, 0f), Color.White, MintDark);
+        PillButton(panel, "DoneButton", Anchor.Bottom, new Vector2(0f, 210f), new Vector2(520f, 150f), Coral, CoralDark, "领取", 62, Color.White);
+        var twice = PillButton(panel, "DoubleButton", Anchor.Bottom, new Vector2(0f, 60f), new Vector2(430f, 104f), Mint, MintDark, null, 0, Color.White);
+        VideoBadge(twice.Node, new Vector2(26f, 0f), Color.White, MintDark);
         Label(twice.Node, "Text", Anchor.Stretch, new Vector2(30f, 0f), new Vector2(-90f, 0f), "双倍领取", 46, Color.White, bold: true);
         panel.SetActive(false);
     }
@@ -67,12 +68,12 @@ public static partial class CanvasBuilder
         var panel = Ui.Fill(root, "FinishPanel2").Node;
         Ui.Image(panel, "Dim", Anchor.Stretch, Vector2.Zero, Vector2.Zero, null, new Color(0.30f, 0.18f, 0.12f, 0.55f), true);
         Ribbon(panel, "双倍奖励");
-        var card = Card(panel, "Card", Anchor.Bottom, new Vector2(0f, 790f), new Vector2(860f, 420f), Cream, 56);
+        var card = Card(panel, "Card", Anchor.Bottom, new Vector2(0f, 660f), new Vector2(860f, 460f), Cream, 56);
         var coin = Ui.Image(card, "Coin", Anchor.Top, new Vector2(0f, -120f), new Vector2(150f, 150f), UiSprites.Circle(150), Honey, false);
         Label(coin.Node, "Sign", Anchor.Stretch, Vector2.Zero, Vector2.Zero, "$", 90, Color.White, bold: true);
         Label(card, "Title", Anchor.Bottom, new Vector2(0f, 120f), new Vector2(760f, 90f), "本单收入已翻倍", 60, Coral, bold: true);
-        UnlockFill(panel, 500f);
-        PillButton(panel, "DoneButton", Anchor.Bottom, new Vector2(0f, 265f), new Vector2(520f, 150f), Coral, CoralDark, "继续", 62, Color.White);
+        UnlockFill(panel, 460f);
+        PillButton(panel, "DoneButton", Anchor.Bottom, new Vector2(0f, 230f), new Vector2(520f, 150f), Coral, CoralDark, "继续", 62, Color.White);
         panel.SetActive(false);
     }
 
@@ -91,15 +92,16 @@ public static partial class CanvasBuilder
     // the title ribbon at the top of a finish panel, above the native ad's place
     private static void Ribbon(Node panel, string title)
     {
-        var ribbon = Card(panel, "Ribbon", Anchor.Top, new Vector2(0f, -250f), new Vector2(600f, 130f), Coral, 65);
+        var ribbon = Card(panel, "Ribbon", Anchor.Top, new Vector2(0f, -196f), new Vector2(600f, 130f), Coral, 65);
         Label(ribbon, "Text", Anchor.Stretch, Vector2.Zero, Vector2.Zero, title, 64, Color.White, bold: true);
     }
 
-    // "ToolNameText" and "UnlockFillBG" (the round "ToolIcon", the bar "UnlockFill" and its "FillText")
+    // "ToolNameText" and, under it with its bottom at y, "UnlockFillBG" (the round "ToolIcon", the bar
+    // "UnlockFill" and its "FillText")
     private static void UnlockFill(Node panel, float y)
     {
-        Label(panel, "ToolNameText", Anchor.Bottom, new Vector2(30f, y), new Vector2(640f, 56f), "新道具解锁进度", 38, Color.White, bold: true);
-        var bg = Ui.Image(panel, "UnlockFillBG", Anchor.Bottom, new Vector2(30f, y - 72f), new Vector2(640f, 64f), Rounded(640, 64, 32), Soft, false);
+        Label(panel, "ToolNameText", Anchor.Bottom, new Vector2(30f, y + 80f), new Vector2(640f, 56f), "新道具解锁进度", 38, Color.White, bold: true);
+        var bg = Ui.Image(panel, "UnlockFillBG", Anchor.Bottom, new Vector2(30f, y), new Vector2(640f, 64f), Rounded(640, 64, 32), Soft, false);
         Ui.FilledImage(bg.Node, "UnlockFill", Anchor.Stretch, Vector2.Zero, Vector2.Zero, Rounded(640, 64, 32), Mint, FillMethod.Horizontal, 0f);
         Label(bg.Node, "FillText", Anchor.Stretch, Vector2.Zero, Vector2.Zero, "0%", 44, Cocoa, bold: true);
         var icon = Ui.Image(bg.Node, "ToolIcon", Anchor.Left, new Vector2(-40f, 0f), new Vector2(110f, 110f), UiSprites.Circle(110), Lavender, false);
@@ -136,13 +138,21 @@ public static partial class CanvasBuilder
         }
     }
 
-    // the heart of the customer's liking: (x² + y² − 1)³ − x²y³ ≤ 0, softened at its rim
+    // the heart of the customer's liking: inside (x² + y² − 1)³ − x²y³ ≤ 0, its rim smoothed by 4 × 4 samples a texel
     private static Sprite HeartSprite() => Shape("heart", 64, (u, v) =>
     {
-        float x = u * 1.25f, y = v * 1.25f + 0.15f;
-        float a = x * x + y * y - 1f;
-        float f = a * a * a - x * x * y * y * y;
-        return 0.5f - f * 12f;
+        const int n = 4;
+        const float texel = 2f / 64f;
+        int inside = 0;
+        for (int i = 0; i < n; i++)
+            for (int j = 0; j < n; j++)
+            {
+                float x = (u + ((i + 0.5f) / n - 0.5f) * texel) * 1.25f;
+                float y = (v + ((j + 0.5f) / n - 0.5f) * texel) * 1.25f + 0.15f;
+                float a = x * x + y * y - 1f;
+                if (a * a * a - x * x * y * y * y <= 0f) inside++;
+            }
+        return inside / (float)(n * n);
     });
 
     // a check mark: two strokes meeting at the bottom

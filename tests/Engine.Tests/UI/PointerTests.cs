@@ -138,13 +138,15 @@ public class PointerTests
         Assert.Empty(log);
     }
 
-    [Fact]
-    public void Presses_follow_a_popped_in_scale()
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)]  // a flat panel scaled in x and y alone, z put to 0
+    public void Presses_follow_a_popped_in_scale(float z)
     {
         using var ui = new UiFixture();
         var log = new List<string>();
         var b = CentredButton(ui.Root, "B", log, new(400, 400));
-        b.Transform.LocalScale = new Vector3(0.25f, 0.25f, 1);
+        b.Transform.LocalScale = new Vector3(0.25f, 0.25f, z);
         ui.Click(Centre + new Vector2(80, 0)); // inside the layout rect (±100 px) but outside the drawn one (±25 px)
         Assert.Empty(log);
         ui.Click(Centre + new Vector2(20, 0));
