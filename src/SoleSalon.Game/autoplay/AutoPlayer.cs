@@ -30,7 +30,10 @@ public sealed class AutoPlayer
     private int _waited;
 
     /// <summary>A player who comes in at a foot already on screen and treats it (scene tests of a single step).</summary>
-    internal static AutoPlayer AtTheFoot() => new() { _goal = Goal.TreatFoot, _treat = new TreatFoot() };
+    internal static AutoPlayer AtTheFoot() => new() { _goal = Goal.TreatFoot, _treat = new TreatFoot(), _oneFoot = true };
+
+    // a player of one foot only is done when it is treated; otherwise the finish panel comes next
+    private bool _oneFoot;
 
     /// <summary>
     /// Whether the player takes the mouth sample test, once, the first time the start panel offers it, before it
@@ -124,7 +127,7 @@ public sealed class AutoPlayer
                 {
                     Log.Info("autoplay: the foot is treated");
                     _finish = new FinishPlay();
-                    _goal = Goal.FinishPanel;
+                    _goal = _oneFoot ? Goal.Done : Goal.FinishPanel;
                     break;
                 }
                 var gesture = _treat!.Next(gm, foot, out var waitingFor);

@@ -116,8 +116,10 @@ public class CommandLineTests
             Assert.Equal("", stderr.ToString());
             Assert.Contains("autoplay: taps the start button", log);
             Assert.Contains($"autoplay: the foot of mission 1 is on screen ({condition})", log);
-            // the reports in order, then the foot is treated and the run ends there, within the frames given
-            Assert.Equal(reports.Append("foot treated: mission 1"), log.Where(l => l.StartsWith("step done:") || l.StartsWith("foot treated:")));
+            // the reports in order, then the foot is treated, within the frames given (the player goes on from there)
+            Assert.Equal(reports.Append("foot treated: mission 1"),
+                log.Where(l => l.StartsWith("step done:") || l.StartsWith("foot treated:")).TakeWhile(l => l != "foot treated: mission 1").Append("foot treated: mission 1"));
+            Assert.Contains("foot treated: mission 1", log);
             Assert.Contains("autoplay: the foot is treated", log);
             Assert.Contains(log, l => l.StartsWith("autoplay: taps the tool "));
             Assert.Contains(File.ReadAllLines(Path.Combine(dir, "analytics.jsonl")), l => l.Contains("MissionStarted"));

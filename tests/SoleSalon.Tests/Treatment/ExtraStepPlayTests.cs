@@ -24,10 +24,11 @@ public sealed class ExtraStepPlayTests
     public void A_customer_who_takes_the_extra_step_has_it_done_with_its_tool(DiseaseType step, int index, int seconds)
     {
         using var s = new SalonScene().Load();
-        // the day's first foot, treated by the player as usual
+        // the day's first foot, treated by the player as usual; the extra step takes the place of the finish
         var player = new AutoPlayer();
-        Play(s, player, () => player.Finished, 60 * 60);
+        Play(s, player, () => Log.Contains("foot treated: mission 1"), 60 * 60);
         Assert.True(Log.Contains("foot treated: mission 1"), "the first foot was not treated");
+        s.GM.CancelInvoke("Finish");
         var foot = s.GM._Foot!;
         s.Host.RunUntil(() => !TreatFoot.IsTreated(foot), 600);
 

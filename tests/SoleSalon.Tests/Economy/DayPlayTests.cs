@@ -1,0 +1,41 @@
+using SoleSalon.Engine;
+using SoleSalon.Game;
+using SoleSalon.Tests.Panels;
+
+namespace SoleSalon.Tests.Economy;
+
+/// <summary>A whole day played by the built-in player through the input layer on the real salon.</summary>
+public class DayPlayTests
+{
+    [Fact]
+    public void The_built_in_player_treats_both_customers_of_day_one_and_the_day_ends()
+    {
+        using var s = new SalonScene().Load();
+        var player = new AutoPlayer { TakesMouthTest = false };
+        for (int f = 0; f < 120 * 60 && !player.Finished; f++)
+        {
+            player.BeforeFrame();
+            s.Host.Tick();
+        }
+        Assert.True(player.Finished && player.Failure == null, player.Failure ?? "the day did not end within two minutes");
+
+        var log = Log.Recent.Where(l => l.StartsWith("foot treated:") || l.StartsWith("autoplay: taps the done") || l.StartsWith("next customer")
+            || l.StartsWith("day ended") || l.StartsWith("autoplay: the day is over")).ToArray();
+        Assert.Equal(new[]
+        {
+            "foot treated: mission 1", "autoplay: taps the done button", "next customer: 1 of 2 finished today",
+            "foot treated: mission 2", "autoplay: taps the done button", "day ended: day 2 is next", "autoplay: the day is over (第2天 is next)",
+        }, log);
+        Assert.Equal(2, ProgressStore.GetInt("Day", 0));
+        Assert.Equal(3, ProgressStore.GetInt("NeedToCurePeopleNumber", 0));
+        Assert.Equal(0, ProgressStore.GetInt("CuredPeopleNumber", -1));
+        Assert.Equal(2, ProgressStore.GetInt("PeopleNumber", 0));
+        Assert.Equal(1, ProgressStore.GetInt("UnlockToolIndex", 0));
+        // two plain pays of day 1, each 165 … 285; the fill kept in the store
+        Assert.InRange(ProgressStore.GetInt("Money", 0), 330, 570);
+        Assert.Equal(ProgressStore.GetInt("Money", 0), ProgressStore.GetInt("TodayMoney", 0));
+        Assert.Equal(20, ProgressStore.GetInt("UnlockToolFill", 0));
+        Assert.True(s.N("StartPanel").ActiveSelf);
+        Assert.Equal("第2天", s.TextAt("StartPanel/DayInfo/DayText"));
+    }
+}
