@@ -69,9 +69,9 @@ public static partial class CanvasBuilder
         Ui.Image(panel, "Dim", Anchor.Stretch, Vector2.Zero, Vector2.Zero, null, new Color(0.30f, 0.18f, 0.12f, 0.55f), true);
         Ribbon(panel, "双倍奖励");
         var card = Card(panel, "Card", Anchor.Bottom, new Vector2(0f, 660f), new Vector2(860f, 460f), Cream, 56);
-        var coin = Ui.Image(card, "Coin", Anchor.Top, new Vector2(0f, -120f), new Vector2(150f, 150f), UiSprites.Circle(150), Honey, false);
+        var coin = Ui.Image(card, "Coin", Anchor.Top, new Vector2(0f, -70f), new Vector2(150f, 150f), UiSprites.Circle(150), Honey, false);
         Label(coin.Node, "Sign", Anchor.Stretch, Vector2.Zero, Vector2.Zero, "$", 90, Color.White, bold: true);
-        Label(card, "Title", Anchor.Bottom, new Vector2(0f, 120f), new Vector2(760f, 90f), "本单收入已翻倍", 60, Coral, bold: true);
+        Label(card, "Title", Anchor.Bottom, new Vector2(0f, 110f), new Vector2(760f, 90f), "本单收入已翻倍", 60, Coral, bold: true);
         UnlockFill(panel, 460f);
         PillButton(panel, "DoneButton", Anchor.Bottom, new Vector2(0f, 230f), new Vector2(520f, 150f), Coral, CoralDark, "继续", 62, Color.White);
         panel.SetActive(false);
@@ -84,6 +84,7 @@ public static partial class CanvasBuilder
         var money = Ui.Image(panel, "MoneyBG", Anchor.TopLeft, new Vector2(36f, -48f), new Vector2(340f, 104f), Rounded(340, 104, 52), Cream, false);
         // the icon keeps a fixed size and a centred anchor: its copies fly under the canvas root
         var icon = Ui.Image(money.Node, "Icon", Anchor.Left, new Vector2(54f, 0f), new Vector2(80f, 80f), UiSprites.Circle(80), Honey, false);
+        icon.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
         Label(icon.Node, "Sign", Anchor.Stretch, Vector2.Zero, Vector2.Zero, "$", 48, Color.White, bold: true);
         Label(money.Node, "Text", Anchor.Stretch, new Vector2(50f, 0f), new Vector2(-120f, 0f), "0", 54, Cocoa, TextAnchor.MiddleLeft, bold: true);
         panel.SetActive(false);
