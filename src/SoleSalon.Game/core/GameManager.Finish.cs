@@ -35,6 +35,7 @@ public partial class GameManager
             FinishTuto();
             return;
         }
+        Log.Info($"finish: mission {GameProgress.PeopleNumber + 1} pays {Gains}");
         missionTip?.Hide();
         missionTool?.Hide();
         _finishDoubleBtn ??= FindButton("FinishPanel/DoubleButton")!;
@@ -51,7 +52,6 @@ public partial class GameManager
             return;
         }
         panel.SetActive(true);
-        Log.Info($"finish panel: mission {GameProgress.PeopleNumber + 1} pays {Gains}");
 
         SetUpPayToggle(panel);
         SetText(panel, "Money/Text", ShownPay(Gains, _finishToggle is { IsOn: true }).ToString());

@@ -51,9 +51,9 @@ public sealed class StepCompletionTests
         Assert.Single(Log.Recent, l => l == "foot treated: mission 1");
         Assert.True(foot.Node.Find("CureEffect")!.GetComponent<ParticleSystem>()!.IsPlaying);
         f.Host.RunSeconds(1.9f);
-        Assert.False(Log.Contains("Finish: the customer is treated"));
+        Assert.DoesNotContain(Log.Recent, l => l.StartsWith("finish: mission 1 pays"));
         f.Host.RunSeconds(0.2f);
-        Assert.Single(Log.Recent, l => l == "Finish: the customer is treated");
+        Assert.Single(Log.Recent, l => l.StartsWith("finish: mission 1 pays"));
     }
 
     [Fact]
