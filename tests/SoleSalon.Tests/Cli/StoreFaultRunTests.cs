@@ -84,7 +84,9 @@ public sealed class StoreFaultRunTests : IDisposable
     [Fact]
     public void A_game_killed_at_random_moments_leaves_a_store_that_opens_and_agrees_with_itself()
     {
-        // five folders, ten kills each; every run writes the five keys of a day's end as one group, then plays
+        // five folders, ten kills each; every run writes the keys of a day's end as one group, then plays: each
+        // customer it closes counts itself and the day's cured customers in one write, and the day's last one moves
+        // the day on in the same write
         var rnd = new Random(20261224);
         var chains = Enumerable.Range(0, 5).Select(c => (dir: Path.Combine(_dir, "kill" + c), delays: Enumerable.Range(0, 10).Select(_ => rnd.Next(0, 900)).ToArray())).ToArray();
         Parallel.ForEach(chains, chain =>
@@ -94,7 +96,7 @@ public sealed class StoreFaultRunTests : IDisposable
             {
                 using var p = GameProcess.Start(Headless(chain.dir, 100_000, "--autoplay",
                     "--set", "IsTuto=0", "--set", $"DayFinish=1", "--set", $"Day={run + 1}", "--set", $"NeedToCurePeopleNumber={Math.Min(run + 2, 5)}",
-                    "--set", "CuredPeopleNumber=0", "--set", $"UnlockToolIndex={Math.Min(run, 7)}", "--set", $"Run={run}"));
+                    "--set", "CuredPeopleNumber=0", "--set", "PeopleNumber=0", "--set", $"UnlockToolIndex={Math.Min(run, 7)}", "--set", $"Run={run}"));
                 _ = p.StandardOutput.ReadToEndAsync();
                 _ = p.StandardError.ReadToEndAsync();
                 Thread.Sleep(chain.delays[run - 1]);
@@ -107,10 +109,23 @@ public sealed class StoreFaultRunTests : IDisposable
                 // all of one run's group, never a mix of two runs
                 long r = (long)got;
                 Assert.InRange(r, 1, run);
-                Assert.Equal(r + 1, held["Day"]);
-                Assert.Equal(Math.Min(r + 2, 5), held["NeedToCurePeopleNumber"]);
-                Assert.Equal(0L, held["CuredPeopleNumber"]);
-                Assert.Equal(Math.Min(r, 7), held["UnlockToolIndex"]);
+                long people = (long)held["PeopleNumber"];
+                if ((long)held["Day"] == r + 1)
+                {
+                    // the day of the run, with the customers it closed
+                    Assert.Equal(Math.Min(r + 2, 5), held["NeedToCurePeopleNumber"]);
+                    Assert.Equal(people, held["CuredPeopleNumber"]);
+                    Assert.Equal(Math.Min(r, 7), held["UnlockToolIndex"]);
+                }
+                else
+                {
+                    // the run closed the whole day
+                    Assert.Equal(r + 2, held["Day"]);
+                    Assert.Equal(Math.Min(r + 2, 5), people);
+                    Assert.Equal(Math.Min(r + 3, 5), held["NeedToCurePeopleNumber"]);
+                    Assert.Equal(0L, held["CuredPeopleNumber"]);
+                    Assert.Equal(Math.Min(r, 7) + (r + 2 <= 8 ? 1 : 0), held["UnlockToolIndex"]);
+                }
             }
         });
         // and the game starts on every one of them again
