@@ -32,9 +32,11 @@ public class FinishPanelTests
         return s;
     }
 
+    private static string[] ReadLines(string path) => File.Exists(path) ? File.ReadAllLines(path) : Array.Empty<string>();
+
     private static int Stored(string key) => ProgressStore.GetInt(key, 0);
 
-    private static string[] VideoEvents(SalonScene s) => File.ReadAllLines(Path.Combine(s.DataDir, "analytics.jsonl"))
+    private static string[] VideoEvents(SalonScene s) => ReadLines(Path.Combine(s.DataDir, "analytics.jsonl"))
         .Where(l => l.Contains("pvrke_AD_double_mfzs")).Select(l => l.Split("\"event\":\"")[1].Split('"')[0]).ToArray();
 
     [Theory]
@@ -80,6 +82,8 @@ public class FinishPanelTests
         Assert.Equal(on, toggle.GetComponent<Toggle>()!.IsOn);
         Assert.Equal((on ? 3 * s.GM.Gains : s.GM.Gains).ToString(), s.TextAt("FinishPanel/Money/Text"));
         Assert.Equal(videoReady, s.N("FinishPanel/DoubleButton").ActiveSelf);
+        // a hidden reward button reports nothing
+        Assert.Equal(videoReady ? new[] { "onVideoShow" } : Array.Empty<string>(), VideoEvents(s));
         if (!shown) return;
         // the pay text follows the toggle
         s.Host.RunSeconds(0.5f);
