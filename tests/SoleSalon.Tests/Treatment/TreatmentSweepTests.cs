@@ -50,8 +50,9 @@ public sealed class TreatmentSweepTests(ITestOutputHelper output)
         Play(s, player, () => s.GM._Foot is { IsDestroyed: false } && s.N("GamePanel").ActiveInHierarchy, 60 * Fps, "the foot to come on screen",
             () => { if (queue.Count > 0) queue[0] = main; });
         Assert.Equal(main, s.GM._Foot!._DiseaseType);
-        int mainFrames = Play(s, player, () => player.Finished, MostSeconds * Fps, $"{main} treated");
-        Assert.True(Log.Contains("foot treated: mission 1"), $"{main}: the foot did not end: {Recent()}");
+        int mainFrames = Play(s, player, () => Log.Contains("foot treated: mission 1"), MostSeconds * Fps, $"{main} treated");
+        // the customer stays in the chair for the extra step: the finish that the cure schedules waits
+        s.GM.CancelInvoke("Finish");
 
         int extraFrames = 0;
         if (extra != "none")
