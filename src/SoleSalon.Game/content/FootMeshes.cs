@@ -14,6 +14,11 @@ public sealed class MergedChildMeshes : Component
     public Mesh? Piece;
     /// <summary>How many of the first children are pieces.</summary>
     public int Count;
+    /// <summary>
+    /// The node is placed on the sole (its parent is the foot's root): each piece is drawn resting on the skin
+    /// under its place, its local z (out of the sole) kept as a small rise over it.
+    /// </summary>
+    public bool OnSole;
 
     private long _stamp = -1;
     private Mesh? _mesh;
@@ -24,7 +29,7 @@ public sealed class MergedChildMeshes : Component
         var renderer = GetComponent<MeshRenderer>();
         if (renderer == null || Piece == null) return;
         int n = Math.Min(Count, Node.Children.Count);
-        long stamp = 17;
+        long stamp = OnSole ? 17 + Transform.LocalPosition.GetHashCode() * 7 + Transform.LocalRotation.GetHashCode() * 3 + Transform.LocalScale.GetHashCode() : 17;
         for (int i = 0; i < n; i++)
         {
             var c = Node.GetChild(i);
@@ -33,16 +38,34 @@ public sealed class MergedChildMeshes : Component
         if (stamp == _stamp && renderer.Mesh == _mesh) return;
         _stamp = stamp;
         var parts = new List<(Mesh, Matrix4x4)>();
+        var self = Transform;
+        var placement = SoleConform.Placement(self.LocalPosition, self.LocalRotation, self.LocalScale);
+        bool onSole = Matrix4x4.Invert(placement, out var back) && OnSole;
         for (int i = 0; i < n; i++)
         {
             var c = Node.GetChild(i);
             if (!c.ActiveSelf) continue;
             var t = c.Transform;
-            parts.Add((Piece, Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition)));
+            var at = t.LocalPosition;
+            if (onSole) at = RestOnSkin(at, t.LocalScale.Y, placement, back);
+            parts.Add((Piece, Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(at)));
         }
         _mesh = FootShape.Combine("MergedPieces", parts.ToArray());
         _mesh.Dynamic = true;
         renderer.Mesh = _mesh;
+    }
+
+    // a piece's place moved onto the skin under it (the sole faces −y in the foot's space): it sinks a third
+    // of its size into the skin and its local z over the node's plane stays as a rise out of it
+    private Vector3 RestOnSkin(Vector3 at, float scale, Matrix4x4 placement, Matrix4x4 back)
+    {
+        var flat = Vector3.Transform(new Vector3(at.X, at.Y, 0f), placement);
+        float skin = FootShape.SkinY(flat.X, flat.Z);
+        if (float.IsNaN(skin)) return at;
+        float unit = new Vector3(placement.M31, placement.M32, placement.M33).Length();
+        float size = (Piece?.Bounds.Size.Y ?? 0f) * 0.5f * scale;
+        float rise = MathF.Max(0f, at.Z) * 0.5f + size * 0.35f;
+        return Vector3.Transform(new Vector3(flat.X, skin - rise * unit, flat.Z), back);
     }
 }
 
