@@ -547,9 +547,10 @@ public static partial class FootBuilder
 
     private static CountArea CornShell(Node root)
     {
-        var mesh = FootShape.Combine("CornShell", (FootShape.Patch(0.0105f, 0.0028f, 0.0004f, 5, 18, "Shell"), TurnToZ));
-        return Painted(root, "鸡眼壳", DiseaseType.FootCallus_NoPolish, mesh, Mat("CornShell", new Color(0.95f, 0.88f, 0.7f), 0.2f, RenderMode.Transparent), 64,
-            fill: CornShellSkin);
+        // a raised ring of hard skin round a domed, glassy core
+        var mesh = FootShape.Combine("CornShell", (FootConditionLooks.CornShell(), TurnToZ));
+        return Painted(root, "鸡眼壳", DiseaseType.FootCallus_NoPolish, mesh, Mat("CornShell", Color.White, 0.35f, RenderMode.Transparent), 64,
+            fill: FootConditionLooks.CornShellSkin);
     }
 
     private static CountArea CornArea(Node root)
@@ -623,28 +624,38 @@ public static partial class FootBuilder
     private static CountArea FungusArea(Node root)
     {
         var area = Area(root, "真菌感染", DiseaseType.Fungus);
-        var bubble = MeshBuilder.Sphere(0.6f, 6, 4);
+        var bubble = FootConditionLooks.SoapBubble();
         for (int i = 0; i < FungusBubbles; i++)
         {
             var b = new Node("Bubble" + i, area.Node);
-            float a = i * 2.399963f, d = 0.35f * MathF.Sqrt((i + 0.5f) / FungusBubbles);
-            b.Transform.LocalPosition = new Vector3(MathF.Cos(a) * d, MathF.Sin(a) * d, 0.02f);
+            b.Transform.LocalPosition = FootConditionLooks.BubbleSpot(i, FungusBubbles);
             b.Transform.LocalScale = new Vector3(0.12f);
             BubbleContact(b);
             b.SetActive(false);
         }
+        // the infection is the area's last child (the foam hides it once complete): a spreading, discoloured
+        // plaque with its scaly border and satellite spots, laid onto the skin wherever the area is placed
         var patch = new Node("Infection", area.Node);
+        patch.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
+        var flat = FootConditionLooks.FungusPatch();
         var pr = patch.AddComponent<MeshRenderer>();
-        pr.Mesh = FootShape.Combine("FungusPatch", (FootShape.Patch(0.4f, 0.02f, 0.01f, 5, 22, "Fungus", a => 1f + 0.18f * MathF.Sin(3 * a) + 0.1f * MathF.Cos(5 * a)), TurnToZ));
-        var fungus = Mat("Fungus", new Color(1f, 1f, 1f, 0.95f), 0.15f, RenderMode.Transparent);
-        fungus.MainTexture = FungusTexture();
-        pr.SharedMaterial = fungus;
+        pr.Mesh = flat;
+        pr.SharedMaterial = FootConditionLooks.FungusMaterial();
+        var lay = patch.AddComponent<PatchOnSole>();
+        lay.Flat = flat;
+        lay.Segments = FootConditionLooks.FungusSegments;
+        // the foam: every bubble drawn in one mesh, resting on the skin, popping up and melting away
         var merged = area.Node.AddComponent<MergedChildMeshes>();
         merged.Piece = bubble;
         merged.Count = FungusBubbles;
-        area.Node.AddComponent<MeshRenderer>().SharedMaterial = Mat("SoapBubbles", new Color(1f, 1f, 1f, 0.75f), 0.9f, RenderMode.Transparent);
+        merged.OnSole = true;
+        merged.Animated = true;
+        var foam = area.Node.AddComponent<MeshRenderer>();
+        foam.SharedMaterial = FootConditionLooks.SoapFoamMaterial();
+        foam.SortingOrder = 1;
         var col = area.Node.AddComponent<SphereCollider>();
-        col.Radius = 0.4f;
+        col.Radius = FootConditionLooks.FungusRadius * 1.1f;
+        area.Node.AddComponent<FungusSpread>().ColliderRadius = col.Radius;
         // the size of its first spot until it is placed
         area.Node.Transform.LocalScale = new Vector3(0.03f);
         return area;
@@ -1023,39 +1034,6 @@ public static partial class FootBuilder
             return new Color(MathF.Min(1f, c.R * k), MathF.Min(1f, c.G * k), MathF.Min(1f, c.B * k * 0.97f), c.A);
         }
         return c;
-    }
-
-    // the corn's hard shell: a yellowish horny ring round a glassy dark core
-    private static Color CornShellSkin(Vector2 uv)
-    {
-        float d = Vector2.Distance(uv, new Vector2(0.5f)) / 0.385f;
-        float rough = Fbm(uv.X * 16f, uv.Y * 16f);
-        var ring = new Color(0.9f + 0.1f * rough, 0.84f + 0.08f * rough, 0.66f, 1f);
-        var core = new Color(0.62f, 0.5f, 0.34f, 1f);
-        var c = Color.Lerp(core, ring, Math.Clamp((d - 0.22f) / 0.18f, 0f, 1f));
-        // a darker edge at the core and a soft fade to skin at the rim
-        c = Color.Lerp(c, new Color(0.5f, 0.38f, 0.26f, 1f), MathF.Exp(-MathF.Pow((d - 0.26f) / 0.05f, 2f)) * 0.6f);
-        return Color.Lerp(c, new Color(1f, 0.92f, 0.85f, 1f), Math.Clamp((d - 0.8f) / 0.25f, 0f, 1f));
-    }
-
-    // greenish-yellow fungal blotches with whitish scaling, fading out at the rim
-    private static Texture2D FungusTexture()
-    {
-        const int n = 64;
-        var tex = new Texture2D(n, n, "Fungus");
-        for (int y = 0; y < n; y++)
-            for (int x = 0; x < n; x++)
-            {
-                var uv = new Vector2((x + 0.5f) / n, (y + 0.5f) / n);
-                float d = Vector2.Distance(uv, new Vector2(0.5f)) / 0.385f;
-                float blot = Fbm(uv.X * 9f, uv.Y * 9f), scale = Noise(uv.X * 30f, uv.Y * 30f);
-                var c = Color.Lerp(new Color(0.93f, 0.9f, 0.72f), new Color(0.62f, 0.72f, 0.36f), Math.Clamp((blot - 0.38f) / 0.25f, 0f, 1f));
-                if (scale > 0.78f) c = Color.Lerp(c, new Color(1f, 1f, 0.94f), 0.6f);
-                float a = Math.Clamp((1.1f - d) / 0.4f, 0f, 1f) * (0.55f + 0.45f * blot);
-                tex.SetPixel(x, y, c.WithAlpha(a));
-            }
-        tex.Apply();
-        return tex;
     }
 
     // ---- shared pieces ----

@@ -52,34 +52,49 @@ public static class FootConditionLooks
 
     // ---- fungal infection ----
 
-    /// <summary>The fungal patch's radius in the area's own units (its spots scale it to the sole).</summary>
-    public const float FungusRadius = 0.85f;
+    /// <summary>The fungal plaque's radius in the area's own units (its spots scale it to the sole).</summary>
+    public const float FungusRadius = 0.6f;
     /// <summary>How far the soap bubbles are spread from the patch's middle, in the area's units.</summary>
-    public const float FoamSpread = 0.72f;
+    public const float FoamSpread = 0.66f;
     /// <summary>Points per ring of the fungal patch.</summary>
     public const int FungusSegments = 36;
+    // the patch's mesh reaches past the plaque's border to carry the satellite spots round it
+    private const float FungusReach = 1.3f;
 
     // lobes of the spreading patch: its radius at an angle, in patch radii
     private static float FungusOutline(float a) => 0.92f + 0.12f * MathF.Sin(3 * a + 0.7f) + 0.07f * MathF.Cos(5 * a + 2f) + 0.04f * MathF.Sin(9 * a);
 
+    // how far a point of the patch's texture lies out towards the plaque's ragged border (1 on it); the UVs span
+    // 1.3 plaque radii either side of the middle
+    private static float FungusDistance(Vector2 uv)
+    {
+        var c = uv - new Vector2(0.5f);
+        float edge = 0.385f * FungusOutline(MathF.Atan2(c.Y, c.X)) * (0.9f + 0.14f * (Fbm(uv.X * 6f + 3f, uv.Y * 6f) - 0.5f));
+        return c.Length() / edge;
+    }
+
     /// <summary>
-    /// The fungal patch, built flat in its xz plane (facing −y) for <see cref="SoleConform"/>-style laying: a low,
-    /// rough plaque with a lobed outline.
+    /// The fungal patch, built flat in its xz plane (facing −y) for <see cref="PatchOnSole"/>: a low, rough plaque
+    /// with a raised, scaly border, on a disc that reaches on past it for the satellite spots.
     /// </summary>
     public static Mesh FungusPatch()
     {
-        const int rings = 8;
-        var mesh = FootShape.Patch(FungusRadius, 0f, 0f, rings, FungusSegments, "FungusPatch", FungusOutline);
+        const int rings = 10;
+        float reach = FungusRadius * FungusReach;
+        var mesh = FootShape.Patch(reach, 0f, 0f, rings, FungusSegments, "FungusPatch");
         var v = mesh.Vertices;
+        var uv = new Vector2[v.Length];
         for (int i = 0; i < v.Length; i++)
         {
-            float f = i == 0 ? 0f : ((i - 1) / FungusSegments + 1) / (float)rings;
-            // thickest in a raised, scaly border; the middle a little lower, the rim down at the skin
-            float border = MathF.Exp(-MathF.Pow((f - 0.78f) / 0.14f, 2f));
-            float h = 0.018f * (1f - f * f) + 0.02f * border;
-            v[i].Y = -h * FungusRadius * (0.8f + 0.4f * Noise(v[i].X * 6f, v[i].Z * 6f));
+            uv[i] = new Vector2(0.5f + v[i].X / (2f * reach), 0.5f + v[i].Z / (2f * reach));
+            float d = FungusDistance(uv[i]);
+            // thickest in the raised, scaly border; the middle a little lower; nothing past the border
+            float border = MathF.Exp(-MathF.Pow((d - 0.84f) / 0.14f, 2f));
+            float h = (0.03f * (1f - d * d) + 0.035f * border) * Smooth(1.05f, 0.92f, d);
+            v[i].Y = -MathF.Max(0f, h) * FungusRadius * (0.75f + 0.5f * Noise(v[i].X * 9f, v[i].Z * 9f));
         }
         mesh.Vertices = v;
+        mesh.UV = uv;
         mesh.RecalculateNormals();
         return mesh;
     }
@@ -88,13 +103,10 @@ public static class FootConditionLooks
     public static Material FungusMaterial()
         => new Material("Fungus", new Color(1f, 1f, 1f, 1f)) { Glossiness = 0.12f, Mode = RenderMode.Transparent, MainTexture = FungusTexture() };
 
-    // the patch's UVs span 1.3 of its radius: the outline lies at 0.385 from the middle, lobed as the mesh
+    // the patch's UVs span 1.3 of its radius: the outline lies at 0.385 from the middle, lobed
     private static Color FungusSkin(Vector2 uv)
     {
-        var c = uv - new Vector2(0.5f);
-        float angle = MathF.Atan2(c.Y, c.X);
-        float edge = 0.385f * FungusOutline(angle) * (0.9f + 0.14f * (Fbm(uv.X * 6f + 3f, uv.Y * 6f) - 0.5f));
-        float d = c.Length() / edge;
+        float d = FungusDistance(uv);
         // the body of the patch: discoloured skin, mottled olive and mustard with darker brownish colonies
         float blot = Fbm(uv.X * 10f, uv.Y * 10f), colony = Fbm(uv.X * 22f + 7f, uv.Y * 22f);
         var col = Color.Lerp(new Color(0.80f, 0.74f, 0.38f), new Color(0.55f, 0.62f, 0.26f), Smooth(0.35f, 0.65f, blot));
@@ -109,25 +121,27 @@ public static class FootConditionLooks
         float crack = MathF.Abs(MathF.Sin((uv.X * 38f + 3f * Noise(uv.X * 8f, uv.Y * 8f)) * 1.3f) * MathF.Sin((uv.Y * 34f + 3f * Noise(uv.Y * 8f, uv.X * 8f)) * 1.3f));
         if (crack < 0.05f && d < 0.95f) col = Color.Lerp(col, new Color(0.42f, 0.32f, 0.2f), 0.5f);
         float a = Smooth(1.03f, 0.9f, d);
-        // small satellite spots spreading out beyond the border
-        if (d >= 0.9f && d < 1.35f)
+        // satellite spots spreading out beyond the border: small scaly rings, reddened, pale in their middles
+        if (d >= 0.88f && d < 1.3f && Vector2.Distance(uv, new Vector2(0.5f)) < 0.47f)
         {
-            float sx = uv.X * 16f, sy = uv.Y * 16f;
+            float sx = uv.X * 11f, sy = uv.Y * 11f;
             int ix = (int)MathF.Floor(sx), iy = (int)MathF.Floor(sy);
             float px = ix + 0.3f + 0.4f * Hash(ix, iy + 40), py = iy + 0.3f + 0.4f * Hash(iy, ix + 13);
             float r = MathF.Sqrt((sx - px) * (sx - px) + (sy - py) * (sy - py));
-            float size = Hash(ix + 5, iy) > 0.55f ? 0.28f + 0.12f * Hash(ix, iy + 7) : 0f;
-            float spot = Smooth(size, size * 0.6f, r) * Smooth(1.35f, 1.1f, d);
+            float size = Hash(ix + 5, iy) > 0.4f ? 0.26f + 0.14f * Hash(ix, iy + 7) : 0f;
+            float spot = Smooth(size, size * 0.7f, r) * Smooth(1.3f, 1.12f, d);
             if (spot > a)
             {
-                col = Color.Lerp(new Color(0.76f, 0.42f, 0.32f), new Color(0.72f, 0.68f, 0.36f), Smooth(size * 0.5f, 0f, r));
+                float ringed = Smooth(size * 0.35f, size * 0.8f, r);
+                col = Color.Lerp(new Color(0.78f, 0.7f, 0.36f), new Color(0.8f, 0.36f, 0.3f), ringed);
+                if (Noise(uv.X * 90f, uv.Y * 90f) > 0.62f) col = Color.Lerp(col, new Color(0.97f, 0.95f, 0.86f), 0.7f);
                 a = spot;
             }
         }
         return col.WithAlpha(a * 0.96f);
     }
 
-    private static Texture2D FungusTexture() => Paint(128, 128, "Fungus", FungusSkin);
+    private static Texture2D FungusTexture() => Paint(160, 160, "Fungus", FungusSkin);
 
     /// <summary>One soap bubble of the foam: a low sphere, pearly white with a faint rainbow sheen.</summary>
     public static Mesh SoapBubble()
@@ -228,7 +242,7 @@ public static class FootConditionLooks
     // ---- corn ----
 
     /// <summary>The corn's shell radius on the sole.</summary>
-    public const float CornShellRadius = 0.0135f;
+    public const float CornShellRadius = 0.015f;
 
     /// <summary>
     /// The callus shell over a corn, built flat (facing −y): a raised ring of hard skin round a domed, glassy core,

@@ -6,7 +6,8 @@ namespace SoleSalon.Game;
 /// <summary>
 /// Draws many small repeated children (the soap bubbles) as one mesh on the node's renderer: the first
 /// <see cref="Count"/> children carry no renderer of their own, and the mesh is rebuilt only when one of them
-/// moves, turns, scales, or is shown or hidden.
+/// moves, turns, scales, or is shown or hidden (or, when <see cref="Animated"/>, while one is still growing in
+/// or melting away).
 /// </summary>
 public sealed class MergedChildMeshes : Component
 {
@@ -19,9 +20,38 @@ public sealed class MergedChildMeshes : Component
     /// under its place, its local z (out of the sole) kept as a small rise over it.
     /// </summary>
     public bool OnSole;
+    /// <summary>
+    /// A piece that is shown swells up from nothing, each a moment after the one before it, and a piece that is
+    /// hidden melts away (shrinking and sinking), instead of either happening in one frame.
+    /// </summary>
+    public bool Animated;
+    /// <summary>How far the pieces are spread out from the node's middle, across its local xy plane.</summary>
+    public float Spread = 1f;
+
+    /// <summary>Seconds a piece takes to swell to its size.</summary>
+    public const float GrowTime = 0.3f;
+    /// <summary>Seconds a hidden piece takes to melt away.</summary>
+    public const float MeltTime = 0.4f;
+    // the longest wait before a newly shown piece starts to swell
+    private const float MaxDelay = 0.45f;
 
     private long _stamp = -1;
     private Mesh? _mesh;
+    // per piece: shown last frame, and the time since it was shown (negative while it waits) or hidden
+    private bool[] _shown = Array.Empty<bool>();
+    private float[] _age = Array.Empty<float>();
+
+    /// <summary>How big piece <paramref name="i"/> is drawn now, 0 … 1 of its size (1 when not animated).</summary>
+    public float Size(int i)
+    {
+        if (!Animated || i >= _age.Length) return i < Node.Children.Count && Node.GetChild(i).ActiveSelf ? 1f : 0f;
+        float t = _age[i];
+        if (_shown[i]) return t <= 0f ? 0f : Ease(MathF.Min(1f, t / GrowTime));
+        return t >= MeltTime ? 0f : 1f - t / MeltTime;
+    }
+
+    // a quick swell that overshoots a little before it settles, like a bubble blown up
+    private static float Ease(float t) => 1f + 1.7f * MathF.Pow(t - 1f, 3f) + 0.7f * MathF.Pow(t - 1f, 2f);
 
     /// <inheritdoc />
     protected override void LateUpdate()
@@ -29,13 +59,14 @@ public sealed class MergedChildMeshes : Component
         var renderer = GetComponent<MeshRenderer>();
         if (renderer == null || Piece == null) return;
         int n = Math.Min(Count, Node.Children.Count);
-        long stamp = OnSole ? 17 + Transform.LocalPosition.GetHashCode() * 7 + Transform.LocalRotation.GetHashCode() * 3 + Transform.LocalScale.GetHashCode() : 17;
+        bool moving = Animated && Animate(n);
+        long stamp = Spread.GetHashCode() + (OnSole ? 17 + Transform.LocalPosition.GetHashCode() * 7 + Transform.LocalRotation.GetHashCode() * 3 + Transform.LocalScale.GetHashCode() : 17);
         for (int i = 0; i < n; i++)
         {
             var c = Node.GetChild(i);
             stamp = stamp * 31 + (c.ActiveSelf ? c.Transform.Version + 1 : 0);
         }
-        if (stamp == _stamp && renderer.Mesh == _mesh) return;
+        if (!moving && stamp == _stamp && renderer.Mesh == _mesh) return;
         _stamp = stamp;
         var parts = new List<(Mesh, Matrix4x4)>();
         var self = Transform;
@@ -44,15 +75,58 @@ public sealed class MergedChildMeshes : Component
         for (int i = 0; i < n; i++)
         {
             var c = Node.GetChild(i);
-            if (!c.ActiveSelf) continue;
+            float size = Animated ? Size(i) : c.ActiveSelf ? 1f : 0f;
+            if (size <= 0.01f) continue;
             var t = c.Transform;
-            var at = t.LocalPosition;
-            if (onSole) at = RestOnSkin(at, t.LocalScale.Y, placement, back);
-            parts.Add((Piece, Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(at)));
+            var at = t.LocalPosition * new Vector3(Spread, Spread, 1f);
+            // a melting piece sinks into the skin as it shrinks
+            if (onSole) at = RestOnSkin(c.ActiveSelf ? at : at with { Z = at.Z * size }, t.LocalScale.Y * size, placement, back);
+            parts.Add((Piece, Matrix4x4.CreateScale(t.LocalScale * size) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(at)));
         }
         _mesh = FootShape.Combine("MergedPieces", parts.ToArray());
         _mesh.Dynamic = true;
         renderer.Mesh = _mesh;
+    }
+
+    // follows each piece's showing and hiding; true while any piece is still growing or melting
+    private bool Animate(int n)
+    {
+        if (_shown.Length != n)
+        {
+            _shown = new bool[n];
+            _age = new float[n];
+            for (int i = 0; i < n; i++)
+            {
+                // what is already shown when first seen is there in full
+                _shown[i] = Node.GetChild(i).ActiveSelf;
+                _age[i] = _shown[i] ? GrowTime : MeltTime;
+            }
+        }
+        float dt = Time.DeltaTime;
+        bool moving = false;
+        for (int i = 0; i < n; i++)
+        {
+            bool on = Node.GetChild(i).ActiveSelf;
+            if (on != _shown[i])
+            {
+                _shown[i] = on;
+                // pieces shown together swell one after another, in an order of their own
+                _age[i] = on ? -MaxDelay * Hash(i) : MathF.Max(0f, MeltTime * (1f - Size01(i)));
+            }
+            else _age[i] += dt;
+            if (on ? _age[i] < GrowTime : _age[i] < MeltTime) moving = true;
+        }
+        return moving;
+    }
+
+    // the size a piece had when it was hidden, read from its age before the change
+    private float Size01(int i) => _age[i] <= 0f ? 0f : Ease(MathF.Min(1f, _age[i] / GrowTime));
+
+    private static float Hash(int i)
+    {
+        uint h = (uint)i * 2654435761u;
+        h ^= h >> 15;
+        return (h & 0xffff) / 65535f;
     }
 
     // a piece's place moved onto the skin under it (the sole faces −y in the foot's space): it sinks a third
@@ -229,5 +303,34 @@ public sealed class SoleConform : Component
         float gz = (FootShape.SkinY(x, z + h) - FootShape.SkinY(x, z - h)) / (2f * h);
         if (float.IsNaN(y) || float.IsNaN(gx) || float.IsNaN(gz)) return false;
         return 1f / MathF.Sqrt(1f + gx * gx + gz * gz) >= Facing;
+    }
+}
+
+/// <summary>
+/// Keeps the fungal patch of the area it sits on at a size that reads on the sole whatever its spot's scale: the
+/// patch, the foam's spread and the soap's collider grow on a small spot and shrink on a large one, so that the
+/// plaque's radius is 25 to 33 mm. The bubbles keep the size their set-up gives them.
+/// </summary>
+public sealed class FungusSpread : Component
+{
+    /// <summary>The smallest and largest scale the area is drawn at (its spots run from 0.023 to 0.064).</summary>
+    public float MinScale = 0.042f, MaxScale = 0.055f;
+    /// <summary>The soap's contact radius at the area's own scale.</summary>
+    public float ColliderRadius = 1f;
+
+    private float _applied = float.NaN;
+
+    /// <summary>How much the patch grows (above 1) or shrinks at an area scale.</summary>
+    public float Factor(float scale) => scale <= 0f ? 1f : Math.Clamp(scale, MinScale, MaxScale) / scale;
+
+    /// <inheritdoc />
+    protected override void LateUpdate()
+    {
+        float f = Factor(Transform.LocalScale.X);
+        if (f == _applied) return;
+        _applied = f;
+        if (Node.Children.Count > 0) Node.GetChild(Node.Children.Count - 1).Transform.LocalScale = new Vector3(f);
+        if (GetComponent<MergedChildMeshes>() is { } foam) foam.Spread = f;
+        if (GetComponent<SphereCollider>() is { } col) col.Radius = ColliderRadius * f;
     }
 }
