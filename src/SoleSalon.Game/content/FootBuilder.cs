@@ -377,21 +377,23 @@ public static partial class FootBuilder
     private static void BuildGrayNails(Node up, List<ToeShape> toes, Mesh plate)
     {
         var gray = Area(up, "灰指甲", DiseaseType.GrayNail);
-        var mat = Mat("GrayNail", new Color(0.72f, 0.68f, 0.52f), 0.3f);
+        // thick, dull, ash-gray plates standing on their own walls over the nails
+        var mat = FootConditionLooks.GrayNailMaterial();
+        var thick = FootConditionLooks.ThickPlate(Squarish);
         for (int i = 0; i < toes.Count; i++)
         {
             var piece = new Node("GrayPiece" + i, gray.Node);
             var r = piece.AddComponent<MeshRenderer>();
-            // thick, yellowed plates over the nails
-            r.Mesh = toes[i].Lay(plate, NailW + 0.05f, NailL + 0.05f, 1.4f, 0.0012f, "GrayPiece" + i);
+            r.Mesh = toes[i].Lay(thick, NailW + 0.06f, NailL + 0.06f, 0.9f, 0.0006f, "GrayPiece" + i);
             r.SharedMaterial = mat;
             var box = piece.AddComponent<BoxCollider>();
             box.Center = r.Mesh.Bounds.Center;
             box.Size = r.Mesh.Bounds.Size;
         }
+        // under them, the rough yellow-gray nail left for the file
         Painted(up, "打磨灰指甲", DiseaseType.FootCallus_NoPolish,
             FootShape.Combine("GrayBuff", toes.Select((t, i) => (t.Lay(plate, NailW, NailL, 0.8f, 0.0008f, "GrayBuff" + i), Matrix4x4.Identity)).ToArray()),
-            Mat("GrayBuff", new Color(0.80f, 0.78f, 0.62f), 0.25f, RenderMode.Transparent), 64)
+            FootConditionLooks.GrayBuffMaterial(), 64, fill: FootConditionLooks.GrayBuffSkin)
             .GetComponent<MeshRenderer>()!.SortingOrder = 1;
     }
 
@@ -406,16 +408,20 @@ public static partial class FootBuilder
         beside.AddComponent<NailsBesideToe>().Nails = toeShapes.Select((t, i) => t.Lay(plate, NailW, NailL, 0.6f, 0.0001f, "BesideNail" + i, NailTint)).ToArray();
         // the swollen fold hugs the nail's sides and base, its red fading into the skin
         const float inner = 0.6f;
-        var fold = FootShape.Ring(0.5f, inner, 0.16f, 20, "Fold");
+        var fold = FootConditionLooks.SwollenFold(inner);
+        var foldMat = FootConditionLooks.SwollenFoldMaterial();
+        var nailMatIngrown = FootConditionLooks.IngrownNailMaterial();
         for (int i = 0; i < toeShapes.Count; i++)
         {
             var t = toeShapes[i];
-            var toe = Painted(toes, i + "_Left", DiseaseType.FootCallus_NoPolish, t.Lay(fold, NailW + 0.6f, NailL + 1.1f, 0.8f, 0.0003f, "Fold" + i, p => FoldTint(p, inner)),
-                Mat("InflamedFold", new Color(1f, 1f, 1f, 0.95f), 0.45f, RenderMode.Transparent), 64);
+            // the fold puffs up round the nail's sides and base, angry red against it
+            var swollen = t.Lay(fold, NailW + 0.9f, NailL + 1.4f, 0.8f, 0.0003f, "Fold" + i);
+            swollen.Colors = fold.Colors;
+            var toe = Painted(toes, i + "_Left", DiseaseType.FootCallus_NoPolish, swollen, foldMat, 64);
             var nail = new Node("Nail", toe.Node);
             var nr = nail.AddComponent<MeshRenderer>();
             nr.Mesh = t.Lay(plate, NailW, NailL, 0.6f, 0.0009f, "InflamedNail" + i);
-            nr.SharedMaterial = Mat("IngrownNail", new Color(0.98f, 0.86f, 0.80f), 0.7f);
+            nr.SharedMaterial = nailMatIngrown;
             var box = nail.AddComponent<BoxCollider>();
             box.Center = nr.Mesh.Bounds.Center;
             box.Size = nr.Mesh.Bounds.Size;
@@ -428,25 +434,21 @@ public static partial class FootBuilder
     {
         var area = Area(up, "臭气", DiseaseType.Stink);
         area.Node.Transform.LocalPosition = new Vector3(-0.014f, -0.09f, -0.06f);
-        var bad = Smoke(area.Node, "臭气", new Color(0.55f, 0.65f, 0.25f, 0.55f), 5f);
-        Smoke(bad, "Wisps", new Color(0.45f, 0.55f, 0.2f, 0.4f), 25f);
-        var good = Smoke(area.Node, "香气", new Color(1f, 0.6f, 0.8f, 0.6f), 0f);
-        Smoke(good, "Petals", new Color(1f, 0.8f, 0.9f, 0.7f), 0f);
+        // the bad smell: a sickly green-yellow cloud rising off the foot with darker wisps in it; the perfume's
+        // pink cloud and little hearts take over as it is sprayed
+        var bad = Smoke(area.Node, "臭气", fragrance: false, 5f);
+        Smoke(bad, "Wisps", fragrance: false, 25f);
+        var good = Smoke(area.Node, "香气", fragrance: true, 0f);
+        Smoke(good, "Petals", fragrance: true, 0f);
     }
 
-    private static Node Smoke(Node parent, string name, Color color, float rate)
+    private static Node Smoke(Node parent, string name, bool fragrance, float rate)
     {
         var n = new Node(name, parent);
         var ps = n.AddComponent<ParticleSystem>();
-        ps.StartColor = color;
-        ps.StartSize = new MinMax(0.01f, 0.025f);
-        ps.StartLifetime = new MinMax(0.8f, 1.5f);
-        ps.StartSpeed = new MinMax(0.02f, 0.05f);
+        FootConditionLooks.Smoke(ps, fragrance, inner: parent.GetComponent<ParticleSystem>() != null);
         ps.EmissionRate = rate;
-        ps.Shape = ParticleShape.Sphere;
-        ps.ShapeRadius = 0.04f;
-        ps.ColorOverLifetime = Gradient.Linear(color, color.WithAlpha(0f));
-        ps.MaxParticles = 60;
+        ps.PlayOnAwake = true;
         return n;
     }
 
@@ -899,17 +901,6 @@ public static partial class FootBuilder
         c = Color.Lerp(new Color(1f, 0.95f, 0.93f), c, Math.Clamp((moon - 0.7f) / 0.3f, 0f, 1f));
         c = Color.Lerp(c, new Color(1f, 0.99f, 0.96f), Math.Clamp((-p.Z - 0.28f) / 0.08f, 0f, 1f));
         return Color.Lerp(c, new Color(0.9f, 0.7f, 0.68f), Math.Clamp((r - 0.82f) / 0.18f, 0f, 1f) * (p.Z > -0.2f ? 1f : 0f));
-    }
-
-    // the inflamed fold (a unit ring, `inner` its inner radius): angry red at the nail, fading out into the
-    // skin, and weaker over the toe's tip than at the nail's sides and base
-    private static Color FoldTint(Vector3 p, float inner)
-    {
-        float d = MathF.Sqrt(p.X * p.X + p.Z * p.Z);
-        float across = Math.Clamp((d / 0.5f - inner) / (1f - inner), 0f, 1f);
-        float front = Math.Clamp(-p.Z / MathF.Max(d, 1e-4f), 0f, 1f);
-        float a = (1f - MathF.Pow(across, 3f)) * (1f - 0.7f * front * front);
-        return Color.Lerp(new Color(0.86f, 0.22f, 0.26f), new Color(0.95f, 0.45f, 0.45f), across).WithAlpha(a);
     }
 
     // a superellipse: square-ish with round corners

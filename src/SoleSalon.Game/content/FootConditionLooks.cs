@@ -215,22 +215,22 @@ public static class FootConditionLooks
     {
         float x = (uv.X - 0.5f) / 0.77f, z = (uv.Y - 0.5f) / 0.77f;
         float streak = Fbm(uv.X * 26f, uv.Y * 2.5f);
-        float k = 0.6f + 0.12f * Noise(uv.X * 9f, uv.Y * 9f);
-        var c = new Color(k, k * 0.99f, k * 0.95f);
-        c = Color.Lerp(c, new Color(0.66f, 0.58f, 0.38f), Smooth(0.45f, 0.7f, streak) * 0.75f);
-        c = Color.Lerp(c, new Color(0.38f, 0.36f, 0.33f), Smooth(0.62f, 0.8f, Fbm(uv.X * 8f + 5f, uv.Y * 8f)) * 0.6f);
+        float k = 0.56f + 0.1f * Noise(uv.X * 9f, uv.Y * 9f);
+        var c = new Color(k, k, k * 0.98f);
+        c = Color.Lerp(c, new Color(0.62f, 0.58f, 0.46f), Smooth(0.5f, 0.75f, streak) * 0.5f);
+        c = Color.Lerp(c, new Color(0.4f, 0.4f, 0.4f), Smooth(0.6f, 0.8f, Fbm(uv.X * 8f + 5f, uv.Y * 8f)) * 0.55f);
         // the free edge crumbles: chalky white flecks and a broken, darker rim
         float free = Smooth(-0.12f, -0.42f, z);
         float chalk = Noise(uv.X * 40f, uv.Y * 40f);
         c = Color.Lerp(c, new Color(0.9f, 0.88f, 0.8f), free * Smooth(0.35f, 0.7f, chalk) * 0.85f);
         // fine ridges along the growth
-        float ridge = 0.93f + 0.07f * MathF.Sin(x * 60f + 2f * Noise(uv.X * 6f, uv.Y * 3f));
+        float ridge = 0.96f + 0.04f * MathF.Sin(x * 40f + 2f * Noise(uv.X * 6f, uv.Y * 3f));
         return new Color(c.R * ridge, c.G * ridge, c.B * ridge);
     }
 
     /// <summary>The gray nail left to buff once the pieces are off: rough, yellow-gray, less thick.</summary>
     public static Material GrayBuffMaterial()
-        => Mat("GrayBuff", new Color(0.74f, 0.72f, 0.62f), 0.15f, RenderMode.Transparent);
+        => Mat("GrayBuff", Color.White, 0.15f, RenderMode.Transparent);
 
     /// <summary>What the buffing layer shows before the file: the gray streaks in its mask.</summary>
     public static Color GrayBuffSkin(Vector2 uv)
@@ -309,19 +309,21 @@ public static class FootConditionLooks
             float cx = MathF.Cos(a), cz = MathF.Sin(a);
             // over the toe's tip (−z) the fold is low; at the sides and base it stands up
             float front = Math.Clamp(-cz, 0f, 1f);
-            float swell = 0.42f * (1f - 0.75f * front * front);
+            float swell = 0.6f * (1f - 0.6f * front * front);
             for (int k = 0; k <= rows; k++)
             {
                 float f = k / (float)rows;
                 float rr = 0.5f * (inner + (1f - inner) * f);
-                float h = swell * MathF.Pow(MathF.Sin(MathF.PI * MathF.Pow(f, 0.7f)), 0.8f) * 0.5f;
+                // a cushion that rises steeply off the nail and slopes away into the toe
+                float h = swell * MathF.Pow(MathF.Sin(MathF.PI * MathF.Pow(f, 0.55f)), 0.7f) * 0.5f;
                 pos.Add(new Vector3(cx * rr, -h, cz * rr));
                 uv.Add(new Vector2(s / (float)segments, f));
-                var c = Color.Lerp(new Color(0.78f, 0.1f, 0.14f), new Color(0.93f, 0.42f, 0.42f), Smooth(0.15f, 0.85f, f));
+                var c = Color.Lerp(new Color(0.8f, 0.08f, 0.12f), new Color(0.93f, 0.3f, 0.32f), Smooth(0.1f, 0.55f, f));
+                c = Color.Lerp(c, new Color(0.96f, 0.6f, 0.58f), Smooth(0.55f, 1f, f));
                 // a yellowish blister of pus at the nail's corner, near its base on one side
-                float blister = MathF.Exp(-(MathF.Pow((a - 0.55f) / 0.35f, 2f) + MathF.Pow((f - 0.25f) / 0.22f, 2f)));
+                float blister = MathF.Exp(-(MathF.Pow((a - 0.55f) / 0.3f, 2f) + MathF.Pow((f - 0.22f) / 0.16f, 2f)));
                 c = Color.Lerp(c, new Color(0.98f, 0.88f, 0.5f), blister * 0.9f);
-                float alpha = Smooth(1f, 0.6f, f) * (1f - 0.55f * front * front);
+                float alpha = Smooth(1f, 0.55f, f) * (1f - 0.35f * front * front);
                 col.Add(c.WithAlpha(MathF.Max(alpha, blister)));
             }
         }
@@ -378,8 +380,9 @@ public static class FootConditionLooks
         Color a, b;
         if (!fragrance)
         {
-            a = inner ? new Color(0.42f, 0.5f, 0.12f, 0.55f) : new Color(0.62f, 0.72f, 0.2f, 0.5f);
-            b = inner ? new Color(0.55f, 0.48f, 0.15f, 0.5f) : new Color(0.75f, 0.78f, 0.3f, 0.45f);
+            // a sickly yellow-green haze, with denser olive curls in it
+            a = inner ? new Color(0.74f, 0.86f, 0.3f, 0.55f) : new Color(0.78f, 0.88f, 0.32f, 0.62f);
+            b = inner ? new Color(0.82f, 0.8f, 0.28f, 0.5f) : new Color(0.86f, 0.88f, 0.4f, 0.55f);
         }
         else
         {
@@ -387,16 +390,16 @@ public static class FootConditionLooks
             b = inner ? new Color(0.95f, 0.6f, 0.95f, 0.95f) : new Color(0.9f, 0.75f, 1f, 0.55f);
         }
         ps.StartColor = new ColorRange(a, b);
-        ps.StartSize = inner ? new MinMax(0.012f, 0.022f) : new MinMax(0.035f, 0.06f);
-        ps.StartLifetime = inner ? new MinMax(1.2f, 2f) : new MinMax(2f, 3f);
-        ps.StartSpeed = new MinMax(0.01f, 0.03f);
+        ps.StartSize = inner ? new MinMax(0.02f, 0.035f) : new MinMax(0.06f, 0.09f);
+        ps.StartLifetime = inner ? new MinMax(1.4f, 2.2f) : new MinMax(2.5f, 3.5f);
+        ps.StartSpeed = inner ? new MinMax(0.01f, 0.025f) : new MinMax(0.005f, 0.015f);
         ps.StartRotation = new MinMax(0f, 360f);
         ps.AngularVelocity = new MinMax(-40f, 40f);
         // warm air: the cloud drifts up off the foot
-        ps.GravityModifier = inner ? -0.006f : -0.004f;
+        ps.GravityModifier = inner ? -0.006f : -0.003f;
         ps.Shape = ParticleShape.Sphere;
-        ps.ShapeRadius = inner ? 0.05f : 0.045f;
-        ps.SizeOverLifetime = inner ? Curve.Linear(0.6f, 1.2f) : Curve.Linear(0.7f, 1.5f);
+        ps.ShapeRadius = inner ? 0.03f : 0.025f;
+        ps.SizeOverLifetime = inner ? Curve.Linear(0.6f, 1.3f) : Curve.Linear(0.6f, 1.6f);
         var c = a;
         ps.ColorOverLifetime = new Gradient((0f, c.WithAlpha(0f)), (0.2f, c), (0.7f, c), (1f, c.WithAlpha(0f)));
         ps.MaxParticles = inner ? 70 : 30;
