@@ -145,8 +145,8 @@ public static partial class FootBuilder
         var tattoo = new Node("纹身", up);
         tattoo.Transform.LocalPosition = area.Transform.LocalPosition + new Vector3(0f, -0.0002f, 0f);
         var tr = tattoo.AddComponent<MeshRenderer>();
-        tr.Mesh = FootShape.Patch(0.016f, 0f, 0.0003f, 2, 20, "Tattoo");
-        tr.SharedMaterial = Mat("Tattoo", new Color(0.25f, 0.3f, 0.55f, 0.85f), 0.2f, RenderMode.Transparent);
+        tr.Mesh = FootConditionLooks.TattooMesh();
+        tr.SharedMaterial = FootConditionLooks.TattooMaterial();
         tattoo.SetActive(false);
     }
 }

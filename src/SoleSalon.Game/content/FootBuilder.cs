@@ -452,23 +452,43 @@ public static partial class FootBuilder
         return n;
     }
 
+    /// <summary>The sticker paper's length in its own units: the peel's fold runs over it as its bend's offset x goes from 0.1 to −0.12.</summary>
+    public const float TattooPaperLength = 0.22f;
+    /// <summary>The sticker paper's size on the foot.</summary>
+    public const float TattooPaperSize = 0.04f;
+
     private static void BuildTattoo(Node up)
     {
         var area = Area(up, "纹身贴纸", DiseaseType.PaintTattoo);
         area.Node.Transform.LocalPosition = new Vector3(-0.014f, TopY(-0.014f, 0.06f) - 0.0015f, 0.06f);
+        // where the sticker goes: a dashed ring with the design's ghost in it
         var tip = new Node("Tip", area.Node);
         var tr = tip.AddComponent<MeshRenderer>();
         tr.Mesh = FootShape.Patch(0.018f, 0f, 0.0005f, 2, 20, "TattooTip");
-        tr.SharedMaterial = Mat("TattooTip", new Color(1f, 1f, 1f, 0.6f), 0.1f, RenderMode.Transparent);
+        tr.SharedMaterial = FootConditionLooks.TattooTipMaterial();
+        // the backing paper, printed with the design: its bend's fold enters the paper at an offset x of 0.1 and
+        // leaves it at −0.12, where the peel ends; at rest (0.05 … 0.1) only its first corner lifts and settles
         var plane = new Node("Plane", area.Node);
         var pr = plane.AddComponent<MeshRenderer>();
-        var quad = MeshBuilder.Plane(0.04f, 0.04f, 8, 8);
+        const float shift = 0.01f;
+        var quad = MeshBuilder.Plane(TattooPaperLength, TattooPaperLength, 22, 4);
+        quad.Vertices = quad.Vertices.Select(v => v + new Vector3(shift, 0f, 0f)).ToArray();
         FootShape.FixWinding(quad, -Vector3.UnitY);
         quad.RecalculateNormals();
+        quad.RecalculateBounds();
+        quad.Dynamic = true;
         pr.Mesh = quad;
-        pr.SharedMaterial = Mat("TattooPaper", new Color(0.98f, 0.97f, 0.93f), 0.2f);
-        plane.Transform.LocalPosition = new Vector3(0f, -0.001f, 0f);
+        pr.SharedMaterial = FootConditionLooks.TattooPaperMaterial();
+        float scale = TattooPaperSize / TattooPaperLength;
+        plane.Transform.LocalScale = new Vector3(scale);
+        plane.Transform.LocalPosition = new Vector3(-shift * scale, -0.001f, 0f);
         var bend = plane.AddComponent<BendDeformer>();
+        bend.Axis = MeshAxis.X;
+        bend.Lift = MeshAxis.Y;
+        bend.PeelFromMin = true;
+        // the paper faces −y: it curls off towards the viewer
+        bend.Angle = -160f;
+        bend.GizmoPosition = Vector3.Zero;
         bend.Offset = new Vector3(0.05f, 0f, 0f);
         plane.SetActive(false);
     }

@@ -103,4 +103,28 @@ public class FootLookTests
         var all = f.N("FootUp/健康指甲").GetComponent<MeshRenderer>()!.Mesh!;
         Assert.Equal(all.Triangles.Length * 4 / 5, beside.GetComponent<MeshRenderer>()!.Mesh!.Triangles.Length);
     }
+
+    [Theory]
+    // at rest it wobbles between 0.1 and 0.05: flat, or a corner lifting; the swipe takes it down to −0.12
+    [InlineData(0.1f, 0f, 0.02f)]
+    [InlineData(0.05f, 0.1f, 0.35f)]
+    [InlineData(0f, 0.35f, 0.6f)]
+    [InlineData(-0.06f, 0.6f, 0.9f)]
+    [InlineData(-0.12f, 0.9f, 1f)]
+    public void The_tattoo_paper_peels_over_the_whole_swipe(float offset, float least, float most)
+    {
+        var foot = Node.Instantiate(Template);
+        var plane = foot.Find("FootUp/纹身贴纸/Plane")!;
+        var bend = plane.GetComponent<BendDeformer>()!;
+        Assert.Equal(0.05f, bend.Offset.X);
+        bend.Offset.X = offset;
+        bend.Rebuild();
+        var flat = bend.OriginalMesh!.Vertices;
+        var bent = bend.BentMesh!.Vertices;
+        float lifted = flat.Where((v, i) => Vector3.Distance(v, bent[i]) > 1e-4f).Count() / (float)flat.Length;
+        Assert.InRange(lifted, least, most);
+        // it lifts off towards the viewer (−y), never into the foot
+        Assert.All(bent, v => Assert.True(v.Y <= 1e-4f, $"the paper dips into the foot at {v}"));
+        Node.DestroyImmediate(foot);
+    }
 }
