@@ -372,6 +372,35 @@ public static partial class FootBuilder
                 box.Size = Vector3.Max(mesh.Bounds.Size, new Vector3(0.002f));
             }
         }
+        ChaosFallFrame(chaos.Node);
+    }
+
+    /// <summary>Where the uneven nails' area stands in the top model: turned half round its x axis, so that its local y points out of the foot's top.</summary>
+    public static readonly Vector3 ChaosAreaPosition = new(0f, 0.01f, 0.01f);
+
+    // a clipped piece glides to a local y of 0.1 and a local z of about 0.05 of its area before it goes: the
+    // area's frame is turned half round its x axis and set just off the top, so that those places lie in front
+    // of the toes and down the picture, and a clipped piece drops away over the foot instead of sinking into it.
+    // The pieces are re-expressed in the turned frame, so that they stay where they grew
+    private static void ChaosFallFrame(Node chaos)
+    {
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+        chaos.Transform.LocalPosition = ChaosAreaPosition;
+        chaos.Transform.LocalRotation = turn;
+        var back = Quaternion.Inverse(turn);
+        foreach (var piece in chaos.Children)
+        {
+            var t = piece.Transform;
+            t.LocalPosition = Vector3.Transform(t.LocalPosition - ChaosAreaPosition, back);
+            var r = piece.GetComponent<MeshRenderer>()!;
+            var mesh = r.Mesh!;
+            mesh.Vertices = mesh.Vertices.Select(v => Vector3.Transform(v, back)).ToArray();
+            if (mesh.Normals.Length > 0) mesh.Normals = mesh.Normals.Select(n => Vector3.Transform(n, back)).ToArray();
+            mesh.RecalculateBounds();
+            var box = piece.GetComponent<BoxCollider>()!;
+            box.Center = mesh.Bounds.Center;
+            box.Size = Vector3.Max(mesh.Bounds.Size, new Vector3(0.002f));
+        }
     }
 
     private static void BuildGrayNails(Node up, List<ToeShape> toes, Mesh plate)
@@ -578,16 +607,22 @@ public static partial class FootBuilder
     private static CountArea CornArea(Node root)
     {
         var area = Area(root, "鸡眼", DiseaseType.FootCorn);
-        // a deep root and a hard head: under its shell it sits 12 mm inside, with the head at the skin
+        // a deep root and a hard, domed head: under its shell it sits 12 mm inside, with the head at the skin.
+        // The root runs in at a slant, so that as the knife lifts the corn towards the viewer the root slides out
+        // of the skin beside the head, its length growing on screen
+        const float k = 1.6f;
         var peg = MeshBuilder.Lathe(new Vector2[]
         {
-            new(0f, 0f), new(0.0012f, 0.001f), new(0.0022f, 0.006f), new(0.003f, 0.0115f), new(0.0042f, 0.0128f),
-            new(0.0036f, 0.0142f), new(0.0015f, 0.0149f), new(0f, 0.015f),
-        }, 14);
-        var mesh = FootShape.Combine("Corn", (peg, Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, 0f, -0.001f)));
+            new(0f, 0f), new(0.0012f * k, 0.001f * k), new(0.0022f * k, 0.006f * k), new(0.003f * k, 0.0115f * k), new(0.0042f * k, 0.0128f * k),
+            new(0.0036f * k, 0.0142f * k), new(0.0015f * k, 0.0149f * k), new(0f, 0.015f * k),
+        }, 16);
+        float slant = 50f * Mathf.Deg2Rad, length = 0.015f * k;
+        var place = Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateRotationY(slant)
+            * Matrix4x4.CreateTranslation(-length * MathF.Sin(slant), 0f, 0.013f - length * MathF.Cos(slant));
+        var mesh = FootShape.Combine("Corn", (peg, place));
         var r = area.Node.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
-        r.SharedMaterial = Mat("Corn", new Color(0.85f, 0.72f, 0.42f), 0.35f);
+        r.SharedMaterial = FootConditionLooks.CornMaterial();
         area.Node.AddComponent<MeshCollider>().Mesh = mesh;
         return area;
     }

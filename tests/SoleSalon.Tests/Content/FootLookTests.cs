@@ -61,12 +61,14 @@ public class FootLookTests
     {
         var up = Template.Find("FootUp")!;
         var nails = up.Find("健康指甲")!.GetComponent<MeshRenderer>()!.Mesh!.Vertices;
-        var pieces = up.Find("指甲不齐")!.Children;
+        var area = up.Find("指甲不齐")!;
+        var pieces = area.Children;
         Assert.Equal(23, pieces.Count);
+        var inTop = SoleConform.Placement(area.Transform.LocalPosition, area.Transform.LocalRotation, area.Transform.LocalScale);
         foreach (var piece in pieces)
         {
             // in the top model's space: the piece's points and the nail points across from them
-            var pts = piece.GetComponent<MeshRenderer>()!.Mesh!.Vertices.Select(v => v + piece.Transform.LocalPosition).ToList();
+            var pts = piece.GetComponent<MeshRenderer>()!.Mesh!.Vertices.Select(v => Vector3.Transform(v + piece.Transform.LocalPosition, inTop)).ToList();
             float x0 = pts.Min(p => p.X), x1 = pts.Max(p => p.X);
             var under = nails.Where(v => v.X >= x0 && v.X <= x1).ToList();
             Assert.NotEmpty(under);
