@@ -330,15 +330,37 @@ internal static class ToolsModels
         Add(n, "Band", Rod(0.0017f, 0.006f, 6), s.Handle, new Vector3(0f, -0.035f, 0f));
     }
 
-    /// <summary>One fish seen from above, nose along −y: a body with its fins (the tail is a child of its own).</summary>
+    /// <summary>
+    /// One fish seen from above, nose along −y: a body with its back, fins and eyes (the tail is a child of its own),
+    /// drawn as one mesh whose parts carry their colours, so that a school of ten costs a draw per body.
+    /// </summary>
     public static void FishBody(Node n, ToolSkin s)
     {
-        Add(n, "Body", Ball(0.006f, 10, 6), s.Metal, new Vector3(0f, -0.004f, 0f), default, new Vector3(0.9f, 2.2f, 0.8f));
-        Add(n, "Back", Capsule(0.0016f, 0.016f, 6), s.Handle, new Vector3(0f, -0.002f, -0.0045f));
-        Add(n, "FinL", Ball(0.003f, 6, 4), s.Handle, new Vector3(-0.0055f, -0.008f, 0f), new Vector3(0f, 0f, -30f), new Vector3(1.2f, 0.6f, 0.2f));
-        Add(n, "FinR", Ball(0.003f, 6, 4), s.Handle, new Vector3(0.0055f, -0.008f, 0f), new Vector3(0f, 0f, 30f), new Vector3(1.2f, 0.6f, 0.2f));
-        Add(n, "EyeL", Ball(0.0012f, 6, 4), Black, new Vector3(-0.0035f, -0.013f, -0.002f));
-        Add(n, "EyeR", Ball(0.0012f, 6, 4), Black, new Vector3(0.0035f, -0.013f, -0.002f));
+        static Matrix4x4 At(Vector3 local, Vector3 euler = default, Vector3? scale = null)
+            => Matrix4x4.CreateScale(scale ?? Vector3.One) * Matrix4x4.CreateFromQuaternion(Euler.ToQuaternion(euler)) * Matrix4x4.CreateTranslation(local);
+        static Mesh Tinted(Mesh m, Material mat)
+        {
+            m.Colors = Enumerable.Repeat(mat.Color.WithAlpha(1f), m.Vertices.Length).ToArray();
+            return m;
+        }
+        var body = FootShape.Combine("FishBody",
+            (Tinted(Ball(0.006f, 10, 6), s.Metal), At(new Vector3(0f, -0.004f, 0f), default, new Vector3(0.9f, 2.2f, 0.8f))),
+            (Tinted(Capsule(0.0016f, 0.016f, 6), s.Handle), At(new Vector3(0f, -0.002f, -0.0045f))),
+            (Tinted(Ball(0.003f, 6, 4), s.Handle), At(new Vector3(-0.0055f, -0.008f, 0f), new Vector3(0f, 0f, -30f), new Vector3(1.2f, 0.6f, 0.2f))),
+            (Tinted(Ball(0.003f, 6, 4), s.Handle), At(new Vector3(0.0055f, -0.008f, 0f), new Vector3(0f, 0f, 30f), new Vector3(1.2f, 0.6f, 0.2f))),
+            (Tinted(Ball(0.0012f, 6, 4), Black), At(new Vector3(-0.0035f, -0.013f, -0.002f))),
+            (Tinted(Ball(0.0012f, 6, 4), Black), At(new Vector3(0.0035f, -0.013f, -0.002f))));
+        Add(n, "Body", body, FishMaterial(s), Vector3.Zero);
+    }
+
+    private static readonly Dictionary<Material, Material> FishMaterials = new();
+
+    // the fish's own material: white, its parts' colours in the mesh, as glossy as its scales
+    private static Material FishMaterial(ToolSkin s)
+    {
+        if (!FishMaterials.TryGetValue(s.Metal, out var m))
+            FishMaterials[s.Metal] = m = new Material("Fish_" + s.Metal.Name, Color.White) { Glossiness = s.Metal.Glossiness };
+        return m;
     }
 
     /// <summary>A fish's tail fan, behind the body.</summary>
