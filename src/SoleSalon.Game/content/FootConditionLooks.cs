@@ -215,7 +215,7 @@ public static class FootConditionLooks
     {
         float x = (uv.X - 0.5f) / 0.77f, z = (uv.Y - 0.5f) / 0.77f;
         float streak = Fbm(uv.X * 26f, uv.Y * 2.5f);
-        float k = 0.56f + 0.1f * Noise(uv.X * 9f, uv.Y * 9f);
+        float k = 0.5f + 0.1f * Noise(uv.X * 9f, uv.Y * 9f);
         var c = new Color(k, k, k * 0.98f);
         c = Color.Lerp(c, new Color(0.62f, 0.58f, 0.46f), Smooth(0.5f, 0.75f, streak) * 0.5f);
         c = Color.Lerp(c, new Color(0.4f, 0.4f, 0.4f), Smooth(0.6f, 0.8f, Fbm(uv.X * 8f + 5f, uv.Y * 8f)) * 0.55f);
@@ -232,11 +232,19 @@ public static class FootConditionLooks
     public static Material GrayBuffMaterial()
         => Mat("GrayBuff", Color.White, 0.15f, RenderMode.Transparent);
 
-    /// <summary>What the buffing layer shows before the file: the gray streaks in its mask.</summary>
+    /// <summary>
+    /// What the buffing layer shows before the file: the nail left under the gray plates, much paler than them,
+    /// yellowed, chalky and rough, with the last faint gray streaks along its growth.
+    /// </summary>
     public static Color GrayBuffSkin(Vector2 uv)
     {
-        var c = GrayNailSkin(uv);
-        return new Color(MathF.Min(1f, c.R * 1.15f), MathF.Min(1f, c.G * 1.15f), MathF.Min(1f, c.B * 1.12f), 1f);
+        float streak = Fbm(uv.X * 26f, uv.Y * 2.5f);
+        float k = 0.9f + 0.06f * Noise(uv.X * 11f, uv.Y * 11f);
+        var c = new Color(k, k * 0.9f, k * 0.68f);
+        c = Color.Lerp(c, new Color(0.7f, 0.68f, 0.62f), Smooth(0.55f, 0.8f, streak) * 0.45f);
+        float chalk = Noise(uv.X * 34f, uv.Y * 34f);
+        c = Color.Lerp(c, new Color(0.99f, 0.97f, 0.9f), Smooth(0.55f, 0.8f, chalk) * 0.7f);
+        return new Color(c.R, c.G, c.B, 1f);
     }
 
     // ---- corn ----
