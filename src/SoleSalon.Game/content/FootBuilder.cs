@@ -610,13 +610,13 @@ public static partial class FootBuilder
         // a deep root and a hard, domed head: under its shell it sits 12 mm inside, with the head at the skin.
         // The root runs in at a slant, so that as the knife lifts the corn towards the viewer the root slides out
         // of the skin beside the head, its length growing on screen
-        const float k = 1.6f;
+        const float k = 1.3f, kl = 2.2f;
         var peg = MeshBuilder.Lathe(new Vector2[]
         {
-            new(0f, 0f), new(0.0012f * k, 0.001f * k), new(0.0022f * k, 0.006f * k), new(0.003f * k, 0.0115f * k), new(0.0042f * k, 0.0128f * k),
-            new(0.0036f * k, 0.0142f * k), new(0.0015f * k, 0.0149f * k), new(0f, 0.015f * k),
+            new(0f, 0f), new(0.0012f * k, 0.001f * kl), new(0.0022f * k, 0.006f * kl), new(0.003f * k, 0.0115f * kl), new(0.0042f * k, 0.0128f * kl),
+            new(0.0036f * k, 0.0142f * kl), new(0.0015f * k, 0.0149f * kl), new(0f, 0.015f * kl),
         }, 16);
-        float slant = 50f * Mathf.Deg2Rad, length = 0.015f * k;
+        float slant = 50f * Mathf.Deg2Rad, length = 0.015f * kl;
         var place = Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateRotationY(slant)
             * Matrix4x4.CreateTranslation(-length * MathF.Sin(slant), 0f, 0.013f - length * MathF.Cos(slant));
         var mesh = FootShape.Combine("Corn", (peg, place));
