@@ -16,8 +16,12 @@ public static partial class FootBuilder
 
     // the piece's frame: its x runs along the nail towards the toe's tip (the foot's −z), its y out of the top
     private static readonly Quaternion AlongNail = Euler.ToQuaternion(new Vector3(180f, 90f, 0f));
-    // the inflamed nail's frame: x along the nail towards the tip, y into the toe (so that a negative bend lifts it)
-    private static readonly Quaternion AlongNailInward = Euler.ToQuaternion(new Vector3(0f, 90f, 0f));
+    // the inflamed nail's frame: x along the nail towards the tip, y into the toe (so that a negative bend lifts
+    // it), rolled about the nail so that the cut half lifts out to the side as well as up: seen from above, a
+    // half bending straight towards the viewer would only look shorter
+    private const float InflamedRoll = 55f;
+    private static readonly Quaternion AlongNailInward = Euler.ToQuaternion(new Vector3(0f, 90f, 0f))
+        * Quaternion.CreateFromAxisAngle(Vector3.UnitX, InflamedRoll * Mathf.Deg2Rad);
 
     // where the pulled inflamed nail ends, in its toe's frame: out along the nail past the toe's tip and up off the toe
     private static readonly Vector3 InflamedNailOut = Vector3.Transform(new Vector3(0.018f, -0.007f, 0f), AlongNailInward);
