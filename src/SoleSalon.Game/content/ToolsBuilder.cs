@@ -154,7 +154,9 @@ public static class ToolsBuilder
                 Spray(center, new Color(1f, 0.72f, 0.86f, 0.5f), 18f, 0.3f, 0.006f, 0.014f, 80f);
                 break;
             case ToolType.FootCorn_Knife:
-                var ring = Add(collider, "Circle", Disc(0.0085f, 0.7f, 22), new Material("CornAimRing", Color.White) { Mode = RenderMode.Unlit }, new Vector3(0f, 0f, -0.006f));
+                // the aiming ring lies round the blade's tip, just in front of it (the collider reaches 4 cm into
+                // the foot): so it stays in sight in front of the skin while the knife digs and turns green
+                var ring = Add(collider, "Circle", Disc(0.0085f, 0.7f, 22), new Material("CornAimRing", Color.White) { Mode = RenderMode.Unlit }, new Vector3(0f, 0f, -0.042f));
                 ring.GetComponent<MeshRenderer>()!.SortingOrder = 2;
                 break;
             case ToolType.Qtip:
