@@ -389,8 +389,8 @@ public static class FootConditionLooks
         if (!fragrance)
         {
             // a sickly yellow-green haze, with denser olive curls in it
-            a = inner ? new Color(0.74f, 0.86f, 0.3f, 0.55f) : new Color(0.78f, 0.88f, 0.32f, 0.62f);
-            b = inner ? new Color(0.82f, 0.8f, 0.28f, 0.5f) : new Color(0.86f, 0.88f, 0.4f, 0.55f);
+            a = inner ? new Color(0.7f, 0.84f, 0.24f, 0.75f) : new Color(0.74f, 0.86f, 0.28f, 0.8f);
+            b = inner ? new Color(0.8f, 0.8f, 0.24f, 0.7f) : new Color(0.84f, 0.88f, 0.36f, 0.7f);
         }
         else
         {
@@ -398,7 +398,7 @@ public static class FootConditionLooks
             b = inner ? new Color(0.95f, 0.6f, 0.95f, 0.95f) : new Color(0.9f, 0.75f, 1f, 0.55f);
         }
         ps.StartColor = new ColorRange(a, b);
-        ps.StartSize = inner ? new MinMax(0.02f, 0.035f) : new MinMax(0.06f, 0.09f);
+        ps.StartSize = inner ? new MinMax(0.022f, 0.04f) : new MinMax(0.08f, 0.12f);
         ps.StartLifetime = inner ? new MinMax(1.4f, 2.2f) : new MinMax(2.5f, 3.5f);
         ps.StartSpeed = inner ? new MinMax(0.01f, 0.025f) : new MinMax(0.005f, 0.015f);
         ps.StartRotation = new MinMax(0f, 360f);
