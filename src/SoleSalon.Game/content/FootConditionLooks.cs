@@ -415,25 +415,34 @@ public static class FootConditionLooks
 
     // ---- tattoo sticker ----
 
-    /// <summary>The tattoo's design, a rose in a heart of leaves (its UVs over the square of the patch).</summary>
+    // the heart curve (x² + y² − 1)³ − x²y³, negative inside
+    private static float HeartCurve(float x, float y)
+    {
+        float q = x * x + y * y - 1f;
+        return q * q * q - x * x * y * y * y;
+    }
+
+    /// <summary>The tattoo's design, a red rose in a navy heart (its UVs over the square of the patch).</summary>
     private static Color TattooInk(Vector2 uv, out float ink)
     {
-        float x = (uv.X - 0.5f) * 2f, y = (0.5f - uv.Y) * 2f;
-        // a heart outline
-        float hx = x * 1.15f, hy = (y + 0.1f) * 1.15f;
-        float q = hx * hx + hy * hy - 0.6f;
-        float heart = q * q * q - hx * hx * hy * hy * hy;
-        float outline = Smooth(0.02f, 0.0f, MathF.Abs(heart) - 0.004f);
-        // a spiral rose in its middle
-        float r = MathF.Sqrt(x * x + y * y), a = MathF.Atan2(y, x);
-        float spiral = MathF.Abs(MathF.Sin(r * 26f - a * 1.6f));
-        float rose = r < 0.34f ? Smooth(0.35f, 0.1f, spiral) * Smooth(0.34f, 0.26f, r) : 0f;
-        float petals = r < 0.38f ? Smooth(0.38f, 0.3f, r) * 0.8f : 0f;
-        ink = MathF.Max(outline, MathF.Max(rose, petals * 0.7f));
-        var navy = new Color(0.12f, 0.14f, 0.3f);
-        var red = new Color(0.82f, 0.12f, 0.22f);
-        if (rose > 0.5f || outline > 0.5f) return navy;
-        return petals > 0f ? red : navy;
+        float x = (uv.X - 0.5f) * 2.6f, y = (0.5f - uv.Y) * 2.6f + 0.15f;
+        // the heart's outline, of even width: the curve's value over its slope is about the distance to it
+        const float h = 0.01f;
+        float f = HeartCurve(x, y);
+        float gx = (HeartCurve(x + h, y) - HeartCurve(x - h, y)) / (2f * h), gy = (HeartCurve(x, y + h) - HeartCurve(x, y - h)) / (2f * h);
+        float dist = MathF.Abs(f) / MathF.Max(MathF.Sqrt(gx * gx + gy * gy), 1e-3f);
+        float outline = Smooth(0.075f, 0.045f, dist);
+        // a rose in its middle: a round bloom whose petals spiral in, cut by thin dark lines
+        float rx = x, ry = y - 0.05f;
+        float r = MathF.Sqrt(rx * rx + ry * ry), a = MathF.Atan2(ry, rx);
+        float bloom = Smooth(0.5f, 0.44f, r);
+        float petal = MathF.Abs(MathF.Sin(r * 17f - a * 1.5f));
+        float line = bloom * Smooth(0.22f, 0.08f, petal);
+        ink = MathF.Max(outline, bloom);
+        var navy = new Color(0.12f, 0.14f, 0.32f);
+        var red = new Color(0.84f, 0.14f, 0.24f);
+        if (outline > bloom) return navy;
+        return Color.Lerp(red, new Color(0.45f, 0.05f, 0.12f), line);
     }
 
     /// <summary>The tattoo on the skin.</summary>
