@@ -40,6 +40,7 @@ public sealed class MergedChildMeshes : Component
     // per piece: shown last frame, and the time since it was shown (negative while it waits) or hidden
     private bool[] _shown = Array.Empty<bool>();
     private float[] _age = Array.Empty<float>();
+    private bool _moving;
 
     /// <summary>How big piece <paramref name="i"/> is drawn now, 0 … 1 of its size (1 when not animated).</summary>
     public float Size(int i)
@@ -59,14 +60,17 @@ public sealed class MergedChildMeshes : Component
         var renderer = GetComponent<MeshRenderer>();
         if (renderer == null || Piece == null) return;
         int n = Math.Min(Count, Node.Children.Count);
+        // a last rebuild once the motion ends draws its final sizes
         bool moving = Animated && Animate(n);
+        bool settling = _moving && !moving;
+        _moving = moving;
         long stamp = Spread.GetHashCode() + (OnSole ? 17 + Transform.LocalPosition.GetHashCode() * 7 + Transform.LocalRotation.GetHashCode() * 3 + Transform.LocalScale.GetHashCode() : 17);
         for (int i = 0; i < n; i++)
         {
             var c = Node.GetChild(i);
             stamp = stamp * 31 + (c.ActiveSelf ? c.Transform.Version + 1 : 0);
         }
-        if (!moving && stamp == _stamp && renderer.Mesh == _mesh) return;
+        if (!moving && !settling && stamp == _stamp && renderer.Mesh == _mesh) return;
         _stamp = stamp;
         var parts = new List<(Mesh, Matrix4x4)>();
         var self = Transform;
