@@ -24,6 +24,8 @@ public sealed class AutoPlayer
     // the start panel's day title when the player first started the day: another title means the day is over
     private string? _dayTitle;
     private Vector2 _pointer = new(-1f, -1f);
+    // the last finite pointer position handed to the input layer
+    private Vector2 _lastPointer = new(-1f, -1f);
     private bool _down;
     private Gesture? _gesture;
     private Action? _afterGesture;
@@ -65,6 +67,16 @@ public sealed class AutoPlayer
             then?.Invoke();
         }
         if (_gesture == null) Decide();
+        if (!ScreenReading.IsFinite(_pointer))
+        {
+            // a gesture aimed at no point: the hand lets go where it last was instead of pressing there
+            Log.Warning($"autoplay: a gesture points at {_pointer}, not a point on the screen; the hand lets go");
+            _pointer = _lastPointer;
+            _down = false;
+            _gesture = null;
+            _afterGesture = null;
+        }
+        _lastPointer = _pointer;
         Input.SetPointer(_pointer, _down);
     }
 

@@ -48,5 +48,9 @@ internal static class ScreenReading
         return Inside(s) ? s : null;
     }
 
+    // false for a point that is not finite, as each comparison with NaN is
     private static bool Inside(Vector2 p) => p.X >= 0 && p.Y >= 0 && p.X < Screen.Width && p.Y < Screen.Height;
+
+    /// <summary>Whether a pointer position is a point at all (both coordinates finite).</summary>
+    public static bool IsFinite(Vector2 p) => float.IsFinite(p.X) && float.IsFinite(p.Y);
 }

@@ -191,7 +191,8 @@ internal sealed class TreatFoot
                     (c & 1) == 0 ? b.Min.X : b.Max.X, (c & 2) == 0 ? b.Min.Y : b.Max.Y, (c & 4) == 0 ? b.Min.Z : b.Max.Z);
                 if (depth is { } d) corner.Z = cam.Transform.Position.Z + d;
                 var p = cam.WorldToScreenPoint(corner);
-                if (p.Z <= 0f) continue;
+                // behind the camera, or not a point at all (bounds of a mesh with a broken vertex)
+                if (!(p.Z > 0f) || !float.IsFinite(p.X) || !float.IsFinite(p.Y)) continue;
                 x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y);
                 x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
             }

@@ -322,8 +322,9 @@ public static class FootConditionLooks
             {
                 float f = k / (float)rows;
                 float rr = 0.5f * (inner + (1f - inner) * f);
-                // a cushion that rises steeply off the nail and slopes away into the toe
-                float h = swell * MathF.Pow(MathF.Sin(MathF.PI * MathF.Pow(f, 0.55f)), 0.7f) * 0.5f;
+                // a cushion that rises steeply off the nail and slopes away into the toe (the sine is held at 0
+                // or above: at the outer rim it is sin π, a hair below 0 in single precision, whose power is NaN)
+                float h = swell * MathF.Pow(MathF.Max(0f, MathF.Sin(MathF.PI * MathF.Pow(f, 0.55f))), 0.7f) * 0.5f;
                 pos.Add(new Vector3(cx * rr, -h, cz * rr));
                 uv.Add(new Vector2(s / (float)segments, f));
                 var c = Color.Lerp(new Color(0.8f, 0.08f, 0.12f), new Color(0.93f, 0.3f, 0.32f), Smooth(0.1f, 0.55f, f));

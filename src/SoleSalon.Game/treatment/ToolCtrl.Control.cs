@@ -43,6 +43,8 @@ public partial class ToolCtrl
 
     private bool CastTouchRay(Camera cam, Vector2 touch)
     {
+        // a pointer that is not a point on the screen touches nothing
+        if (!float.IsFinite(touch.X) || !float.IsFinite(touch.Y)) return false;
         ray = cam.ScreenPointToRay(touch);
         return Physics.Raycast(ray, out hit, RayLength, RayMask);
     }

@@ -66,6 +66,26 @@ public class FootTemplateTests
         Assert.All(Template.Find("FootUp/死皮")!.Children, c => Assert.NotNull(c.GetComponent<CountArea>()));
     }
 
+    // a single NaN vertex makes the mesh's bounds NaN: the area then projects to no place on the screen, and a
+    // player aiming at it points nowhere
+    [Fact]
+    public void Every_mesh_of_the_foot_has_finite_vertices_normals_and_bounds()
+    {
+        var meshes = Template.GetComponentsInChildren<MeshRenderer>(includeInactive: true)
+            .Where(r => r.Mesh != null).Select(r => (where: r.Node.Name, mesh: r.Mesh!))
+            .Concat(Template.GetComponentsInChildren<MeshCollider>(includeInactive: true)
+                .Where(c => c.Mesh != null).Select(c => (where: c.Node.Name, mesh: c.Mesh!)))
+            .Concat(Template.GetComponentsInChildren<NailsBesideToe>(includeInactive: true)
+                .SelectMany(b => b.Nails).Select(m => (where: "NailsBesideToe", mesh: m)))
+            .ToList();
+        Assert.NotEmpty(meshes);
+        static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+        var broken = meshes
+            .Where(m => !m.mesh.Vertices.All(Finite) || !m.mesh.Normals.All(Finite) || !Finite(m.mesh.Bounds.Min) || !Finite(m.mesh.Bounds.Max))
+            .Select(m => $"{m.where}/{m.mesh.Name}").Distinct().ToList();
+        Assert.True(broken.Count == 0, "meshes with a point that is not finite: " + string.Join(", ", broken));
+    }
+
     [Fact]
     public void Painted_areas_count_down_to_a_threshold_below_their_start()
     {
