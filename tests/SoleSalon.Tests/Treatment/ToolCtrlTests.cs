@@ -131,6 +131,22 @@ public class ToolCtrlTests
     }
 
     [Fact]
+    public void A_pointer_that_is_not_a_point_on_the_screen_moves_nothing_and_throws_nothing()
+    {
+        using var t = new HeldTool();
+        var knife = t.Take(0);
+        var from = t.ScreenOf(knife.Transform.Position);
+        t.Drag(from, from + new Vector2(30f, 40f));
+        var left = knife.Transform.Position;
+        // pressed and held at such a pointer, then moved on to a real point
+        t.Drag(new Vector2(float.NaN, float.NaN), new Vector2(float.PositiveInfinity, 300f), new Vector2(200f, float.NaN));
+        Assert.Equal(left, knife.Transform.Position);
+        Assert.False(Log.Contains("a ray needs"), "the touch ray was cast from a pointer that is not a point");
+        t.Drag(t.ScreenOf(left), t.ScreenOf(left) + new Vector2(20f, 0f));
+        Assert.Equal(t.ScreenOf(left).X + 20f, t.ScreenOf(knife.Transform.Position).X, Slack);
+    }
+
+    [Fact]
     public void Pausing_puts_the_held_tool_back_and_a_paused_or_dialog_bound_pointer_moves_nothing()
     {
         using var t = new HeldTool();
