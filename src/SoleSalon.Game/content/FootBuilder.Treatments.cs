@@ -89,9 +89,12 @@ public static partial class FootBuilder
         bend.Lift = MeshAxis.Y;
         bend.PeelFromMin = false;
         bend.Angle = GrayCurl;
-        // the fold starts on the free edge and reaches the base as the gizmo reaches the point where the piece comes off
+        // the fold starts on the free edge and reaches the base as the gizmo reaches the point where the piece comes off.
+        // The fold's line runs along the plate's top: the plate curls towards its top, which is the inside of the
+        // curl, so no part of a thick, arched plate lies nearer the curl's centre than the fold and none is turned
+        // back through the plate (folded from its underside, the crown stood higher than the curl's radius)
         bend.Offset = new Vector3(GrayNail.OffAt - b.Min.X, 0f, 0f);
-        bend.GizmoPosition = new Vector3(GrayBendStart, b.Min.Y, 0f);
+        bend.GizmoPosition = new Vector3(GrayBendStart, b.Max.Y, 0f);
 
         var gray = piece.AddComponent<GrayNail>();
         // the pliers hold the middle of the free edge

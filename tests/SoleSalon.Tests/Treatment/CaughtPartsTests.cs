@@ -251,6 +251,11 @@ public sealed class CaughtPartsTests
         float sink = bent.Zip(flat, (b, f) => Vector3.Dot(b - f, toViewer)).Min();
         float length = flat.Max(v => v.Y) - flat.Min(v => v.Y);
         Assert.True(lift > 0.2f * length && sink > -1e-4f, $"toe {toe}: the cut nail lifts {lift} towards the viewer and sinks {sink}");
+        // the free edge: the last 15% of the nail along its length (the nail's frame x)
+        var local = nail.GetComponent<BendDeformer>()!.OriginalMesh!.Vertices;
+        float tip = local.Max(v => v.X), back = local.Min(v => v.X);
+        float edgeLift = Enumerable.Range(0, local.Length).Where(i => local[i].X >= tip - 0.15f * (tip - back))
+            .Average(i => Vector3.Dot(bent[i] - flat[i], toViewer));
 
         var start = nail.Transform.Position;
         s.Press(s.ScreenOf(start));
@@ -260,9 +265,10 @@ public sealed class CaughtPartsTests
             var tips = tweezers.Transform.Position;
             float gap = DistanceToMesh(nail, tips);
             Assert.True(gap < 0.002f, $"toe {toe}, pull {i}: the tips are {gap} from the nail");
-            // on the lifted part, not on the half still lying on the toe
+            // on the lifted part, not on the half still lying on the toe: above the whole nail as it lay by at
+            // least half of what its free edge lifted (unevenly across the width, the half rolling out to the side)
             float offToe = Vector3.Dot(tips, toViewer) - WorldMesh(nail).Flat.Max(v => Vector3.Dot(v, toViewer));
-            Assert.True(offToe > 0.5f * lift, $"toe {toe}, pull {i}: the tips are {offToe} off the toe");
+            Assert.True(offToe > 0.5f * edgeLift, $"toe {toe}, pull {i}: the tips are {offToe} off the toe");
         }
         // pulled out along the toe towards its tip (up the screen) and off it
         var moved = nail.Transform.Position - start;
