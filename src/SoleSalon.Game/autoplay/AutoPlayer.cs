@@ -125,7 +125,10 @@ public sealed class AutoPlayer
                 else Wait(mouthWait);
                 break;
             case Goal.WaitForFoot:
-                if (gm._Foot != null && !gm._Foot.IsDestroyed && gm.Node.Find("GamePanel")?.ActiveInHierarchy == true)
+                // the game panel shows the foot's tool bar; an extras-only visit shows no panel, its extra care
+                // tool comes out by itself once the foot is in view
+                if (gm._Foot != null && !gm._Foot.IsDestroyed && (gm.Node.Find("GamePanel")?.ActiveInHierarchy == true
+                    || gm.OnlyMoreStep && gm._Foot.IsMoreStep && gm.MoreStepTool.Any(t => t.ActiveInHierarchy)))
                 {
                     Log.Info($"autoplay: the foot of mission {GameProgress.PeopleNumber + 1} is on screen ({string.Join(", ", gm.CurListDiseaseType)})");
                     _treat = new TreatFoot();

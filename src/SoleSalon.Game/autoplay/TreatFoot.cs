@@ -35,7 +35,9 @@ internal sealed class TreatFoot
     {
         waitingFor = "the foot's next area";
         var bar = gm.missionTool;
-        if (bar == null || !bar.Node.ActiveInHierarchy)
+        bool barShown = bar != null && bar.Node.ActiveInHierarchy;
+        // an extras-only visit has no tool bar: its extra care tool is out, or the bare finger works
+        if (!barShown && !gm.OnlyMoreStep)
         {
             waitingFor = "the tool bar";
             return null;
@@ -70,14 +72,14 @@ internal sealed class TreatFoot
         }
 
         // the first tool on the bar that still has work; the extra care tool when it is out; else the bare finger
-        var item = bar.Items.FirstOrDefault(i => i.Node.ActiveInHierarchy && i.IsUsing && ScreenReading.OnScreen(i.Node.GetComponent<RectTransform>()) != null);
+        var item = !barShown ? null : bar!.Items.FirstOrDefault(i => i.Node.ActiveInHierarchy && i.IsUsing && ScreenReading.OnScreen(i.Node.GetComponent<RectTransform>()) != null);
         var extra = gm.MoreStepTool.FirstOrDefault(t => t.ActiveInHierarchy)?.GetComponent<ToolCtrl>()?._ToolType;
         var want = item?.ToolType ?? extra ?? ToolType.None;
         // what is in hand is what shows: a tool node that is out, not what was last picked
         var inHand = InHand(gm);
         if (inHand != want)
         {
-            var button = item ?? bar.Items.FirstOrDefault(i => i.Node.ActiveInHierarchy && i.ToolType == inHand);
+            var button = item ?? (!barShown ? null : bar!.Items.FirstOrDefault(i => i.Node.ActiveInHierarchy && i.ToolType == inHand));
             if (button != null && ScreenReading.OnScreen(button.Node.GetComponent<RectTransform>()) is { } at)
             {
                 Log.Info($"autoplay: taps the tool {button.ToolType}");

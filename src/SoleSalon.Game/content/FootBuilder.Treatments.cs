@@ -93,15 +93,22 @@ public static partial class FootBuilder
         // The fold's line runs along the plate's top: the plate curls towards its top, which is the inside of the
         // curl, so no part of a thick, arched plate lies nearer the curl's centre than the fold and none is turned
         // back through the plate (folded from its underside, the crown stood higher than the curl's radius)
-        bend.Offset = new Vector3(GrayNail.OffAt - b.Min.X, 0f, 0f);
+        // The fold starts a hair past the free edge (less than one pull): lying a rounding error inside it, it
+        // would turn the last sliver of the plate, and with it the plate's whole edge, through the full curl
+        bend.Offset = new Vector3(GrayNail.OffAt - b.Min.X - GrayNail.PeelStep / 20f, 0f, 0f);
         bend.GizmoPosition = new Vector3(GrayBendStart, b.Max.Y, 0f);
 
         var gray = piece.AddComponent<GrayNail>();
-        // the pliers hold the middle of the free edge
+        // the pliers hold the middle of the free edge, on the plate's top: the inside of the curl, which lifts no
+        // further than a thin film would (the underside swings round a wider arc, out in front of the nail)
         var pts = mesh.Vertices;
         int best = 0;
+        static float Score(Vector3 p) => p.X - 0.3f * MathF.Abs(p.Z);
         for (int k = 1; k < pts.Length; k++)
-            if (pts[k].X - 0.3f * MathF.Abs(pts[k].Z) > pts[best].X - 0.3f * MathF.Abs(pts[best].Z)) best = k;
+        {
+            float d = Score(pts[k]) - Score(pts[best]);
+            if (d > 1e-5f || d > -1e-5f && pts[k].Y > pts[best].Y) best = k;
+        }
         gray.MeshPointIndex = best;
     }
 

@@ -20,6 +20,8 @@ public partial class ToolCtrl
         var piece = _GrayNail;
         if (piece == null || piece.IsDestroyed) return;
         piece.RemoveGrayNail();
+        // the piece came off and the pliers let go: they stay where letting go put them
+        if (!IsAdsorb) return;
         var p = piece.GetMeshBodyWorldPoint();
         Transform.Position = new Vector3(p.X, p.Y, p.Z - 0.03f);
     }

@@ -150,10 +150,14 @@ public partial class ToolCtrl
         return Zero(euler.X) && Zero(euler.Y) && Zero(euler.Z);
     }
 
+    // the depth at which the tool caught what it holds: it lets go there again
+    private float? _caughtAtDepth;
+
     // the tool holds what it caught: it stops following and touching
     private void Catch()
     {
         IsAdsorb = true;
+        _caughtAtDepth = Transform.Position.Z;
         if (_Collider != null) _Collider.Enabled = false;
     }
 

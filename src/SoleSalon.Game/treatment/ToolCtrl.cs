@@ -265,6 +265,10 @@ public partial class ToolCtrl : Component
     {
         IsAdsorb = false;
         if (_Collider != null) _Collider.Enabled = true;
+        // back at the depth it caught at: a part pulled up towards the camera would leave the held tool hovering
+        // in front of the foot, out of reach of the next part (the tool keeps its depth while it follows the finger)
+        if (_caughtAtDepth is { } z) Transform.Position = Transform.Position with { Z = z };
+        _caughtAtDepth = null;
         if (_ToolType == ToolType.Pliers)
         {
             Pliers_1?.LocalRotateTo(new Vector3(-0.3f, -3f, 0.2f), 0.2f);

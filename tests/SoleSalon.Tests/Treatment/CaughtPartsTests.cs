@@ -151,6 +151,7 @@ public sealed class CaughtPartsTests
             s.Touch(pliers, CentreOf(piece.Node.Find("Collider")!));
             Assert.True(pliers.IsAdsorb, $"piece {k} was not caught");
             Assert.Same(piece, pliers._GrayNail);
+            float caughtAt = pliers.Transform.Position.Z;
             s.Press(s.ScreenOf(piece.Transform.Position));
             int pulls = 0;
             while (piece.Node.ActiveSelf && pulls < 200)
@@ -177,6 +178,8 @@ public sealed class CaughtPartsTests
             Assert.True(piece.CleanDone);
             Assert.False(pliers.IsAdsorb);
             Assert.True(pliers._Collider!.Enabled);
+            // they let go at the depth they caught at, not up in front of the foot where the curl took them
+            Assert.Equal(caughtAt, pliers.Transform.Position.Z, 5);
             Assert.Equal(4 - k, area.GrayNailNumber);
             Assert.Equal(k == 4 ? 1 : 0, Reports("GrayNail Pliers 1"));
         }

@@ -45,4 +45,27 @@ public sealed class ExtraStepPlayTests
         Assert.Equal(2, Log.Recent.Count(l => l == "foot treated: mission 1"));
         Assert.True(foot.Disease!.CleanDone);
     }
+
+    // an extras-only visit, as the showcase books it, shows no game panel and no tool bar: the player still
+    // starts the day, sees the foot once the step's tool is out and works the step to the end
+    [Theory]
+    [InlineData(0, DiseaseType.DieSkin_Fish)]
+    [InlineData(1, DiseaseType.PaintNailPolish)]
+    [InlineData(2, DiseaseType.PaintTattoo)]
+    [InlineData(3, DiseaseType.Stink)]
+    public void The_player_works_an_extras_only_visit_without_a_tool_bar(int index, DiseaseType step)
+    {
+        using var s = new SalonScene().Load();
+        s.GM.OnlyMoreStep = true;
+        s.GM.MoreStepIndex = index;
+        s.GM.NailPolisColor = 0;
+        var player = new AutoPlayer { TakesMouthTest = false };
+        Play(s, player, () => player.Finished, 60 * 60);
+
+        Assert.True(player.Finished, $"{step} not done: " + string.Join(" / ", Log.Recent.Where(l => l.Contains("autoplay") || l.Contains("step")).TakeLast(8)));
+        var foot = s.GM._Foot!;
+        Assert.Equal(step, foot._DiseaseType);
+        Assert.True(foot.Disease!.CleanDone);
+        Assert.Contains("foot treated: mission 1", Log.Recent);
+    }
 }
