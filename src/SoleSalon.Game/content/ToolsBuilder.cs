@@ -144,7 +144,8 @@ public static class ToolsBuilder
                 Sphere(Group(node, "Paint Sphere", new Vector3(0f, 0f, 0.04f)), 0.007f, FootBuilder.PolishBrush);
                 break;
             case ToolType.WashTool:
-                Spray(center, new Color(0.72f, 0.9f, 1f, 0.85f), 6f, 0.55f, 0.003f, 0.006f, 140f);
+                // the jet runs into the picture: it shows as a spray of big blue drops fanning out of the nozzle
+                Spray(center, new Color(0.45f, 0.75f, 1f, 0.9f), 30f, 0.3f, 0.012f, 0.022f, 220f);
                 // the jet rinses what it is aimed at, along its length: the toes' folds lie nearer than the sole
                 Sphere(collider, 0.015f, FootBuilder.SandBrush, new Vector3(0f, 0f, -0.02f));
                 Sphere(collider, 0.015f, FootBuilder.SandBrush, new Vector3(0f, 0f, 0.005f));
