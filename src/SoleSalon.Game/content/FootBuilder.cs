@@ -270,17 +270,7 @@ public static partial class FootBuilder
                 colors.Add(new Color(k, k, k));
             }
         }
-        var tri = new List<int>();
-        for (int j = 0; j < nz; j++)
-            for (int i = 0; i < nx; i++)
-            {
-                int a = j * (nx + 1) + i, b = a + 1, c = b + nx + 1, d = a + nx + 1;
-                tri.AddRange(new[] { a, b, c, a, c, d });
-            }
-        var mesh = new Mesh("LegRestCushion") { Vertices = pos.ToArray(), UV = uv.ToArray(), Triangles = tri.ToArray(), Colors = colors.ToArray() };
-        FootShape.FixWinding(mesh, -Vector3.UnitY);
-        mesh.RecalculateNormals();
-        return mesh;
+        return FootShape.GridMesh("LegRestCushion", pos.ToArray(), uv.ToArray(), colors.ToArray(), nx, nz);
     }
 
     // a folded terry towel across the cushion under the leg: two soft rolls at its folded ends, a woven band near
@@ -310,17 +300,7 @@ public static partial class FootBuilder
                 colors.Add(new Color(c.R * k, c.G * k, c.B * k));
             }
         }
-        var tri = new List<int>();
-        for (int j = 0; j < nz; j++)
-            for (int i = 0; i < nx; i++)
-            {
-                int a = j * (nx + 1) + i, b = a + 1, c = b + nx + 1, d = a + nx + 1;
-                tri.AddRange(new[] { a, b, c, a, c, d });
-            }
-        var mesh = new Mesh("Towel") { Vertices = pos.ToArray(), UV = new Vector2[pos.Count], Triangles = tri.ToArray(), Colors = colors.ToArray() };
-        FootShape.FixWinding(mesh, -Vector3.UnitY);
-        mesh.RecalculateNormals();
-        return mesh;
+        return FootShape.GridMesh("Towel", pos.ToArray(), new Vector2[pos.Count], colors.ToArray(), nx, nz);
     }
 
     // how much the top side shades what it rests on at (x, z) of the top model: 1 under its edge, fading outwards
@@ -646,16 +626,7 @@ public static partial class FootBuilder
                 pos.Add(new Vector3(x, FootShape.SoleY(x, z) - lift + crack, z));
                 uv.Add(new Vector2(u, v));
             }
-        var tri = new List<int>();
-        for (int j = 0; j < nv; j++)
-            for (int i = 0; i < nu; i++)
-            {
-                int a = j * (nu + 1) + i, b = a + 1, c = b + nu + 1, d = a + nu + 1;
-                tri.AddRange(new[] { a, b, c, a, c, d });
-            }
-        var mesh = new Mesh(name) { Vertices = pos.ToArray(), UV = uv.ToArray(), Triangles = tri.ToArray() };
-        FootShape.FixWinding(mesh, -Vector3.UnitY);
-        mesh.RecalculateNormals();
+        var mesh = FootShape.GridMesh(name, pos.ToArray(), uv.ToArray(), null, nu, nv);
         var area = Painted(root, name, DiseaseType.FootCallus_NoPolish, mesh, Mat("Heel", color, 0.15f, RenderMode.Transparent), 128,
             fill: cracked ? CrackedSkin : HeelSkin);
         // the outer layer is drawn over the inner one

@@ -336,17 +336,7 @@ public static class FootConditionLooks
                 col.Add(c.WithAlpha(MathF.Max(alpha, blister)));
             }
         }
-        var tri = new List<int>();
-        for (int s = 0; s < segments; s++)
-            for (int k = 0; k < rows; k++)
-            {
-                int a = s * (rows + 1) + k, b = a + 1, c = b + rows + 1, d = a + rows + 1;
-                tri.AddRange(new[] { a, b, c, a, c, d });
-            }
-        var mesh = new Mesh("Fold") { Vertices = pos.ToArray(), UV = uv.ToArray(), Triangles = tri.ToArray(), Colors = col.ToArray() };
-        FootShape.FixWinding(mesh, -Vector3.UnitY);
-        mesh.RecalculateNormals();
-        return mesh;
+        return FootShape.GridMesh("Fold", pos.ToArray(), uv.ToArray(), col.ToArray(), rows, segments);
     }
 
     /// <summary>The fold's material: tight, shiny, swollen skin.</summary>

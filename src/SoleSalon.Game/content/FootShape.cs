@@ -288,6 +288,28 @@ internal static class FootShape
         return h * MathF.Exp(-(dx * dx + dz * dz) * 1.6f);
     }
 
+    /// <summary>
+    /// A mesh over points laid out row by row (<paramref name="across"/> + 1 points a row, <paramref name="rows"/> + 1
+    /// rows), two triangles a cell, wound to face −y, with its normals.
+    /// </summary>
+    public static Mesh GridMesh(string name, Vector3[] pos, Vector2[] uv, Color[]? colors, int across, int rows)
+    {
+        var tri = new int[across * rows * 6];
+        int n = 0;
+        for (int j = 0; j < rows; j++)
+            for (int i = 0; i < across; i++)
+            {
+                int a = j * (across + 1) + i, b = a + 1, c = b + across + 1, d = a + across + 1;
+                tri[n++] = a; tri[n++] = b; tri[n++] = c;
+                tri[n++] = a; tri[n++] = c; tri[n++] = d;
+            }
+        var mesh = new Mesh(name) { Vertices = pos, UV = uv, Triangles = tri };
+        if (colors != null) mesh.Colors = colors;
+        FixWinding(mesh, -Vector3.UnitY);
+        mesh.RecalculateNormals();
+        return mesh;
+    }
+
     /// <summary>Turns every triangle so that its front looks roughly along <paramref name="towards"/> (left-handed, clockwise fronts).</summary>
     public static void FixWinding(Mesh mesh, Vector3 towards)
     {
