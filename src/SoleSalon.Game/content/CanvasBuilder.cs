@@ -50,6 +50,7 @@ public static partial class CanvasBuilder
         BuildFinishPanel2(root);
         BuildStartPanel(root);
         BuildFitUpPanel(root);
+        BuildMoreStepPanel(root);
         PushItem.Build(root);
         BuildSetPanel(root);
         // the banknotes land on top of every panel

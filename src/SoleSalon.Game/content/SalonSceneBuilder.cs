@@ -83,6 +83,7 @@ public static class SalonSceneBuilder
         PeopleBuilder.Build(gm);
         MouthBuilder.Build(gm);
         CanvasBuilder.Wire(gm);
+        ExtrasSceneBuilder.Build(gm);
         CanvasBuilder.WireMissionPanels(gm);
         var notices = CanvasBuilder.BuildNoticeCanvas().AddComponent<ProgressNotices>();
         notices.StartPanel = root.Find("StartPanel");

@@ -1,11 +1,21 @@
+using System.Numerics;
 using SoleSalon.Engine;
 using Vexa;
 
 namespace SoleSalon.Game;
 
-// the fit-up panel's refresh (prices, levels, what can be bought) and the start panel's bouncing arrow
+// the salon fit-up: the panel (opening, the ways back, its refresh), buying a level with cash or by video,
+// the swap of the slot's next decor piece with its camera turn and effect, and the start panel's arrow
 public partial class GameManager
 {
+    /// <summary>How many decor positions each fit-up slot shows at once.</summary>
+    internal static readonly int[] FitUpPositions = { 6, 5, 3 };
+    private static readonly string[] FitUpItemPrefix = { "Station_", "Furniture_", "Decor_" };
+    private static readonly string[] FitUpSwapSound = { "add_decoration", "add_decoration", "new_decoration" };
+
+    internal const string NotEnoughMoneyTip = "金钱不足";
+    internal const string MaxLevelTip = "已达到最高等级";
+
     /// <summary>The highest level of each fit-up slot.</summary>
     internal static readonly int[] FitUpMaxLevel = { 13, 26, 10 };
     /// <summary>The free-upgrade video placement of each fit-up slot.</summary>
@@ -105,5 +115,210 @@ public partial class GameManager
         if (arrow == null) return;
         arrow.LocalMoveYTo(73f, 0.14f).SetLoops(2, LoopKind.Yoyo).OnComplete(() =>
             arrow.ScaleYTo(0.6f, 0.1f).SetLoops(2, LoopKind.Yoyo));
+    }
+
+    /// <summary>The start panel's fit-up button: opens the panel in place from the overview, or flies there from the consultation room.</summary>
+    public void FitUpButtonFunction()
+    {
+        var back = FindButton("FitUpPanel/BackButton");
+        back?.OnClick.RemoveAllListeners();
+        if (CameraIsAt(0))
+        {
+            SetNode("StartPanel", false);
+            SetNode("FitUpPanel", true);
+            IsAdRewardCustom(fitUpFreeButton0, FitUpAdNames[0]);
+            IsAdRewardCustom(fitUpFreeButton1, FitUpAdNames[1]);
+            IsAdRewardCustom(fitUpFreeButton2, FitUpAdNames[2]);
+            back?.OnClick.AddListener(() =>
+            {
+                ButtonHaptic();
+                FitUpBackButtonFunction1();
+            });
+        }
+        else if (CameraIsAt(1))
+        {
+            SetNode("StartPanel", false);
+            CameraMove(0, 1f, 0f, false, false);
+            Invoke("CameraMoveToFitUp", 1f);
+            back?.OnClick.AddListener(() =>
+            {
+                ButtonHaptic();
+                FitUpBackButtonFunction2();
+            });
+        }
+    }
+
+    /// <summary>Back from a panel opened over the overview: the start panel returns in place.</summary>
+    public void FitUpBackButtonFunction1()
+    {
+        GameProgress.DayFinishShowFitUp = 0;
+        SetNode("StartPanel", true);
+        SetNode("FitUpPanel", false);
+    }
+
+    /// <summary>Back from a panel opened from the consultation room: the camera flies back first.</summary>
+    public void FitUpBackButtonFunction2()
+    {
+        GameProgress.DayFinishShowFitUp = 0;
+        SetNode("FitUpPanel", false);
+        CameraMove(1, 1f, 0f, false, false);
+        Invoke("CameraMoveToConsultationRoom", 1f);
+    }
+
+    /// <summary>Called by name when the camera has reached the overview: the fit-up panel opens.</summary>
+    public void CameraMoveToFitUp()
+    {
+        SetNode("StartPanel", false);
+        SetNode("FitUpPanel", true);
+    }
+
+    /// <summary>A slot's cash purchase: the next level for its price, with the swap of the slot's next piece.</summary>
+    public void FitUp(int FitUpButtonIndex)
+    {
+        int i = FitUpButtonIndex;
+        if (i < 0 || i > 2) return;
+        var b = Node.Find("FitUpPanel/" + i);
+        if (b == null) return;
+        int level = GameProgress.GetFitUpLevel(i);
+        int price = FitUpPrice(i, level);
+        // the greyed look says it; the cash is checked as well, so that a look left from an earlier refresh
+        // can never buy on credit
+        if (b.GetComponent<Image>() is { } img && img.Color.A != 1f || Money < price)
+        {
+            ShowGameTip(NotEnoughMoneyTip);
+            return;
+        }
+        if (b.Find("Price/Text")?.GetComponent<Text>()?.Content == "最高" || level >= FitUpMaxLevel[i])
+        {
+            ShowGameTip(MaxLevelTip);
+            return;
+        }
+        if (!CanFitUp) return;
+        CanFitUp = false;
+
+        KVZAnalyticsService.LogCustomEvent("ingameTransaction", new Dictionary<string, object>
+        {
+            ["missionID"] = GameProgress.PeopleNumber,
+            ["itemType"] = "decoration",
+            ["itemName"] = FitUpItemPrefix[i] + level,
+            ["transactionType"] = "spend",
+            ["amount"] = price,
+            ["location"] = "mainMenu",
+        });
+        SwapDecorPiece(i, () => CanFitUp = true);
+
+        Money -= price;
+        GameProgress.Money = Money;
+        GameProgress.SetFitUpLevel(i, level + 1);
+        Log.Info($"fit-up: slot {i} to level {level + 1} for {price}");
+        UpdateFitUpUI();
+    }
+
+    /// <summary>A slot's free button: the next level for a rewarded video watched to the end.</summary>
+    public void FitUp_Ad(int FitUpButtonIndex)
+    {
+        int i = FitUpButtonIndex;
+        Log.Info("============>adType " + i);
+        if (i < 0 || i > 2) return;
+        string placement = FitUpAdNames[i];
+        ADManager.Instance.OpenAd(placement, watched =>
+        {
+            if (!watched)
+            {
+                ShowGameTip(NoVideoTip);
+                TjManager.Instance.TJCustomEvent("onVideoFinish", VideoEventPrefix + placement);
+                return;
+            }
+            if (!canGetResult) return;
+            canGetResult = false;
+            int level = GameProgress.GetFitUpLevel(i);
+            Node.Find($"FitUpPanel/{i}/Free")?.SetActive(false);
+            KVZAnalyticsService.LogCustomEvent("rvWatched", new Dictionary<string, object>
+            {
+                ["missionID"] = GameProgress.PeopleNumber,
+                ["awardType"] = "decoration",
+                ["awardName"] = FitUpItemPrefix[i] + level,
+                ["location"] = "mainMenu",
+                ["amount"] = 1,
+            });
+            KVZAnalyticsService.LogCustomEvent("ingameTransaction", new Dictionary<string, object>
+            {
+                ["missionID"] = GameProgress.PeopleNumber,
+                ["itemType"] = "decoration",
+                ["itemName"] = FitUpItemPrefix[i] + level,
+                ["transactionType"] = "receive",
+                ["amount"] = 1,
+                ["location"] = "mainMenu",
+            });
+            SwapDecorPiece(i, null);
+            GameProgress.SetFitUpLevel(i, level + 1);
+            Log.Info($"fit-up: slot {i} to level {level + 1} by video");
+            UpdateFitUpUI();
+            SetCanGetResult();
+        });
+    }
+
+    /// <summary>Lets a free upgrade be granted again one second from now.</summary>
+    public void SetCanGetResult() => Invoke("CanGetResultAgain", 1f);
+
+    /// <summary>The end of <see cref="SetCanGetResult"/>'s wait (called by name).</summary>
+    public void CanGetResultAgain() => canGetResult = true;
+
+    /// <summary>Moves "FitUpEffect" to <paramref name="EffectPos"/> and plays it.</summary>
+    public void PlayFitUpEffect(Vector3 EffectPos)
+    {
+        var effect = Node.FindByName("FitUpEffect");
+        if (effect == null)
+        {
+            Log.Warning("FitUpEffect missing: no effect shown");
+            return;
+        }
+        effect.Transform.Position = EffectPos;
+        effect.GetComponent<ParticleSystem>()?.Play();
+    }
+
+    // the upgrade seen in the room: the camera turns to the slot's lowest shown piece, which shrinks away
+    // while its next version (N children on) grows in where it stood
+    private void SwapDecorPiece(int slot, Action? poppedIn)
+    {
+        var slotNode = Node.FindByName("Room")?.Find("LivingRoom")?.GetChild(slot);
+        int c = -1;
+        if (slotNode != null)
+            for (int k = 0; k < slotNode.Children.Count; k++)
+                if (slotNode.GetChild(k).ActiveSelf) { c = k; break; }
+        if (slotNode == null || c < 0)
+        {
+            Log.Warning($"fit-up slot {slot}: no decor piece shown to swap");
+            poppedIn?.Invoke();
+            return;
+        }
+        var item = slotNode.GetChild(c);
+        var at = item.Transform.Position;
+        if (_Cam != null)
+        {
+            var d = at - _Cam.Transform.Position;
+            float yaw = MathF.Atan2(d.X, d.Z) * Mathf.Rad2Deg;
+            _Cam.Transform.RotateTo(new Vector3(0f, yaw, 0f), 0.5f).OnComplete(() => PlayFitUpEffect(at));
+        }
+        else PlayFitUpEffect(at);
+
+        int next = c + FitUpPositions[slot];
+        item.Transform.ScaleTo(Vector3.Zero, 0.5f).SetEase(Ease.OutBack).OnComplete(() =>
+        {
+            item.SetActive(false);
+            SoundManager._SoundManager?.PlaySound(FitUpSwapSound[slot]);
+            if (next >= slotNode.Children.Count)
+            {
+                Log.Warning($"decor piece {next} missing under {slotNode.GetPath()}");
+                poppedIn?.Invoke();
+                return;
+            }
+            var piece = slotNode.GetChild(next);
+            piece.SetActive(true);
+            var scale = piece.Transform.LocalScale;
+            piece.Transform.LocalScale = Vector3.Zero;
+            var grow = piece.Transform.ScaleTo(scale, 0.5f).SetEase(Ease.OutBack);
+            if (poppedIn != null) grow.OnComplete(poppedIn);
+        });
     }
 }
