@@ -12,7 +12,7 @@ namespace SoleSalon.Game;
 /// </summary>
 public sealed class AutoPlayer
 {
-    private enum Goal { StartDay, MouthTest, WaitForFoot, TreatFoot, FinishPanel, Done }
+    private enum Goal { StartDay, MouthTest, FitUp, WaitForFoot, TreatFoot, FinishPanel, Done }
 
     // what the player waits for before it gives up, in frames (a minute of play)
     private const int Patience = 3600;
@@ -21,6 +21,8 @@ public sealed class AutoPlayer
     private TreatFoot? _treat;
     private MouthTestPlay? _mouthTest;
     private FinishPlay? _finish;
+    private FitUpPlay? _fitUp;
+    private OfferPlay? _offer;
     // the start panel's day title when the player first started the day: another title means the day is over
     private string? _dayTitle;
     private Vector2 _pointer = new(-1f, -1f);
@@ -97,6 +99,12 @@ public sealed class AutoPlayer
                     _goal = Goal.MouthTest;
                     Decide();
                 }
+                else if (_fitUp == null && FitUpPlay.Wanted(gm) && ScreenReading.Tappable(gm.Node, "StartPanel/FitUpButton") != null)
+                {
+                    _fitUp = new FitUpPlay();
+                    _goal = Goal.FitUp;
+                    Decide();
+                }
                 else if (ScreenReading.Tappable(gm.Node, "StartPanel/StartButton") is { } start)
                 {
                     var title = gm.Node.Find("StartPanel/DayInfo/DayText")?.GetComponent<Text>()?.Content;
@@ -108,6 +116,7 @@ public sealed class AutoPlayer
                         break;
                     }
                     Log.Info("autoplay: taps the start button");
+                    _fitUp = null;
                     Do(new TapGesture(start), () => _goal = Goal.WaitForFoot);
                 }
                 else Wait("the start button");
@@ -124,6 +133,12 @@ public sealed class AutoPlayer
                 else if (mouthGesture != null) Do(mouthGesture);
                 else Wait(mouthWait);
                 break;
+            case Goal.FitUp:
+                var fitTap = _fitUp!.Next(gm, out var fitWait);
+                if (_fitUp.Done) _goal = Goal.StartDay;
+                else if (fitTap != null) Do(fitTap);
+                else Wait(fitWait);
+                break;
             case Goal.WaitForFoot:
                 // the game panel shows the foot's tool bar; an extras-only visit shows no panel, its extra care
                 // tool comes out by itself once the foot is in view
@@ -138,10 +153,11 @@ public sealed class AutoPlayer
                 break;
             case Goal.TreatFoot:
                 var foot = gm._Foot;
-                if (foot == null || foot.IsDestroyed || TreatFoot.IsTreated(foot))
+                if (foot == null || foot.IsDestroyed || TreatFoot.IsTreated(foot) || OfferPlay.IsOpen(gm))
                 {
                     Log.Info("autoplay: the foot is treated");
                     _finish = new FinishPlay();
+                    _offer = null;
                     _goal = _oneFoot ? Goal.Done : Goal.FinishPanel;
                     break;
                 }
@@ -156,6 +172,22 @@ public sealed class AutoPlayer
                 else Wait(waitingFor);
                 break;
             case Goal.FinishPanel:
+                // every third customer the extra care offer comes before the finish panel; a taken step is one more to treat
+                if (OfferPlay.IsOpen(gm) || _offer is { Taken: true })
+                {
+                    _offer ??= new OfferPlay();
+                    if (!OfferPlay.IsOpen(gm) && gm.IsPlayedMoreStep)
+                    {
+                        _offer = null;
+                        _treat = new TreatFoot();
+                        _goal = Goal.TreatFoot;
+                        break;
+                    }
+                    var offerTap = _offer.Next(gm, out var offerWait);
+                    if (offerTap != null) Do(offerTap);
+                    else Wait(offerWait);
+                    break;
+                }
                 var tap = _finish!.Next(gm, out var finishWait);
                 // after the done button the next customer waits at the start panel, or the next day does
                 if (tap != null) Do(tap, _finish.Done ? () => _goal = Goal.StartDay : null);

@@ -164,7 +164,7 @@ public static class ExtrasSceneBuilder
 
     private static void TattooCard(Node root, GameManager gm)
     {
-        Part(root, "Card", MeshBuilder.RoundedBox(new Vector3(0.26f, 0.3f, 0.01f), 0.02f), Mat("TattooCard", new Color(0.98f, 0.96f, 0.92f), 0.2f), new Vector3(0f, 0.16f, 0f));
+        Part(root, "Card", MeshBuilder.RoundedBox(new Vector3(0.26f, 0.3f, 0.012f), 0.005f), Mat("TattooCard", new Color(0.98f, 0.96f, 0.92f), 0.2f), new Vector3(0f, 0.16f, 0f));
         var shown = new Material("TattooPreview", Color.White) { Mode = RenderMode.Transparent, MainTexture = gm.TattooSprite.Length > 0 ? gm.TattooSprite[0].Texture : null };
         // the quad faces −z, towards the preview camera
         Part(root, "Sprite", MeshBuilder.Quad(0.22f, 0.22f), shown, new Vector3(0f, 0.17f, -0.007f), new Vector3(0f, 180f, 0f));

@@ -105,6 +105,8 @@ public partial class GameManager
         {
             IsPlayedMoreStep = true;
             CloseMoreStepPanel();
+            // the offer hid the game panel; the extra step is treated with it like any other step
+            SetNode("GamePanel", true);
             Log.Info($"GetMoreStep: {StepName(MoreStepIndex)} taken");
             if (MoreStepDisease(MoreStepIndex) is DiseaseType step && _Foot != null && !_Foot.IsDestroyed) _Foot.MoreStepInit(step);
             else Log.Warning($"GetMoreStep: no foot or no extra care step {MoreStepIndex}");
