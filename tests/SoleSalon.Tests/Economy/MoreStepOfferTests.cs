@@ -1,0 +1,102 @@
+using SoleSalon.Engine;
+using SoleSalon.Game;
+using SoleSalon.Tests.Panels;
+using Vexa;
+
+namespace SoleSalon.Tests.Economy;
+
+/// <summary>The extra care offer on the real salon: which step it shows, the rotation, taking it by video and skipping it.</summary>
+public class MoreStepOfferTests
+{
+    // every integer draw gives the low end of its range
+    private sealed class LowDraws : IRandomSource
+    {
+        public int Int(int min, int max) => min;
+        public float Float(float min, float max) => min;
+    }
+
+    private static SalonScene Offer(int storedIndex, bool videoReady = true)
+    {
+        var s = new SalonScene(keys: new[] { ("Day", 2), ("MoreStepIndex", storedIndex) }).Load();
+        AdSettings.Current.VideoSeconds = 0.5f;
+        if (!videoReady) AdSettings.Current.NotReady.Add(GameManager.MoreStepAd);
+        s.GM.ShowMoreStepPanel();
+        s.Host.RunSeconds(3.7f);
+        return s;
+    }
+
+    private static bool PreviewShown(SalonScene s, int i) => Node.FindByName("MoreSteps")!.GetChild(i).ActiveSelf;
+
+    [Fact]
+    public void Four_skipped_offers_from_the_fish_spa_show_fish_tattoo_polish_and_fragrance()
+    {
+        using var s = Offer(0);
+        var shown = new List<int>();
+        for (int k = 0; k < 4; k++)
+        {
+            if (k > 0)
+            {
+                s.GM.ShowMoreStepPanel();
+                s.Host.RunSeconds(3.7f);
+            }
+            shown.Add(s.GM.MoreStepIndex);
+            Assert.True(PreviewShown(s, s.GM.MoreStepIndex));
+            Assert.Equal(GameManager.MoreStepTitles[s.GM.MoreStepIndex], s.TextAt("MoreStepPanel/ModelImage/NameBG/Text"));
+            s.Tap("MoreStepPanel/SkipButton");
+            Assert.False(s.N("MoreStepPanel").ActiveSelf);
+            Assert.False(PreviewShown(s, shown[^1]));
+        }
+        Assert.Equal(new[] { 0, 2, 1, 3 }, shown);
+        Assert.Equal(0, ProgressStore.GetInt("MoreStepIndex", -1));
+    }
+
+    [Theory]
+    [InlineData(1, false, 1, 3)]
+    [InlineData(1, true, 2, 1)]   // an inflamed nail fold gets the tattoo; the skip stores 1, so polish comes again
+    [InlineData(0, true, 0, 2)]
+    [InlineData(7, false, 7, 7)]  // no step: no successor
+    public void The_offer_and_the_rotation_after_a_skip(int stored, bool inflamed, int offered, int next)
+    {
+        int shown = GameManager.OfferedMoreStep(stored, inflamed);
+        Assert.Equal(offered, shown);
+        Assert.Equal(next, GameManager.NextMoreStepIndex(shown));
+    }
+
+    [Theory]
+    [InlineData(true, true, true)]
+    [InlineData(true, false, false)]    // the video closed early: the panel stays, the player can still skip
+    [InlineData(false, false, false)]   // no video: no get button
+    public void The_step_is_taken_only_for_a_video_watched_to_the_end(bool videoReady, bool watched, bool taken)
+    {
+        using var s = Offer(3, videoReady);
+        Assert.Equal(videoReady, s.N("MoreStepPanel/GetButton").ActiveSelf);
+        Assert.False(s.N("GamePanel").ActiveSelf);
+        if (videoReady)
+        {
+            s.Tap("MoreStepPanel/GetButton");
+            Assert.True(ADDesktop.Video.IsShowing);
+            if (!watched) ADDesktop.Video.Close();
+            s.Host.RunSeconds(0.7f);
+        }
+        Assert.Equal(taken, s.GM.IsPlayedMoreStep);
+        Assert.Equal(!taken, s.N("MoreStepPanel").ActiveSelf);
+        Assert.Equal(taken, s.N("GamePanel").ActiveSelf);
+        Assert.Equal(!taken, PreviewShown(s, 3));
+        // a taken step moves the rotation on only when the customer is finished
+        Assert.Equal(3, ProgressStore.GetInt("MoreStepIndex", -1));
+    }
+
+    [Fact]
+    public void A_polish_offer_never_picks_the_plain_colour()
+    {
+        var s = new SalonScene(keys: new[] { ("Day", 2), ("MoreStepIndex", 1) }).Load();
+        using (s)
+        {
+            GameRandom.Source = new LowDraws();
+            s.GM.ShowMoreStepPanel();
+            Assert.Equal(1, s.GM.NailPolisColor);
+            var liquid = Node.FindByName("MoreSteps")!.GetChild(1).Find("指甲油/油")!.GetComponent<MeshRenderer>()!;
+            Assert.Same(s.GM.NailPolishMat[1], liquid.SharedMaterial);
+        }
+    }
+}
