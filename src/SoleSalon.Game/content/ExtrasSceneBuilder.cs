@@ -34,10 +34,10 @@ public static class ExtrasSceneBuilder
         ps.PlayOnAwake = false;
         ps.Duration = 1f;
         ps.EmissionRate = 0f;
-        ps.Bursts.Add(new ParticleBurst(0f, 50));
+        ps.Bursts.Add(new ParticleBurst(0f, 80));
         ps.StartLifetime = new MinMax(0.6f, 1.1f);
         ps.StartSpeed = new MinMax(1.2f, 2.4f);
-        ps.StartSize = new MinMax(0.05f, 0.12f);
+        ps.StartSize = new MinMax(0.1f, 0.22f);
         ps.StartColor = new ColorRange(new Color(1f, 0.86f, 0.35f), new Color(1f, 0.6f, 0.75f));
         ps.GravityModifier = 0.3f;
         ps.ConeAngle = 50f;
@@ -107,8 +107,8 @@ public static class ExtrasSceneBuilder
         l.Range = 3f;
 
         var camNode = new Node("MoreStepCamera", stage);
-        camNode.Transform.LocalPosition = new Vector3(0f, 0.16f, -0.62f);
-        camNode.Transform.LocalEulerAngles = new Vector3(8f, 0f, 0f);
+        camNode.Transform.LocalPosition = new Vector3(0f, 0.2f, -0.85f);
+        camNode.Transform.LocalEulerAngles = new Vector3(4f, 0f, 0f);
         var cam = camNode.AddComponent<Camera>();
         cam.FieldOfView = 30f;
         cam.NearClip = 0.05f;
