@@ -99,12 +99,6 @@ public sealed class AutoPlayer
                     _goal = Goal.MouthTest;
                     Decide();
                 }
-                else if (_fitUp == null && FitUpPlay.Wanted(gm) && ScreenReading.Tappable(gm.Node, "StartPanel/FitUpButton") != null)
-                {
-                    _fitUp = new FitUpPlay();
-                    _goal = Goal.FitUp;
-                    Decide();
-                }
                 else if (ScreenReading.Tappable(gm.Node, "StartPanel/StartButton") is { } start)
                 {
                     var title = gm.Node.Find("StartPanel/DayInfo/DayText")?.GetComponent<Text>()?.Content;
@@ -113,6 +107,13 @@ public sealed class AutoPlayer
                     {
                         Log.Info($"autoplay: the day is over ({title} is next)");
                         _goal = Goal.Done;
+                        break;
+                    }
+                    if (_fitUp == null && FitUpPlay.Wanted(gm) && ScreenReading.Tappable(gm.Node, "StartPanel/FitUpButton") != null)
+                    {
+                        _fitUp = new FitUpPlay();
+                        _goal = Goal.FitUp;
+                        Decide();
                         break;
                     }
                     Log.Info("autoplay: taps the start button");

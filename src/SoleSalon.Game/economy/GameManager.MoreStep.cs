@@ -51,7 +51,7 @@ public partial class GameManager
         if (panel == null)
         {
             // without its panel the offer counts as declined, so the customer is still finished
-            Log.Warning("MoreStepPanel missing: the extra care offer is skipped");
+            Log.Warning("ShowMoreStepPanel: no MoreStepPanel in the scene, the extra care offer is skipped");
             if (_Foot != null && !_Foot.IsDestroyed) _Foot.AllStepFinish();
             return;
         }

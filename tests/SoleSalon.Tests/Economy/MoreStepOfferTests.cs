@@ -99,4 +99,19 @@ public class MoreStepOfferTests
             Assert.Same(s.GM.NailPolishMat[1], liquid.SharedMaterial);
         }
     }
+
+    [Theory]
+    [InlineData(0, DiseaseType.DieSkin_Fish)]
+    [InlineData(2, DiseaseType.PaintTattoo)]
+    public void An_extras_only_booking_brings_a_customer_whose_foot_has_that_step_alone(int index, DiseaseType step)
+    {
+        using var s = new SalonScene(keys: new[] { ("Day", 2), ("PeopleNumber", 4) }).Load();
+        s.GM.SetOnlyMoreStep(index);
+        Assert.True(s.GM.OnlyMoreStep && s.GM.IsPlayedMoreStep);
+        Assert.NotNull(s.GM.CtrlingPeople);
+        s.Host.RunUntil(() => s.GM._Foot != null, 60 * 8);
+        Assert.Equal(step, s.GM._Foot!._DiseaseType);
+        Assert.False(s.GM.IsMoreStep);
+        Assert.Equal(s.GM.CameraPos[2], s.Cam.Transform.Position);
+    }
 }
