@@ -23,6 +23,7 @@ public sealed class AutoPlayer
     private FinishPlay? _finish;
     private FitUpPlay? _fitUp;
     private OfferPlay? _offer;
+    private readonly UnlockPlay _unlock = new();
     // the start panel's day title when the player first started the day: another title means the day is over
     private string? _dayTitle;
     private Vector2 _pointer = new(-1f, -1f);
@@ -93,7 +94,9 @@ public sealed class AutoPlayer
         switch (_goal)
         {
             case Goal.StartDay:
-                if (TakesMouthTest && _mouthTest == null && ScreenReading.Tappable(gm.Node, MouthBuilder.ButtonPath) != null)
+                if (_unlock.Next(gm, out var unlockWait) is { } unlockTap) Do(unlockTap);
+                else if (_unlock.Busy) Wait(unlockWait);
+                else if (TakesMouthTest && _mouthTest == null && ScreenReading.Tappable(gm.Node, MouthBuilder.ButtonPath) != null)
                 {
                     _mouthTest = new MouthTestPlay();
                     _goal = Goal.MouthTest;

@@ -51,6 +51,8 @@ public static partial class CanvasBuilder
         BuildStartPanel(root);
         BuildFitUpPanel(root);
         BuildMoreStepPanel(root);
+        BuildShowcasePanel(root);
+        BuildUnlockPanel(root);
         PushItem.Build(root);
         BuildSetPanel(root);
         // the banknotes land on top of every panel

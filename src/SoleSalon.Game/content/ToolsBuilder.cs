@@ -279,7 +279,7 @@ public static class ToolsBuilder
 
     // ---- the looks: three skins under Center, the moving parts named as the tool control finds them ----
 
-    private static List<Node>[] BuildVisual(Node center, ToolType type)
+    internal static List<Node>[] BuildVisual(Node center, ToolType type)
     {
         var skins = new[] { new List<Node>(), new List<Node>(), new List<Node>() };
         void Skins(Node parent, ToolSkin[] looks, Action<Node, ToolSkin> build)
