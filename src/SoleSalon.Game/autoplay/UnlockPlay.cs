@@ -16,6 +16,7 @@ internal sealed class UnlockPlay
     private int _visitedAt = -1;
     private int _settle;
     private int _skinPosition = -1;
+    private bool _claimed;
 
     /// <summary>How many skins the player has picked.</summary>
     public int SkinsPicked { get; private set; }
@@ -36,10 +37,12 @@ internal sealed class UnlockPlay
         {
             Busy = true;
             waitingFor = "the unlock panel's claim button";
-            if (Tweens.IsTweening(unlock.Find("ModelImage")!.Transform)) return null;
+            // a look at the new tool before the claim
+            if (Tweens.IsTweening(unlock.Find("ModelImage")!.Transform) || ++_settle < 90) return null;
             if (ScreenReading.Tappable(root, "UnlockNewToolPanel/ClaimButton") is not { } claim) return null;
             Log.Info("autoplay: claims the unlock");
             _settle = 0;
+            _claimed = true;
             return new TapGesture(claim);
         }
 
@@ -51,6 +54,11 @@ internal sealed class UnlockPlay
             // after an unlock: let the lock shrink and the model bounce in, then go back
             Busy = true;
             waitingFor = "the showcase's unlock animation";
+            if (_claimed)
+            {
+                _claimed = false;
+                _settle = 0;
+            }
             if (++_settle < 90) return null;
             if (ScreenReading.Tappable(root, "ShowcasePanel/BackToFinishButton") is not { } back) return null;
             Log.Info("autoplay: leaves the showcase after the unlock");

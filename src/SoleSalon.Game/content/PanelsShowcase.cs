@@ -17,14 +17,15 @@ public static partial class CanvasBuilder
     {
         var panel = Ui.Fill(root, "UnlockNewToolPanel").Node;
         Ui.Image(panel, "Dim", Anchor.Stretch, Vector2.Zero, Vector2.Zero, null, new Color(0.22f, 0.13f, 0.09f, 0.72f), true);
-        var light = Ui.Image(panel, "BGLight", Anchor.Center, new Vector2(0f, 160f), new Vector2(1300f, 1300f), RaysSprite(), new Color(1f, 0.9f, 0.55f, 0.85f), false);
+        // laid out below the native ad's rectangle at the top and above the banner strip at the bottom
+        var light = Ui.Image(panel, "BGLight", Anchor.Center, new Vector2(0f, -250f), new Vector2(1150f, 1150f), RaysSprite(), new Color(1f, 0.88f, 0.5f, 0.9f), false);
         light.Node.SetActive(true);
-        var card = Card(panel, "Card", Anchor.Center, new Vector2(0f, -430f), new Vector2(820f, 300f), Cream, 56);
-        Label(panel, "Title", Anchor.Center, new Vector2(0f, 700f), new Vector2(900f, 120f), UnlockTitle, 84, Color.White, bold: true);
-        Ui.RawImage(panel, "ModelImage", Anchor.Center, new Vector2(0f, 160f), new Vector2(760f, 760f));
-        Label(card, "NameText", Anchor.Top, new Vector2(0f, -40f), new Vector2(760f, 100f), "刮刀", 64, Cocoa, bold: true);
-        Label(card, "Caption", Anchor.Top, new Vector2(0f, -130f), new Vector2(760f, 60f), "已放入工具展柜", 36, new Color(0.6f, 0.45f, 0.36f));
-        PillButton(panel, "ClaimButton", Anchor.Center, new Vector2(0f, -700f), new Vector2(520f, 160f), Coral, CoralDark, "领取", 64, Color.White);
+        Label(panel, "Title", Anchor.Center, new Vector2(0f, 95f), new Vector2(900f, 110f), UnlockTitle, 76, Color.White, bold: true);
+        Ui.RawImage(panel, "ModelImage", Anchor.Center, new Vector2(0f, -250f), new Vector2(620f, 620f));
+        var card = Card(panel, "Card", Anchor.Center, new Vector2(0f, -640f), new Vector2(760f, 190f), Cream, 50);
+        Label(card, "NameText", Anchor.Top, new Vector2(0f, -22f), new Vector2(720f, 90f), "刮刀", 60, Cocoa, bold: true);
+        Label(card, "Caption", Anchor.Top, new Vector2(0f, -112f), new Vector2(720f, 56f), "已放入工具展柜", 34, new Color(0.6f, 0.45f, 0.36f));
+        PillButton(panel, "ClaimButton", Anchor.Center, new Vector2(0f, -850f), new Vector2(480f, 130f), Coral, CoralDark, "领取", 60, Color.White);
         GlyphSet.Register(ShowcaseManager.SkinNames.SelectMany(s => s.A.Concat(s.B)));
         panel.SetActive(false);
     }

@@ -143,15 +143,13 @@ public class ShowcaseManager : Component
         UI_Texts_2 = new ShelfLabel?[ExtraToolNumber];
         for (int i = 0; i < ExtraToolNumber; i++) UI_Texts_2[i] = Child(Child(ui2, i), 0)?.GetComponent<ShelfLabel>();
 
-        if (ProgressStore.HasKey("UnlockToolIndex"))
+        // tool 0 is owned from the start, so its place is open before the first day has closed too
+        int unlocked = Math.Min(ProgressStore.GetInt("UnlockToolIndex", 0), ToolNumber - 1);
+        for (int i = 0; i <= unlocked; i++)
         {
-            int unlocked = Math.Min(ProgressStore.GetInt("UnlockToolIndex", 0), ToolNumber - 1);
-            for (int i = 0; i <= unlocked; i++)
-            {
-                if (UI_Icon[i] != null) UI_Icon[i]!.LocalScale = Vector3.Zero;
-                if (ToolModels[i] != null) ToolModels[i]!.LocalScale = Vector3.One;
-                Lights[i]?.SetActive(true);
-            }
+            if (UI_Icon[i] != null) UI_Icon[i]!.LocalScale = Vector3.Zero;
+            if (ToolModels[i] != null) ToolModels[i]!.LocalScale = Vector3.One;
+            Lights[i]?.SetActive(true);
         }
         UpdateSkinModel();
     }
