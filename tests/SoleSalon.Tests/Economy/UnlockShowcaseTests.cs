@@ -1,0 +1,180 @@
+using System.Numerics;
+using SoleSalon.Engine;
+using SoleSalon.Game;
+using SoleSalon.Tests.Panels;
+
+namespace SoleSalon.Tests.Economy;
+
+/// <summary>Tool unlocks and the showcase on the real salon: the unlock at a day's end, the skin order, picking a skin, booking an extras-only visit.</summary>
+public class UnlockShowcaseTests
+{
+    public static TheoryData<int> Days => new() { 1, 2, 3, 4, 5, 6, 7 };
+
+    [Theory]
+    [MemberData(nameof(Days))]
+    public void The_end_of_days_one_to_seven_presents_the_new_tool_and_resets_the_fill(int day)
+    {
+        int need = Math.Min(day + 1, 5);
+        using var s = new SalonScene(keys: new[]
+        {
+            ("Day", day), ("NeedToCurePeopleNumber", need), ("CuredPeopleNumber", need - 1), ("PeopleNumber", 3 * day),
+            ("UnlockToolIndex", day - 1), ("UnlockToolFill", 70),
+        }).Load();
+        s.GM.CureOnePeople();
+        var unlock = Assert.IsType<Action>(s.GM.UnlockNewToolHandle);
+        unlock();
+
+        Assert.True(s.N("UnlockNewToolPanel").ActiveSelf);
+        Assert.Equal(day, s.GM.UnlockToolIndex);
+        var models = Node.FindByName("UnlockToolModels")!;
+        Assert.Equal(new[] { day.ToString() }, models.Children.Where(c => c.ActiveSelf).Select(c => c.Name));
+        Assert.Equal(ShowcaseManager.SkinNames[day].A[0].Replace("\n", ""), s.TextAt("UnlockNewToolPanel/Card/NameText"));
+        Assert.Equal((0, 0), (s.GM.UnlockToolFill, ProgressStore.GetInt("UnlockToolFill", -1)));
+
+        // the claim flies to the showcase, where the new tool's lock shrinks away and its light comes on
+        s.Host.RunSeconds(1f);
+        s.Tap("UnlockNewToolPanel/ClaimButton");
+        s.Host.RunSeconds(3f);
+        var showcase = ShowcaseManager._ShowcaseManager!;
+        Assert.False(s.N("UnlockNewToolPanel").ActiveSelf);
+        Assert.True(s.N("ShowcasePanel").ActiveSelf);
+        Assert.True(s.N("ShowcasePanel/BackToFinishButton").ActiveSelf);
+        Assert.True(showcase.IsUnlocked(day));
+        Assert.Equal(Vector3.One, showcase.ToolModels[day]!.LocalScale);
+        Assert.True(showcase.Lights[day]!.ActiveSelf);
+        Assert.False(showcase.IsUnlocked(Math.Min(day + 1, 7)) && day < 7);
+    }
+
+    public record Skins(string Case, string[] Locked, bool PanelOpens, string[] LockedAfter);
+
+    public static TheoryData<Skins> SkinCases => new()
+    {
+        new("every skin owned", Array.Empty<string>(), PanelOpens: false, LockedAfter: Array.Empty<string>()),
+        new("one skin left", new[] { "Tool7SkinA2" }, PanelOpens: true, LockedAfter: Array.Empty<string>()),
+        new("two skins left", new[] { "Tool3SkinB1", "Tool4SkinA1" }, PanelOpens: true, LockedAfter: new[] { "Tool4SkinA1" }),
+    };
+
+    [Theory]
+    [MemberData(nameof(SkinCases))]
+    public void With_every_tool_owned_an_unlock_presents_the_next_locked_skin_or_nothing(Skins c)
+    {
+        using var s = new SalonScene(keys: new[] { ("Day", 9), ("UnlockToolIndex", 7) });
+        ProgressStore.SetString("LockedSkinName", string.Concat(c.Locked.Select(n => n + "|")));
+        s.Load();
+        // the finish step keeps 8 once the index is past the last tool
+        s.GM.UnlockToolIndex = 8;
+        s.GM.SetUnlockNewToolPanel();
+        Assert.Equal(c.PanelOpens, s.N("UnlockNewToolPanel").ActiveSelf);
+        if (c.PanelOpens)
+        {
+            s.Host.RunSeconds(1f);
+            s.Tap("UnlockNewToolPanel/ClaimButton");
+            s.Host.RunSeconds(2f);
+        }
+        var showcase = ShowcaseManager._ShowcaseManager!;
+        Assert.Equal(c.LockedAfter, showcase.LockedSkinName);
+        Assert.Equal(string.Concat(c.LockedAfter.Select(n => n + "|")), ProgressStore.GetString("LockedSkinName"));
+        if (c.PanelOpens) Assert.Equal(c.Locked[0][^1] - '0', ProgressStore.GetInt(c.Locked[0][..^1], 0));
+    }
+
+    [Fact]
+    public void Skins_unlock_in_the_fixed_order_and_each_is_stored_as_chosen()
+    {
+        using var s = new SalonScene().Load();
+        var showcase = ShowcaseManager._ShowcaseManager!;
+        // a fresh install stores the whole list at once
+        Assert.Equal(string.Concat(ShowcaseManager.InitialLockedSkins.Select(n => n + "|")), ProgressStore.GetString("LockedSkinName"));
+        var got = new List<string>();
+        while (showcase.LockedSkinNameCount > 0)
+        {
+            string next = showcase.LockedSkin0Name;
+            string name = showcase.GetLockedSkinName();
+            Assert.Equal(next, name);
+            Assert.Equal(name[4] - '0', showcase.UnlockingSkinIndex);
+            Assert.Equal(name[^1] - '0', ProgressStore.GetInt(name[..^1], 0));
+            Assert.Equal(string.Concat(showcase.LockedSkinName.Select(n => n + "|")), ProgressStore.GetString("LockedSkinName"));
+            got.Add(name);
+        }
+        Assert.Equal(ShowcaseManager.InitialLockedSkins, got);
+        Assert.Throws<InvalidOperationException>(() => showcase.GetLockedSkinName());
+        // a stored list reads back without its empty pieces
+        Assert.Equal(new[] { "Tool4SkinA1", "Tool5SkinA2" }, ShowcaseManager.SplitLocked("Tool4SkinA1||Tool5SkinA2|"));
+    }
+
+    public record Pick(string Case, int Slot, int Position, string[] Locked, string Key, int Stored, bool Tip);
+
+    public static TheoryData<Pick> Picks => new()
+    {
+        new("owned A skin", Slot: 0, Position: 2, Locked: new[] { "Tool0SkinA1" }, Key: "Tool0SkinA", Stored: 2, Tip: false),
+        new("locked A skin", Slot: 0, Position: 1, Locked: new[] { "Tool0SkinA1" }, Key: "Tool0SkinA", Stored: 0, Tip: true),
+        new("owned B skin", Slot: 3, Position: 3 + 1, Locked: Array.Empty<string>(), Key: "Tool3SkinB", Stored: 1, Tip: false),
+        new("position the tool lacks", Slot: 3, Position: 5, Locked: Array.Empty<string>(), Key: "Tool3SkinB", Stored: 0, Tip: false),
+    };
+
+    [Theory]
+    [MemberData(nameof(Picks))]
+    public void A_skin_picked_on_the_shelf_is_stored_and_worn_by_the_held_tool(Pick c)
+    {
+        using var s = new SalonScene(keys: new[] { ("UnlockToolIndex", 3) });
+        ProgressStore.SetString("LockedSkinName", string.Concat(c.Locked.Select(n => n + "|")));
+        s.Load();
+        s.Host.RunSeconds(0.5f);
+        var showcase = ShowcaseManager._ShowcaseManager!;
+
+        // a player's taps: the start panel's showcase button, the tool on the shelf, then the skin
+        s.Tap("StartPanel/ToolButton");
+        s.Host.RunSeconds(2f);
+        Assert.True(s.N("ShowcasePanel").ActiveSelf);
+        s.Tap(TapArea(showcase, c.Slot));
+        Assert.True(showcase.IsOpenedSecondPanel);
+        Assert.Equal(c.Slot, showcase.ButtonIndex);
+        // positions right of the first four stand in the shelf's other half: the camera goes there
+        if (c.Position >= 4)
+        {
+            s.Tap("ShowcasePanel/RightButton");
+            s.Host.RunSeconds(1f);
+            showcase.Tap(c.Position);
+        }
+        else s.Tap(TapArea(showcase, c.Position));
+
+        Assert.Equal(c.Stored, ProgressStore.GetInt(c.Key, 0));
+        Assert.Equal(c.Tip, s.GM.Node.Children.Any(n => n.Name.StartsWith("GameTipText") && n.GetComponent<Text>()?.Content == ShowcaseManager.LockedSkinTip));
+        // the held tool wears the stored skin, and so does the shelf model once the skins close
+        var type = c.Key.EndsWith('A') ? ShowcaseBuilder.SlotTools[c.Slot].A : ShowcaseBuilder.SlotTools[c.Slot].B!.Value;
+        var held = s.GM.Tools.Select(t => t?.GetComponentInChildren<ToolCtrl>(includeInactive: true)).First(t => t != null && t._ToolType == type)!;
+        var worn = c.Stored switch { 1 => held.Skin_1, 2 => held.Skin_2, _ => held.Skin_0 };
+        Assert.All(worn, n => Assert.True(n.ActiveSelf));
+        s.Tap("ShowcasePanel/SecondPanelBackButton");
+        Assert.False(showcase.IsOpenedSecondPanel);
+        var part = c.Key.EndsWith('A') ? "SkinA_" : "SkinB_";
+        Assert.True(showcase.ToolModels[c.Slot]!.Node.Find(part + c.Stored)!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void An_extras_only_button_books_a_visit_for_its_step(int step)
+    {
+        using var s = new SalonScene(keys: new[] { ("Day", 2), ("PeopleNumber", 2) }).Load();
+        s.Host.RunSeconds(0.5f);
+        int people = ProgressStore.GetInt("PeopleNumber", 0);
+        s.Tap("StartPanel/ToolButton");
+        s.Host.RunSeconds(2f);
+        s.Tap("ShowcasePanel/MoreSteps/MoreStepButton" + step);
+
+        Assert.True(s.GM.OnlyMoreStep);
+        Assert.Equal(step, s.GM.MoreStepIndex);
+        Assert.False(s.N("ShowcasePanel").ActiveSelf);
+        Assert.NotNull(s.GM.CtrlingPeople);
+        // the customer lies down and the camera brings the foot with that step alone
+        Assert.True(s.Host.RunUntil(() => s.GM._Foot != null, 600), "the booked visit brought no foot");
+        Assert.Equal(people, ProgressStore.GetInt("PeopleNumber", 0));
+    }
+
+    private static Vector2 TapArea(ShowcaseManager showcase, int slot)
+    {
+        var box = showcase._Colliders[slot]!;
+        var p = Camera.Main!.WorldToScreenPoint(Vector3.Transform(box.Center, box.Transform.LocalToWorld));
+        return new Vector2(p.X, p.Y);
+    }
+}
