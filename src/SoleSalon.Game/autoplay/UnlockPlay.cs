@@ -83,7 +83,7 @@ internal sealed class UnlockPlay
         Busy = true;
         waitingFor = "the showcase";
         if (!atShelf || Tweens.IsTweening(Camera.Main!.Transform)) return null;
-        if (++_settle < 20) return null;
+        if (++_settle < 60) return null;
         _settle = 0;
         switch (_visit)
         {

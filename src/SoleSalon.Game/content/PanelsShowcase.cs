@@ -96,7 +96,7 @@ public static partial class CanvasBuilder
                 float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
                 float r = MathF.Sqrt(dx * dx + dy * dy);
                 float a = MathF.Atan2(dy, dx);
-                float wedge = MathF.Cos(a * 12f) > 0.35f ? 1f : 0f;
+                float wedge = Math.Clamp((MathF.Cos(a * 12f) - 0.15f) / 0.45f, 0f, 1f);
                 float fade = Math.Clamp(1f - r, 0f, 1f);
                 float core = Math.Clamp(1f - r * 2.2f, 0f, 1f);
                 tex.SetPixel(x, y, new Color(1f, 1f, 1f, MathF.Min(1f, wedge * fade * 0.8f + core)));

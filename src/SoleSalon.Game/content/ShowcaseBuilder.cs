@@ -14,7 +14,7 @@ internal static class ShowcaseBuilder
     public const int UnlockStageLayer = 13;
     /// <summary>Where the unlock panel's model stage stands, out of every view of the salon.</summary>
     public static readonly Vector3 UnlockStagePosition = new(-4.6f, -9f, 0f);
-    private const float ShelfScale = 2.1f, PairScale = 1.7f;
+    private const float ShelfScale = 1.75f, PairScale = 1.45f;
     private const float PlinthTop = 1.655f;
 
     // per slot the tools it shows: its A part and, for two slots, its B part
@@ -100,7 +100,7 @@ internal static class ShowcaseBuilder
     private static void SkinModel(Node skins, string name, ToolType type, int variant, int position)
     {
         var n = Group(skins, name, new Vector3(SlotX(position), PlinthTop, -0.02f));
-        var look = Group(n, "Look", new Vector3(0f, 0.17f * ShelfScale, 0f));
+        var look = Group(n, "Look", new Vector3(0f, Lift(type, ShelfScale), 0f));
         Look(look, type, variant);
         look.Transform.LocalScale = new Vector3(ShelfScale);
         Padlock(Group(n, "Lock", new Vector3(0f, 0.14f, -0.1f))).SetActive(false);
@@ -115,7 +115,7 @@ internal static class ShowcaseBuilder
         float offset = b == null ? 0f : 0.055f;
         for (int v = 0; v < 3; v++)
         {
-            var n = Group(model, "SkinA_" + v, new Vector3(-offset, 0.17f * scale, 0f));
+            var n = Group(model, "SkinA_" + v, new Vector3(-offset, Lift(a, scale), 0f));
             n.AddComponent<ToolNames>().Name = ShowcaseManager.SkinNames[slot].A[v];
             Look(n, a, v);
             n.Transform.LocalScale = new Vector3(scale);
@@ -124,13 +124,16 @@ internal static class ShowcaseBuilder
         if (b is not { } bt) return;
         for (int v = 0; v < ShowcaseManager.SkinNames[slot].B.Length; v++)
         {
-            var n = Group(model, "SkinB_" + v, new Vector3(offset, 0.17f * scale, 0f));
+            var n = Group(model, "SkinB_" + v, new Vector3(offset, Lift(bt, scale), 0f));
             n.AddComponent<ToolNames>().Name = ShowcaseManager.SkinNames[slot].B[v];
             Look(n, bt, v);
             n.Transform.LocalScale = new Vector3(scale);
             if (v > 0) n.SetActive(false);
         }
     }
+
+    // how high above its plinth a tool's working point stands: the hanging tools by their length, the soap bar by its half
+    private static float Lift(ToolType type, float scale) => (type == ToolType.Soap ? 0.022f : 0.15f) * scale;
 
     // a tool's look in one skin: the held tool's build with the other two skins left out
     private static void Look(Node parent, ToolType type, int variant)
