@@ -31,10 +31,11 @@ public class DayPlayTests
         Assert.Equal(0, ProgressStore.GetInt("CuredPeopleNumber", -1));
         Assert.Equal(2, ProgressStore.GetInt("PeopleNumber", 0));
         Assert.Equal(1, ProgressStore.GetInt("UnlockToolIndex", 0));
-        // two plain pays of day 1, each 165 … 285; the fill kept in the store
+        // two plain pays of day 1, each 165 … 285; the fill, counted up twice, starts again with the day's unlock
         Assert.InRange(ProgressStore.GetInt("Money", 0), 330, 570);
         Assert.Equal(ProgressStore.GetInt("Money", 0), ProgressStore.GetInt("TodayMoney", 0));
-        Assert.Equal(20, ProgressStore.GetInt("UnlockToolFill", 0));
+        Assert.Contains("unlock panel: tool 1", Log.Recent);
+        Assert.Equal(0, ProgressStore.GetInt("UnlockToolFill", -1));
         Assert.True(s.N("StartPanel").ActiveSelf);
         Assert.Equal("第2天", s.TextAt("StartPanel/DayInfo/DayText"));
     }

@@ -117,7 +117,8 @@ public class FinishPanelTests
         {
             Assert.True(s.N("FinishPanel2").ActiveSelf);
             Assert.False(s.N("FinishPanel").ActiveSelf);
-            s.Host.RunSeconds(1.2f);
+            // the second panel's fill run comes first, then its done button
+            s.Host.RunSeconds(2.2f);
             s.Tap("FinishPanel2/DoneButton");
             Assert.False(s.N("FinishPanel2").ActiveSelf);
         }

@@ -45,6 +45,24 @@ public class UnlockShowcaseTests
         Assert.False(showcase.IsUnlocked(Math.Min(day + 1, 7)) && day < 7);
     }
 
+    [Theory]
+    [InlineData(0, 0, 10, false)]
+    [InlineData(90, 3, 100, true)]
+    [InlineData(95, 7, 100, true)]
+    [InlineData(40, 7, 50, false)]
+    public void The_second_panels_fill_run_counts_up_and_a_full_bar_queues_the_unlock_for_when_the_panel_is_left(int fill, int unlockIndex, int after, bool queued)
+    {
+        using var s = new SalonScene(keys: new[] { ("UnlockToolFill", fill), ("UnlockToolIndex", unlockIndex) }).Load();
+        s.GM.ShowFinishPanel2(true);
+        s.Host.RunSeconds(2.5f);
+        Assert.Equal((after, after), (s.GM.UnlockToolFill, ProgressStore.GetInt("UnlockToolFill", -1)));
+        Assert.Equal(after + "%", s.TextAt("FinishPanel2/UnlockFillBG/FillText"));
+        Assert.Equal(queued, s.GM.UnlockNewToolHandle != null);
+        // the player can always leave: leaving closes the customer before any unlock panel opens
+        Assert.Equal(new Vector3(1f, 1f, 0f), s.N("FinishPanel2/DoneButton").Transform.LocalScale);
+        Assert.False(s.N("UnlockNewToolPanel").ActiveSelf);
+    }
+
     public record Skins(string Case, string[] Locked, bool PanelOpens, string[] LockedAfter);
 
     public static TheoryData<Skins> SkinCases => new()
