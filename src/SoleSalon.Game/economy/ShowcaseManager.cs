@@ -165,9 +165,10 @@ public class ShowcaseManager : Component
         if (_Cam == null || !Input.GetMouseButtonDown(0)) return;
         var gm = GameManager._GameManager;
         if (gm == null || gm.CameraPos.Length < 5) return;
+        // taps count while the camera rests at either half of the shelf: the B skins of slots 2 and 3 stand
+        // in the second half, and could not be chosen otherwise
         var at = _Cam.Transform.Position;
-        bool spot3 = at == gm.CameraPos[3];
-        if (!spot3) return; // at spot 4 presses are cast too, and change nothing
+        if (at != gm.CameraPos[3] && at != gm.CameraPos[4]) return;
         var ray = _Cam.ScreenPointToRay(Input.PointerPosition);
         if (!Physics.Raycast(ray, out var hit, 10f, 1 << TapLayer)) return;
         if (!int.TryParse(hit.Node.Name, out int index)) return;

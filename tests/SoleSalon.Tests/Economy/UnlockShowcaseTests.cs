@@ -126,6 +126,7 @@ public class UnlockShowcaseTests
         new("owned A skin", Slot: 0, Position: 2, Locked: new[] { "Tool0SkinA1" }, Key: "Tool0SkinA", Stored: 2, Tip: false),
         new("locked A skin", Slot: 0, Position: 1, Locked: new[] { "Tool0SkinA1" }, Key: "Tool0SkinA", Stored: 0, Tip: true),
         new("owned B skin", Slot: 3, Position: 3 + 1, Locked: Array.Empty<string>(), Key: "Tool3SkinB", Stored: 1, Tip: false),
+        new("B skin in the shelf's other half", Slot: 2, Position: 3 + 2, Locked: Array.Empty<string>(), Key: "Tool2SkinB", Stored: 2, Tip: false),
         new("position the tool lacks", Slot: 3, Position: 5, Locked: Array.Empty<string>(), Key: "Tool3SkinB", Stored: 0, Tip: false),
     };
 
@@ -151,9 +152,8 @@ public class UnlockShowcaseTests
         {
             s.Tap("ShowcasePanel/RightButton");
             s.Host.RunSeconds(1f);
-            showcase.Tap(c.Position);
         }
-        else s.Tap(TapArea(showcase, c.Position));
+        s.Tap(TapArea(showcase, c.Position));
 
         Assert.Equal(c.Stored, ProgressStore.GetInt(c.Key, 0));
         Assert.Equal(c.Tip, s.GM.Node.Children.Any(n => n.Name.StartsWith("GameTipText") && n.GetComponent<Text>()?.Content == ShowcaseManager.LockedSkinTip));
