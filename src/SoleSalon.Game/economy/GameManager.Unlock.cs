@@ -208,7 +208,8 @@ public partial class GameManager
             models.Transform.KillTweens();
             foreach (var c in models.Children) if (c.ActiveSelf) c.SetActive(false);
         }
-        CameraMove(3, 1f, 0f, false, false);
+        // the camera goes to the half of the shelf where the new tool stands, so that its unlock is seen
+        CameraMove(UnlockToolIndex is >= 4 and <= 7 ? 4 : 3, 1f, 0f, false, false);
         if (GiftPanelHandler != null) GiftPanelHandler();
         else Invoke("ShowcaseUnlock", 1.5f);
         ADManager.Instance.CloseAd("load_msg");

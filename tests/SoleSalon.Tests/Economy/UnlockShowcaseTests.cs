@@ -42,7 +42,10 @@ public class UnlockShowcaseTests
         Assert.True(showcase.IsUnlocked(day));
         Assert.Equal(Vector3.One, showcase.ToolModels[day]!.LocalScale);
         Assert.True(showcase.Lights[day]!.ActiveSelf);
-        Assert.False(showcase.IsUnlocked(Math.Min(day + 1, 7)) && day < 7);
+        // the camera rests at the half of the shelf where the new tool stands
+        Assert.Equal(s.GM.CameraPos[day < 4 ? 3 : 4], s.Cam.Transform.Position);
+        // the next tool stays locked
+        if (day < 7) Assert.False(showcase.IsUnlocked(day + 1));
     }
 
     [Theory]
