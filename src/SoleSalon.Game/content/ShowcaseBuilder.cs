@@ -78,8 +78,7 @@ internal static class ShowcaseBuilder
             label.AddComponent<ShelfLabel>().View = view;
             label.SetActive(false);
             Padlock(Group(slot, "Lock", new Vector3(0f, 1.8f, -0.1f)));
-            Add(Group(sign, i.ToString(), new Vector3(x + 0.09f, PlinthTop + 0.03f, -0.12f)), "Check", Ball(0.022f, 12, 8), CheckMint, Vector3.Zero)
-                .Parent!.SetActive(false);
+            CheckBadge(Group(sign, i.ToString(), new Vector3(x + 0.085f, PlinthTop + 0.05f, -0.13f))).SetActive(false);
         }
 
         // the skin models of the tools' second panels: A variants on positions 0 to 2, B variants on 3 to 5
@@ -138,10 +137,21 @@ internal static class ShowcaseBuilder
     // a tool's look in one skin: the held tool's build with the other two skins left out
     private static void Look(Node parent, ToolType type, int variant)
     {
+        // the clippers work edge-on to the foot: on the shelf they turn their broad side to the room
+        if (type == ToolType.NailClippers) parent = Group(parent, "Turn", default, new Vector3(0f, 90f, 0f));
         var skins = ToolsBuilder.BuildVisual(parent, type);
         for (int k = 0; k < skins.Length; k++)
             if (k != variant)
                 foreach (var n in skins[k]) Node.DestroyImmediate(n);
+    }
+
+    // the mark of the skin worn: a mint disc with a white tick, facing the camera
+    private static Node CheckBadge(Node n)
+    {
+        Add(n, "Disc", Disc(0.03f, 0f, 20), CheckMint, Vector3.Zero);
+        Add(n, "Short", RBar(new Vector3(0.018f, 0.007f, 0.004f), 0.003f), White, new Vector3(-0.008f, -0.003f, -0.003f), new Vector3(0f, 0f, -45f));
+        Add(n, "Long", RBar(new Vector3(0.032f, 0.007f, 0.004f), 0.003f), White, new Vector3(0.006f, 0.002f, -0.003f), new Vector3(0f, 0f, 50f));
+        return n;
     }
 
     // a small gold padlock with a steel shackle
