@@ -137,8 +137,6 @@ internal static class ShowcaseBuilder
     // a tool's look in one skin: the held tool's build with the other two skins left out
     private static void Look(Node parent, ToolType type, int variant)
     {
-        // the clippers work edge-on to the foot: on the shelf they turn their broad side to the room
-        if (type == ToolType.NailClippers) parent = Group(parent, "Turn", default, new Vector3(0f, 90f, 0f));
         var skins = ToolsBuilder.BuildVisual(parent, type);
         for (int k = 0; k < skins.Length; k++)
             if (k != variant)
