@@ -150,6 +150,8 @@ public partial class GameManager
         if (MoreStepIndex == 2) PrepareTattoo();
         else if (MoreStepIndex == 1) PreparePolish();
 
+        // the showcase closes with the tool name it may be showing
+        StagingHideToolName();
         SetNode("ShowcasePanel", false);
         if (NeedToCurePeople_PeopleIndex.Count == 0) SetDayDate();
 
@@ -165,6 +167,7 @@ public partial class GameManager
 
         CameraMove(1, 1f, 0f, false, false);
         CameraMove(2, 1f, 3f, false, true);
+        Log.Info($"extras-only visit booked: step {MoreStepIndex}");
     }
 
     // the panel goes, its light and the preview stop turning, the preview hides

@@ -265,39 +265,4 @@ public partial class GameManager
         if (showcase.IsOpenedSecondPanel) showcase.SecondPanelBack();
         showcase.HideToolName();
     }
-
-    /// <summary>
-    /// Books an extras-only customer for extra step <paramref name="MoreStepIndex"/> (the showcase's four
-    /// buttons): the showcase closes, a customer comes in and lies down for that step alone.
-    /// </summary>
-    public void SetOnlyMoreStep(int MoreStepIndex)
-    {
-        this.MoreStepIndex = MoreStepIndex;
-        OnlyMoreStep = true;
-        IsPlayedMoreStep = true;
-        NailPolisColor = 0;
-        if (MoreStepIndex == 1 && NailPolishMat.Length > 1)
-        {
-            NailPolisColor = GameRandom.Range(1, NailPolishMat.Length);
-            if (MoreStepTool.Length > 1 && MoreStepTool[1]?.Find("Center/刷头")?.GetComponent<MeshRenderer>() is { } brush)
-                brush.SharedMaterial = NailPolishMat[NailPolisColor];
-        }
-        StagingHideToolName();
-        SetNode("ShowcasePanel", false);
-        if (NeedToCurePeople_PeopleIndex.Count == 0) SetDayDate();
-        if (CtrlingPeople != null)
-        {
-            Node.Destroy(CtrlingPeople.Node);
-            CtrlingPeople = null;
-        }
-        if (PeopleTemplate != null)
-        {
-            CtrlingPeople = Node.Instantiate(PeopleTemplate).GetComponent<PeopleCtrl>();
-            CtrlingPeople?.Init(GameRandom.Range(2, 31), IsStand, true);
-            CtrlingPeople?.Invoke("StandToLay", 1f);
-        }
-        CameraMove(1, 1f, 0f, false, false);
-        CameraMove(2, 1f, 3f, false, true);
-        Log.Info($"extras-only visit booked: step {MoreStepIndex}");
-    }
 }
