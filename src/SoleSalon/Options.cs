@@ -21,6 +21,9 @@ internal sealed class Options
     public List<KeyValuePair<string, object>> Sets { get; } = new();
     public bool DumpStore { get; private set; }
     public bool Autoplay { get; private set; }
+    /// <summary>How many finished days end the built-in player's run (1 when not given).</summary>
+    public int AutoplayDays { get; private set; } = 1;
+    private const int MaxAutoplayDays = 10000;
     public bool Bench { get; private set; }
     public string? BenchTrace { get; private set; }
     /// <summary>The extra care step (0 fish, 1 polish, 2 tattoo, 3 smell) that customers come for alone, or null.</summary>
@@ -42,6 +45,7 @@ internal sealed class Options
                                parses as one, else text); repeatable
           --dump-store         print every store key and value as one JSON object when quitting
           --autoplay           the built-in player plays the game through the input layer
+          --autoplay-days D    with --autoplay: the player stops after D finished days (default 1)
           --bench              print frame-time figures as JSON when quitting (median, p95, p99, max in ms;
                                in the window also draws, triangles and the bare-raylib replay ratio)
           --bench-trace PATH   with --bench in the window: write every frame's figures and the log lines
@@ -103,6 +107,15 @@ internal sealed class Options
                     options.Width = w;
                     options.Height = h;
                     break;
+                case "--autoplay-days":
+                    if (!TakeValue(args, ref i, arg, out var days, out error)) return false;
+                    if (!int.TryParse(days, NumberStyles.None, CultureInfo.InvariantCulture, out int d) || d < 1 || d > MaxAutoplayDays)
+                    {
+                        error = $"--autoplay-days needs a whole number of days from 1 to {MaxAutoplayDays}, not '{days}'";
+                        return false;
+                    }
+                    options.AutoplayDays = d;
+                    break;
                 case "--bench-trace":
                     if (!TakeValue(args, ref i, arg, out var trace, out error)) return false;
                     if (trace.Trim().Length == 0) { error = "--bench-trace needs a file name, not empty text"; return false; }
@@ -143,6 +156,11 @@ internal sealed class Options
         if (options.Screenshot != null && options.Headless)
         {
             error = "--screenshot needs a window and cannot be used with --headless";
+            return false;
+        }
+        if (seen.Contains("--autoplay-days") && !options.Autoplay)
+        {
+            error = "--autoplay-days needs --autoplay";
             return false;
         }
         if (options.BenchTrace != null && (!options.Bench || options.Headless))

@@ -79,7 +79,7 @@ public static class Program
                 stderr.WriteLine("SoleSalon: " + e.Message);
                 return 1;
             }
-            var player = options.Autoplay ? new AutoPlayer() : null;
+            var player = options.Autoplay ? new AutoPlayer { Days = options.AutoplayDays } : null;
             void Started()
             {
                 // the host's start resets the log's callbacks: listen from here on

@@ -8,7 +8,7 @@ namespace SoleSalon.Game;
 /// the pointer; it reads only what is on screen (buttons where they are drawn, the foot's areas where the
 /// camera shows them) and acts with gestures of a hand: taps and strokes. It starts the day from the start
 /// panel, waits for the customer's foot, treats it tool by tool, takes the pay on the finish panel and goes on
-/// with the day's next customer; a headless run ends when the day is over.
+/// with the day's next customer; a headless run ends when its last day is over.
 /// </summary>
 public sealed class AutoPlayer
 {
@@ -45,6 +45,12 @@ public sealed class AutoPlayer
     /// starts the day (on by default).
     /// </summary>
     public bool TakesMouthTest { get; init; } = true;
+
+    /// <summary>How many days the player finishes before it stops (1 by default: the day it starts).</summary>
+    public int Days { get; init; } = 1;
+
+    // days finished so far
+    private int _daysPlayed;
 
     /// <summary>Set when the player could not go on; the reason is logged.</summary>
     public string? Failure { get; private set; }
@@ -96,6 +102,8 @@ public sealed class AutoPlayer
             case Goal.StartDay:
                 if (_unlock.Next(gm, out var unlockWait) is { } unlockTap) Do(unlockTap);
                 else if (_unlock.Busy) Wait(unlockWait);
+                else if (BonusPlay.Next(gm, out var bonusTap, out var bonusWait) is var bonus && bonus == BonusPlay.Answer.Wait) Wait(bonusWait);
+                else if (bonusTap != null) Do(bonusTap, bonus == BonusPlay.Answer.AdmitVip ? () => _goal = Goal.WaitForFoot : null);
                 else if (TakesMouthTest && _mouthTest == null && ScreenReading.Tappable(gm.Node, MouthBuilder.ButtonPath) != null)
                 {
                     _mouthTest = new MouthTestPlay();
@@ -108,9 +116,13 @@ public sealed class AutoPlayer
                     _dayTitle ??= title;
                     if (title != _dayTitle)
                     {
+                        _dayTitle = title;
                         Log.Info($"autoplay: the day is over ({title} is next)");
-                        _goal = Goal.Done;
-                        break;
+                        if (++_daysPlayed >= Days)
+                        {
+                            _goal = Goal.Done;
+                            break;
+                        }
                     }
                     if (_fitUp == null && FitUpPlay.Wanted(gm) && ScreenReading.Tappable(gm.Node, "StartPanel/FitUpButton") != null)
                     {

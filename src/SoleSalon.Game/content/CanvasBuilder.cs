@@ -81,6 +81,8 @@ public static partial class CanvasBuilder
         B("FinishPanel/DoneButton").OnClick.AddListener(gm.ClickFinishRewardedButton);
         B("FinishPanel/DoubleButton").OnClick.AddListener(gm.ClickDoubleBtn);
         B("FinishPanel2/DoneButton").OnClick.AddListener(gm.ClickContinueBtn2);
+        B("StartPanel/VIPPanel/StartButton").OnClick.AddListener(gm.VipStart);
+        B("StartPanel/VIPPanel/SkipButton").OnClick.AddListener(gm.SkipVip);
         gm.GameTipTextTemplate = BuildTipTemplate();
     }
 

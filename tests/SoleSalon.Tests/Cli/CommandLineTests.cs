@@ -39,6 +39,12 @@ public class CommandLineTests
         { "--extras-only", "--extras-only" },
         { "--extras-only whale", "--extras-only" },
         { "--extras-only Fish", "--extras-only" },
+        { "--autoplay --autoplay-days 0", "--autoplay-days" },
+        { "--autoplay --autoplay-days -3", "--autoplay-days" },
+        { "--autoplay --autoplay-days ten", "--autoplay-days" },
+        { "--autoplay --autoplay-days 99999999999", "--autoplay-days" },
+        { "--autoplay --autoplay-days", "--autoplay-days" },
+        { "--autoplay-days 3", "--autoplay-days" },
         { "stray", "stray" },
     };
 
@@ -77,6 +83,12 @@ public class CommandLineTests
         Assert.Equal(("t.csv", 2), (o.BenchTrace, o.ExtrasOnly));
         Assert.True(Options.TryParse(["--headless", "--extras-only", "fish"], out o, out error), error);
         Assert.Equal(0, o.ExtrasOnly);
+
+        // the built-in player's day count, one day when not given
+        Assert.True(Options.TryParse(["--autoplay-days", "10", "--autoplay"], out o, out error), error);
+        Assert.Equal(10, o.AutoplayDays);
+        Assert.True(Options.TryParse(["--autoplay"], out o, out error), error);
+        Assert.Equal(1, o.AutoplayDays);
     }
 
     [Fact]
@@ -94,7 +106,7 @@ public class CommandLineTests
     {
         var stdout = new StringWriter();
         Assert.Equal(0, Program.Run(["--help"], stdout, new StringWriter()));
-        foreach (var option in new[] { "--data-dir", "--headless", "--frames", "--window", "--screenshot", "--set", "--dump-store", "--autoplay", "--bench", "--bench-trace", "--extras-only" })
+        foreach (var option in new[] { "--data-dir", "--headless", "--frames", "--window", "--screenshot", "--set", "--dump-store", "--autoplay", "--autoplay-days", "--bench", "--bench-trace", "--extras-only" })
             Assert.Contains(option, stdout.ToString());
     }
 
