@@ -54,6 +54,8 @@ public static partial class CanvasBuilder
         BuildShowcasePanel(root);
         BuildUnlockPanel(root);
         PushItem.Build(root);
+        BuildGiftPanel(root);
+        BuildTipJarPanel(root);
         BuildSetPanel(root);
         // the banknotes land on top of every panel
         BuildCollectMoneyPanel(root);
@@ -83,6 +85,10 @@ public static partial class CanvasBuilder
         B("FinishPanel2/DoneButton").OnClick.AddListener(gm.ClickContinueBtn2);
         B("StartPanel/VIPPanel/StartButton").OnClick.AddListener(gm.VipStart);
         B("StartPanel/VIPPanel/SkipButton").OnClick.AddListener(gm.SkipVip);
+        B("GiftPanel/GetButton").OnClick.AddListener(gm.OpenGift);
+        B("GiftPanel/SkipButton").OnClick.AddListener(gm.SkipGift);
+        B("TipJarPanel/CollectButton").OnClick.AddListener(gm.CollectTipJarMoney);
+        B("TipJarPanel/SkipButton").OnClick.AddListener(gm.SkipTipJar);
         gm.GameTipTextTemplate = BuildTipTemplate();
     }
 

@@ -52,6 +52,7 @@ public static class SalonSceneBuilder
         new Node("DiseaseTransform").AddComponent<DiseaseTransform>();
         new Node("PhotoManager").AddComponent<PhotoManager>();
         BuildController();
+        BonusModels.Build(Node.FindByName("Main Camera")!);
     }
 
     /// <summary>

@@ -83,6 +83,7 @@ public partial class GameManager
             }
             // an extras-only visit after the day's last customer leaves the day as it is: the start panel returns
             else Invoke("UpdateStartPanelUI", 0.1f);
+            if (!onlyMoreStep) TipJarDue = true;
             Log.Info($"day ended: day {Day} is next");
             next = StartButtonFunction_Camera0;
         }

@@ -78,6 +78,7 @@ public partial class GameManager
 
         if (GameProgress.DayFinish == 1 && GameProgress.DayFinishShowFitUp == 1) GameProgress.DayFinish = 0;
         else pushItem?.SetVisible(true);
+        ShowTipJarWhenDue();
     }
 
     // the VIP offer: banners slide in, a flash, the badge drops in, the light turns, the buttons grow in

@@ -265,4 +265,10 @@ public partial class GameManager
         if (showcase.IsOpenedSecondPanel) showcase.SecondPanelBack();
         showcase.HideToolName();
     }
+
+    // one refresh, however many callers ask for it in the same moment
+    private void RefreshStartPanelSoon()
+    {
+        if (!IsInvoking("UpdateStartPanelUI")) Invoke("UpdateStartPanelUI", 0.1f);
+    }
 }
