@@ -5,7 +5,7 @@ namespace SoleSalon.Game;
 /// <summary>
 /// The built-in player at the bonus offers between customers: it takes the tip jar and the gift box when their
 /// video buttons show, skips them otherwise, and admits a VIP when the VIP video is ready (its start button
-/// shows), else skips the VIP.
+/// shows), else skips the VIP. It answers once both of an offer's buttons are in.
 /// </summary>
 internal static class BonusPlay
 {
@@ -33,6 +33,9 @@ internal static class BonusPlay
             var node = root.Find(panel);
             if (node == null || !node.ActiveInHierarchy) continue;
             waitingFor = $"the buttons of {what}";
+            // a player reads the whole offer first: both buttons in before either is chosen
+            var skipTap = ScreenReading.Tappable(root, skip);
+            if (skipTap == null) return Answer.Wait;
             if (ScreenReading.Tappable(root, take) is { } yes)
             {
                 Log.Info($"autoplay: takes {what}");
@@ -41,13 +44,9 @@ internal static class BonusPlay
             }
             // a take button that is shown waits for its grow-in; a hidden one means its video is not ready
             if (root.Find(take) is { ActiveInHierarchy: true }) return Answer.Wait;
-            if (ScreenReading.Tappable(root, skip) is { } no)
-            {
-                Log.Info($"autoplay: skips {what}");
-                tap = new TapGesture(no);
-                return Answer.Tap;
-            }
-            return Answer.Wait;
+            Log.Info($"autoplay: skips {what}");
+            tap = new TapGesture(skipTap.Value);
+            return Answer.Tap;
         }
         return Answer.None;
     }

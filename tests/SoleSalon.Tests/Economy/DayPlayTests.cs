@@ -31,9 +31,13 @@ public class DayPlayTests
         Assert.Equal(0, ProgressStore.GetInt("CuredPeopleNumber", -1));
         Assert.Equal(2, ProgressStore.GetInt("PeopleNumber", 0));
         Assert.Equal(1, ProgressStore.GetInt("UnlockToolIndex", 0));
-        // two plain pays of day 1, each 165 … 285; the fill, counted up twice, starts again with the day's unlock
-        Assert.InRange(ProgressStore.GetInt("Money", 0), 330, 570);
-        Assert.Equal(ProgressStore.GetInt("Money", 0), ProgressStore.GetInt("TodayMoney", 0));
+        // two plain pays of day 1, each 165 … 285, and the tip jar of the closed day paying them out again; the
+        // fill, counted up twice, starts again with the day's unlock
+        int pays = Log.Recent.Where(l => l.StartsWith("finish: mission ")).Sum(l => int.Parse(l.Split(" pays ")[1]));
+        Assert.InRange(pays, 330, 570);
+        Assert.Contains("autoplay: takes the tip jar", Log.Recent);
+        Assert.Equal(2 * pays, ProgressStore.GetInt("Money", 0));
+        Assert.False(ProgressStore.HasKey("TodayMoney"));
         Assert.Contains("unlock panel: tool 1", Log.Recent);
         Assert.Equal(0, ProgressStore.GetInt("UnlockToolFill", -1));
         Assert.True(s.N("StartPanel").ActiveSelf);
