@@ -46,13 +46,13 @@ public static class SalonSceneBuilder
         var sun = BuildLights(room);
         BuildWindow(room, new Vector3(MinX, FloorY + 2.05f, 3.6f), sun.Transform.Forward);
         SalonBuilder.Build(room);
-        BuildCamera();
+        var camera = BuildCamera();
         new Node("LanguageManager").AddComponent<LanguageManager>();
         SoundBuilder.Build();
         new Node("DiseaseTransform").AddComponent<DiseaseTransform>();
         new Node("PhotoManager").AddComponent<PhotoManager>();
         BuildController();
-        BonusModels.Build(Node.FindByName("Main Camera")!);
+        BonusModels.Build(camera);
     }
 
     /// <summary>
@@ -247,7 +247,7 @@ public static class SalonSceneBuilder
         return sun;
     }
 
-    private static void BuildCamera()
+    private static Node BuildCamera()
     {
         var node = new Node("Main Camera") { Tag = "MainCamera" };
         node.Transform.Position = OverviewPosition;
@@ -260,6 +260,7 @@ public static class SalonSceneBuilder
         cam.BackgroundColor = new Color(0.96f, 0.9f, 0.86f);
         // the tool models laid out for the tool-bar pictures are for the picture camera alone
         cam.CullingMask = ~(1 << ToolsBuilder.StageLayer);
+        return node;
     }
 
     private static Node Static(Node parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 euler, bool local = false)
