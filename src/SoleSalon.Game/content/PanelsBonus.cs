@@ -30,7 +30,7 @@ public static partial class CanvasBuilder
     private static void BuildTipJarPanel(Node root)
     {
         var panel = Ui.Fill(root, "TipJarPanel").Node;
-        Ui.Image(panel, "Dim", Anchor.Stretch, Vector2.Zero, Vector2.Zero, null, new Color(0.30f, 0.18f, 0.12f, 0.55f), true);
+        Ui.Image(panel, "Dim", Anchor.Stretch, Vector2.Zero, Vector2.Zero, null, new Color(0.30f, 0.18f, 0.12f, 0.72f), true);
 
         // the day's banner: a honey card that drops in from above
         var banner = Ui.Image(panel, "YellowBG", Anchor.Top, new Vector2(0f, -330f), new Vector2(760f, 300f), Rounded(760, 300, 70), Honey, false);
@@ -38,7 +38,9 @@ public static partial class CanvasBuilder
         Label(banner.Node, "DayText", Anchor.Stretch, Vector2.Zero, Vector2.Zero, "第 1天\n完成", 80, Color.White, bold: true);
 
         var at = new Vector2(0f, 140f);
-        Rays(panel, "BGLight", at, 250f, 820f, new Color(1f, 0.92f, 0.6f, 0.5f));
+        var light = Rays(panel, "BGLight", at, 250f, 820f, new Color(1f, 0.92f, 0.6f, 0.5f));
+        // a soft disc under the jar turns with the rays
+        Ui.Image(light, "Plate", Anchor.Center, Vector2.Zero, new Vector2(500f, 500f), UiSprites.Circle(500), new Color(1f, 0.95f, 0.84f, 0.9f), false);
         var jar = Ui.RawImage(panel, "ModelImage", Anchor.Center, at, new Vector2(560f, 560f));
         jar.RenderTexture = BonusModels.TipJarPicture;
         var caption = Card(panel, "Caption", Anchor.Center, new Vector2(0f, -210f), new Vector2(520f, 100f), Cream, 50);
@@ -53,7 +55,7 @@ public static partial class CanvasBuilder
     }
 
     // turning rays around a centre: bars that start at `inner` so that what stands in the middle stays clear
-    private static void Rays(Node panel, string name, Vector2 at, float inner, float size, Color color)
+    private static Node Rays(Node panel, string name, Vector2 at, float inner, float size, Color color)
     {
         var light = Ui.Node(panel, name, Anchor.Center, at, new Vector2(size, size)).Node;
         float length = size * 0.5f - inner;
@@ -64,5 +66,6 @@ public static partial class CanvasBuilder
             arm.Transform.LocalEulerAngles = new Vector3(0f, 0f, i * 30f);
             Ui.Image(arm, "Ray", Anchor.Center, new Vector2(inner + length * 0.5f, 0f), new Vector2(length, i % 2 == 0 ? 64f : 40f), sprite, color, false);
         }
+        return light;
     }
 }

@@ -51,8 +51,9 @@ public static class SalonSceneBuilder
         SoundBuilder.Build();
         new Node("DiseaseTransform").AddComponent<DiseaseTransform>();
         new Node("PhotoManager").AddComponent<PhotoManager>();
-        BuildController();
+        // before the canvas: the tip jar panel shows the jar's picture
         BonusModels.Build(camera);
+        BuildController();
     }
 
     /// <summary>
