@@ -94,15 +94,15 @@ public static class BonusModels
     private static void BuildSkin(Node parent, string name)
     {
         var n = new Node(name, parent);
-        // the model is drawn at 0.35 of its parts' size: about 10 cm tall at the skin's full scale
+        // about 20 cm tall at the skin's resting scale of 2, as tall as the box
         var model = new Node("Model", n);
-        model.Transform.LocalScale = new Vector3(0.35f);
+        model.Transform.LocalScale = new Vector3(0.8f);
         int variant = name[^1] - '0';
         var look = SkinLooks[Math.Clamp(variant - 1, 0, SkinLooks.Length - 1)];
-        Moving(model, P.Cyl(0.55f, 4.2f, 12), look, new Vector3(0f, -1.6f, 0f));
-        Moving(model, P.Box(new Vector3(1.5f, 1.9f, 0.35f), 0.15f), P.Chrome, new Vector3(0f, 1.5f, 0f));
-        Moving(model, P.Ball(0.75f, 10, 6), look, new Vector3(0f, -3.9f, 0f));
-        Moving(model, P.Cyl(0.62f, 0.4f, 12), P.Gold, new Vector3(0f, 0.45f, 0f));
+        Moving(model, P.Cyl(0.9f, 4.2f, 12), look, new Vector3(0f, -1.6f, 0f));
+        Moving(model, P.Box(new Vector3(2.8f, 2.6f, 0.6f), 0.25f), P.Chrome, new Vector3(0f, 1.9f, 0f));
+        Moving(model, P.Ball(1.15f, 10, 6), look, new Vector3(0f, -3.9f, 0f));
+        Moving(model, P.Cyl(1.0f, 0.5f, 12), P.Gold, new Vector3(0f, 0.45f, 0f));
         n.SetActive(false);
     }
 

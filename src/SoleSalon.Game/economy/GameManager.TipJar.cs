@@ -86,6 +86,7 @@ public partial class GameManager
         OpenAdCustom(TipJarAd, () =>
         {
             int amount = GameProgress.TodayMoney;
+            Log.Info($"tip jar: pays {amount}");
             Money += amount;
             GameProgress.Money = Money;
             CollectMoneyAnim(amount, true);
