@@ -94,9 +94,11 @@ public static class BonusModels
     private static void BuildSkin(Node parent, string name)
     {
         var n = new Node(name, parent);
-        // about 20 cm tall at the skin's resting scale of 2, as tall as the box
+        // about 16 cm tall at the skin's resting scale of 2, standing on the skin's origin so that it rises out of
+        // the open box's top rather than through its floor
         var model = new Node("Model", n);
-        model.Transform.LocalScale = new Vector3(0.8f);
+        model.Transform.LocalScale = new Vector3(0.6f);
+        model.Transform.LocalPosition = new Vector3(0f, 4f, 0f);
         int variant = name[^1] - '0';
         var look = SkinLooks[Math.Clamp(variant - 1, 0, SkinLooks.Length - 1)];
         Moving(model, P.Cyl(0.9f, 4.2f, 12), look, new Vector3(0f, -1.6f, 0f));
@@ -125,12 +127,16 @@ public static class BonusModels
             Part(model, P.Cyl(0.09f, 0.025f, 12), Coin, new Vector3(MathF.Cos(a) * 0.2f, 0.05f + i * 0.035f, MathF.Sin(a) * 0.2f - 0.18f), new Vector3(80f + i * 7f, i * 40f, 0f));
         }
         Part(model, P.Cyl(0.09f, 0.025f, 12), Coin, new Vector3(0f, 0.9f, 0f), new Vector3(90f, 0f, 0f));
+        // tips that did not fit: small stacks at the jar's foot
+        for (int stack = 0; stack < 3; stack++)
+            for (int i = 0; i < 3 - stack / 2; i++)
+                Part(model, P.Cyl(0.085f, 0.024f, 12), Coin, new Vector3(-0.3f + stack * 0.3f, 0.012f + i * 0.026f, -0.5f + (stack % 2) * 0.08f), new Vector3(0f, i * 20f, 0f));
         model.SetActive(false);
 
         TipJarPicture = new RenderTexture(400, 400, "TipJarPicture");
         var camNode = new Node("TipJarCamera");
-        camNode.Transform.Position = JarStage + new Vector3(0f, 0.7f, -2.0f);
-        camNode.Transform.EulerAngles = new Vector3(10f, 0f, 0f);
+        camNode.Transform.Position = JarStage + new Vector3(0f, 0.95f, -2.9f);
+        camNode.Transform.EulerAngles = new Vector3(11f, 0f, 0f);
         var cam = camNode.AddComponent<Camera>();
         cam.FieldOfView = 30f;
         cam.NearClip = 0.1f;

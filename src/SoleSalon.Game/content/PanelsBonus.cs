@@ -15,7 +15,7 @@ public static partial class CanvasBuilder
         var panel = Ui.Fill(root, "GiftPanel").Node;
         // a light veil that takes every press: the salon behind waits
         Ui.Image(panel, "Dim", Anchor.Stretch, Vector2.Zero, Vector2.Zero, null, new Color(0.30f, 0.18f, 0.12f, 0.25f), true);
-        Rays(panel, "BGLight", GiftOnCanvas, 330f, 900f, new Color(1f, 0.90f, 0.55f, 0.55f));
+        Rays(panel, "BGLight", GiftOnCanvas, 360f, 940f, new Color(1f, 0.90f, 0.55f, 0.4f));
         Ribbon(panel, "神秘礼盒");
         var note = Card(panel, "Note", Anchor.Top, new Vector2(0f, -360f), new Vector2(720f, 120f), Cream, 60);
         Label(note, "Text", Anchor.Stretch, Vector2.Zero, Vector2.Zero, "打开礼盒 获得新的工具皮肤", 44, Cocoa, bold: true);
