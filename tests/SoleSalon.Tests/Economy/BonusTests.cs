@@ -74,7 +74,12 @@ public class BonusTests
         Assert.Single(Analytics(s, "ingameTransaction"), l => l.Contains("\"itemName\":\"Tool0SkinA1\""));
         s.Host.RunSeconds(1f);
         Assert.False(box.ActiveSelf);
-        // after the skin's turn the panel goes and the salon carries on to the start panel
+        // after the skin's turn the panel goes, the skin flies onto the shelf and the showcase opens with its way
+        // back; that way leads on to the start panel
+        Assert.True(s.Host.RunUntil(() => s.N("ShowcasePanel/BackToFinishButton").ActiveInHierarchy, 400), "the showcase did not open after the gift");
+        Assert.False(s.N("GiftPanel").ActiveSelf);
+        s.Host.RunSeconds(0.5f);
+        s.Tap("ShowcasePanel/BackToFinishButton");
         Assert.True(s.Host.RunUntil(() => s.N("StartPanel").ActiveSelf, 400), "the start panel did not come back after the gift");
         Assert.False(s.N("GiftPanel").ActiveSelf);
     }
