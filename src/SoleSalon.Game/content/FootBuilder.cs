@@ -1,5 +1,6 @@
 using System.Numerics;
 using SoleSalon.Engine;
+using static SoleSalon.Game.SkinNoise;
 
 namespace SoleSalon.Game;
 
@@ -896,26 +897,6 @@ public static partial class FootBuilder
         c = Color.Lerp(c, new Color(0.95f, 0.78f, 0.76f), knuckle * 0.6f);
         return Color.Lerp(c, new Color(1f, 0.86f, 0.84f), Math.Clamp(1f - h, 0f, 1f) * 0.5f);
     }
-
-    // smooth value noise, 0 … 1
-    private static float Noise(float x, float y)
-    {
-        int ix = (int)MathF.Floor(x), iy = (int)MathF.Floor(y);
-        float fx = x - ix, fy = y - iy;
-        fx = fx * fx * (3f - 2f * fx);
-        fy = fy * fy * (3f - 2f * fy);
-        float a = Hash(ix, iy), b = Hash(ix + 1, iy), c = Hash(ix, iy + 1), d = Hash(ix + 1, iy + 1);
-        return a + (b - a) * fx + (c - a) * fy + (a - b - c + d) * fx * fy;
-    }
-
-    private static float Hash(int x, int y)
-    {
-        uint h = (uint)(x * 374761393 + y * 668265263);
-        h = (h ^ (h >> 13)) * 1274126177u;
-        return ((h ^ (h >> 16)) & 0xffff) / 65535f;
-    }
-
-    private static float Fbm(float x, float y) => 0.55f * Noise(x, y) + 0.3f * Noise(x * 2.3f, y * 2.3f) + 0.15f * Noise(x * 5.1f, y * 5.1f);
 
     // a nail plate (unit piece, z from its free edge at −0.5 to its base at +0.5): pink over the nail bed,
     // a pale half-moon at the base, a white free edge, and a rosy fold where it tucks into the skin

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SoleSalon.Engine;
+using static SoleSalon.Game.SkinNoise;
 
 namespace SoleSalon.Game;
 
@@ -13,26 +14,7 @@ public static class FootConditionLooks
     private static Material Mat(string name, Color c, float gloss, RenderMode mode = RenderMode.Opaque)
         => new(name, c) { Glossiness = gloss, Mode = mode };
 
-    // ---- noise ----
-
-    private static float Hash(int x, int y)
-    {
-        uint h = (uint)(x * 374761393 + y * 668265263);
-        h = (h ^ (h >> 13)) * 1274126177u;
-        return ((h ^ (h >> 16)) & 0xffff) / 65535f;
-    }
-
-    private static float Noise(float x, float y)
-    {
-        int ix = (int)MathF.Floor(x), iy = (int)MathF.Floor(y);
-        float fx = x - ix, fy = y - iy;
-        fx = fx * fx * (3f - 2f * fx);
-        fy = fy * fy * (3f - 2f * fy);
-        float a = Hash(ix, iy), b = Hash(ix + 1, iy), c = Hash(ix, iy + 1), d = Hash(ix + 1, iy + 1);
-        return a + (b - a) * fx + (c - a) * fy + (a - b - c + d) * fx * fy;
-    }
-
-    private static float Fbm(float x, float y) => 0.55f * Noise(x, y) + 0.3f * Noise(x * 2.3f, y * 2.3f) + 0.15f * Noise(x * 5.1f, y * 5.1f);
+    // ---- shaping ----
 
     private static float Smooth(float e0, float e1, float x)
     {
