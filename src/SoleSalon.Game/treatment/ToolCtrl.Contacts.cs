@@ -20,6 +20,9 @@ public partial class ToolCtrl
     private void OnDiseaseContact(Collider other)
     {
         var touched = other.Node;
+        // an area that is gone (done and hidden, or on the last customer's foot) is let go: a tool that stayed
+        // in hand from one foot to the next would otherwise keep working the old area and never the new one
+        if (Disease != null && (Disease.Node.IsDestroyed || !Disease.Node.ActiveInHierarchy)) Disease = null;
         if (_ToolType == ToolType.NailClippers && touched.Parent?.Name == "指甲不齐")
         {
             // a piece of nails that are not being treated stays on
