@@ -253,6 +253,9 @@ public static partial class Physics
     private static void Dispatch(Collider self, Collider other)
     {
         if (self.IsDestroyed || other.IsDestroyed || self.NodeOrNull is not { IsDestroyed: false } node) return;
+        // the pairs are found first and told after: a contact told earlier in the frame may have turned either
+        // collider off (a tool put away, a part hidden), and one that is off hears and causes nothing more
+        if (!self.IsActiveAndEnabled || !other.IsActiveAndEnabled) return;
         SendTo(node, other);
         var body = self.AttachedRigidbody;
         if (body != null && body.Node != node) SendTo(body.Node, other);

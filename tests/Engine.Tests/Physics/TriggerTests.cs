@@ -55,6 +55,55 @@ public class TriggerTests
         Assert.Equal(3, toolProbe.Entered.Count);
     }
 
+    // a tool's handler that, on its first contact, turns its own node or the other piece off
+    private sealed class TurnsOffOnContact : Component
+    {
+        public readonly List<Collider> Entered = new();
+        public Node? Off;
+        protected internal override void OnTriggerEnter(Collider other)
+        {
+            Entered.Add(other);
+            Off?.SetActive(false);
+            Off = null;
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_contact_that_turns_a_collider_off_leaves_the_frames_later_contacts_of_it_untold(bool toolOff)
+    {
+        // the rinse's last bubble ends the treatment and puts the rinser away while it touches more bubbles in
+        // the same frame: the rinser off, it must not hear them (and so catch an area of a foot that is leaving)
+        using var host = Start();
+        var tool = Make("tool", new Vector3(5, 0, 0));
+        var handler = tool.AddComponent<TurnsOffOnContact>();
+        var trigger = tool.AddComponent<SphereCollider>();
+        trigger.Radius = 0.5f;
+        trigger.IsTrigger = true;
+        var pieces = new List<Node>();
+        var heard = new List<ContactProbe>();
+        for (int i = 0; i < 3; i++)
+        {
+            var piece = Make("piece" + i, new Vector3(0.1f * i, 0, 0), scale: new Vector3(0.05f));
+            piece.AddComponent<BoxCollider>();
+            heard.Add(piece.AddComponent<ContactProbe>());
+            pieces.Add(piece);
+        }
+        host.Tick();
+        handler.Off = toolOff ? tool : null;
+
+        tool.Transform.Position = new Vector3(0.1f, 0, 0); // onto all three in one frame
+        host.Tick();
+        if (toolOff)
+        {
+            Assert.Single(handler.Entered);
+            // the pieces told before the tool went off heard it; none after
+            Assert.True(heard.Count(h => h.Entered.Count > 0) <= 1);
+        }
+        else Assert.Equal(3, handler.Entered.Count);
+    }
+
     [Fact]
     public void A_trigger_below_a_body_reports_to_the_body_node_and_not_to_its_own_colliders()
     {

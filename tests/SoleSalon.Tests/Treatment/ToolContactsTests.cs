@@ -246,6 +246,52 @@ public sealed class ToolContactsTests
         Assert.Equal(2, Reports("Fungus"));
     }
 
+    // the soap in hand until the area's foam is full, touching it at its centre
+    private static void Foam(Salon s, CountArea area)
+    {
+        var soap = s.Take(6);
+        for (int i = 0; i < 80 && !area.IsAddEnoughBubbles; i++) s.Touch(soap, CentreOf(area.Node));
+        Assert.True(area.IsAddEnoughBubbles);
+    }
+
+    // the rinser over the bubbles still on, one after the other, until the area is clean or the touches run out
+    private static void Rinse(Salon s, ToolCtrl wash, CountArea area)
+    {
+        for (int i = 0; i < 2000 && area.Node.ActiveSelf; i++)
+        {
+            var left = area.Bubbles.Where(b => b.Node.ActiveSelf).ToList();
+            if (left.Count == 0) break;
+            s.Touch(wash, CentreOf(left[i % left.Count].Node));
+        }
+    }
+
+    [Fact]
+    public void The_rinse_that_ends_the_foot_leaves_the_rinser_free_for_the_next_foots_foam()
+    {
+        using var s = new Salon();
+        // the rinse is the foot's last step: the touch that washes it clean puts the rinser away while it lies on
+        // more bubbles; put away, it holds no area
+        var first = s.NewFoot(DiseaseType.Fungus);
+        var old = first.Node.Find("真菌感染")!.GetComponent<CountArea>()!;
+        Foam(s, old);
+        var wash = s.Take(7);
+        Rinse(s, wash, old);
+        Assert.False(old.Node.ActiveSelf);
+        Assert.Equal(1, Reports("Fungus WashTool 0"));
+        Assert.Null(wash.Disease);
+
+        // the last step was the rinse: the customer leaves with the rinser still in hand and the next foot comes
+        Node.Destroy(first.Node);
+        s.Host.Tick();
+        var next = s.NewFoot(DiseaseType.Fungus, new List<DiseaseType> { DiseaseType.FootCallus_NoPolish });
+        var area = next.Node.Find("真菌感染")!.GetComponent<CountArea>()!;
+        Foam(s, area);
+        wash = s.Take(7);
+        Rinse(s, wash, area);
+        Assert.False(area.Node.ActiveSelf);
+        Assert.Equal(2, Reports("Fungus WashTool 0"));
+    }
+
     [Fact]
     public void The_template_holds_enough_bubbles_to_foam_and_to_wash_clean()
     {
