@@ -160,7 +160,7 @@ public partial class GameManager
         if (PeopleTemplate != null)
         {
             CtrlingPeople = Node.Instantiate(PeopleTemplate).GetComponent<PeopleCtrl>();
-            CtrlingPeople?.Init(GameRandom.Range(2, 31), IsStand, true);
+            CtrlingPeople?.Init(GameRandom.Range(2, 30), IsStand, true);
             CtrlingPeople?.Invoke("StandToLay", 1f);
         }
         else Log.Error("SetOnlyMoreStep: no customer template in the scene");
@@ -191,7 +191,7 @@ public partial class GameManager
             Log.Warning("no tattoo pictures in the scene");
             return;
         }
-        TattooIndex = GameRandom.Range(0, TattooSprite.Length);
+        TattooIndex = GameRandom.Index(TattooSprite.Length);
         var sprite = TattooSprite[TattooIndex];
         if (Node.FindByName("MoreSteps") is { } previews && previews.Children.Count > 2)
             if (previews.GetChild(2).Find("Sprite")?.GetComponent<MeshRenderer>()?.SharedMaterial is { } shown) shown.MainTexture = sprite.Texture;
@@ -207,7 +207,7 @@ public partial class GameManager
             Log.Warning("fewer than two polish colours in the scene");
             return;
         }
-        NailPolisColor = GameRandom.Range(1, NailPolishMat.Length);
+        NailPolisColor = GameRandom.RangeBelow(1, NailPolishMat.Length);
         var mat = NailPolishMat[NailPolisColor];
         void Paint(Node? n)
         {

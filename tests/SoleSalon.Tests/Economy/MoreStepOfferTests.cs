@@ -8,11 +8,11 @@ namespace SoleSalon.Tests.Economy;
 /// <summary>The extra care offer on the real salon: which step it shows, the rotation, taking it by video and skipping it.</summary>
 public class MoreStepOfferTests
 {
-    // every integer draw gives the low end of its range
-    private sealed class LowDraws : IRandomSource
+    // every draw gives one end of its range
+    private sealed class EndDraws(bool high) : IRandomSource
     {
-        public int Int(int min, int max) => min;
-        public float Float(float min, float max) => min;
+        public int Int(int min, int max) => high ? max : min;
+        public float Float(float min, float max) => high ? max : min;
     }
 
     private static SalonScene Offer(int storedIndex, bool videoReady = true)
@@ -86,17 +86,28 @@ public class MoreStepOfferTests
         Assert.Equal(3, ProgressStore.GetInt("MoreStepIndex", -1));
     }
 
-    [Fact]
-    public void A_polish_offer_never_picks_the_plain_colour()
+    // the lowest and the highest draw of each range: the polish is never the plain colour and never past the
+    // last one, the tattoo picture is one of the pictures
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_polish_offer_picks_a_real_colour_and_a_tattoo_offer_one_of_the_pictures(bool high)
     {
         var s = new SalonScene(keys: new[] { ("Day", 2), ("MoreStepIndex", 1) }).Load();
         using (s)
         {
-            GameRandom.Source = new LowDraws();
+            GameRandom.Source = new EndDraws(high);
             s.GM.ShowMoreStepPanel();
-            Assert.Equal(1, s.GM.NailPolisColor);
+            int colours = s.GM.NailPolishMat.Length;
+            Assert.Equal(high ? colours - 1 : 1, s.GM.NailPolisColor);
             var liquid = Node.FindByName("MoreSteps")!.GetChild(1).Find("指甲油/油")!.GetComponent<MeshRenderer>()!;
-            Assert.Same(s.GM.NailPolishMat[1], liquid.SharedMaterial);
+            Assert.Same(s.GM.NailPolishMat[s.GM.NailPolisColor], liquid.SharedMaterial);
+
+            s.GM.SetOnlyMoreStep(2);
+            Assert.Equal(high ? s.GM.TattooSprite.Length - 1 : 0, s.GM.TattooIndex);
+            // the extras-only customer's body is model 2 … 30 of the template
+            var people = s.GM.CtrlingPeople!;
+            Assert.Same(people.Node.GetChild(high ? 30 : 2).Transform, people.Model);
         }
     }
 
