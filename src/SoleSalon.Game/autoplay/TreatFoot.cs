@@ -71,8 +71,8 @@ internal sealed class TreatFoot
             Log.Info($"autoplay: works {worked}");
         }
 
-        // the first tool on the bar that still has work; the extra care tool when it is out; else the bare finger
-        var item = !barShown ? null : bar!.Items.FirstOrDefault(i => i.Node.ActiveInHierarchy && i.IsUsing && ScreenReading.OnScreen(i.Node.GetComponent<RectTransform>()) != null);
+        // the first tool on the bar whose turn has come; the extra care tool when it is out; else the bare finger
+        var item = !barShown ? null : NextOnBar(gm, bar!);
         var extra = gm.MoreStepTool.FirstOrDefault(t => t.ActiveInHierarchy)?.GetComponent<ToolCtrl>()?._ToolType;
         var want = item?.ToolType ?? extra ?? ToolType.None;
         // what is in hand is what shows: a tool node that is out, not what was last picked
@@ -110,6 +110,22 @@ internal sealed class TreatFoot
             return null;
         }
         return script != null ? new ScriptGesture(script) : new StrokeGesture(StrokePath(gm, want, painted!.Value), StrokeSpeed);
+    }
+
+    // the first button in use whose tool is due for one of its conditions: a button that two conditions share
+    // (the rinser of the fungus and of the inflamed nail) keeps its work for the later one, whose own earlier
+    // tools (the scissors, the tweezers) come first; the first button in use when none is due
+    internal static MissionToolItem? NextOnBar(GameManager gm, MissionTool bar)
+    {
+        var live = bar.Items.Where(i => i.Node.ActiveInHierarchy && i.IsUsing && ScreenReading.OnScreen(i.Node.GetComponent<RectTransform>()) != null).ToList();
+        bool Due(MissionToolItem item, DiseaseType disease)
+        {
+            var tools = gm.GetToolTypes(disease);
+            int at = tools?.IndexOf(item.ToolType) ?? -1;
+            if (at <= 0) return true;
+            return !bar.Items.Any(o => o != item && o.IsUsing && o.Holds(disease) && tools!.IndexOf(o.ToolType) is >= 0 and var k && k < at);
+        }
+        return live.FirstOrDefault(i => i.DiseaseTypesAndPos.Any(r => Due(i, r.DiseaseType))) ?? live.FirstOrDefault();
     }
 
     private static Rect? Union(IEnumerable<Rect?> rects)

@@ -119,9 +119,14 @@ public class MissionTool : Component
     /// </summary>
     public void Finish(ToolType toolType, DiseaseType diseaseType)
     {
-        // the tool that did the step, when its button holds the condition; otherwise the first that does
-        // (a condition whose tools share buttons with another condition must not mark the wrong tool done)
+        // the tool that did the step, when its button holds the condition; otherwise the button of the
+        // condition's earliest tool still to come (the inflamed nail's cut reports the pliers for the scissors:
+        // when the rinser's button, shared with the fungus, stands before the scissors on the bar, it must keep
+        // its rinse), and the first button that holds it for a condition without a tool list
+        var tools = GM.GetToolTypes(diseaseType);
         var item = _listMissionToolItems.FirstOrDefault(i => i.IsUsing && i.ToolType == toolType && i.Holds(diseaseType))
+            ?? _listMissionToolItems.Where(i => i.IsUsing && i.Holds(diseaseType) && tools != null && tools.Contains(i.ToolType))
+                .OrderBy(i => tools!.IndexOf(i.ToolType)).FirstOrDefault()
             ?? _listMissionToolItems.FirstOrDefault(i => i.IsUsing && i.Holds(diseaseType));
         if (item == null) return;
         item.Finish(diseaseType);
