@@ -102,6 +102,27 @@ public class MissionPanelsTests
     }
 
     [Fact]
+    public void The_rinser_shared_by_the_fungus_and_the_inflamed_nail_keeps_the_nail_rinse_through_its_cut_and_pull()
+    {
+        // the bar reads soap, rinser, scissors, tweezers; the nail's cut reports the pliers, a tool with no button
+        using var s = Treating(Fungus, NailInflammation);
+        var rinser = Button(s, ToolType.WashTool);
+        foreach (var (d, tool, done) in new[]
+        {
+            (Fungus, ToolType.Soap, ToolType.Soap), (Fungus, ToolType.WashTool, ToolType.None),
+            (NailInflammation, ToolType.Pliers, ToolType.Scissors), (NailInflammation, ToolType.Tweezers, ToolType.Tweezers),
+        })
+        {
+            Finish(s, d, tool);
+            if (done != ToolType.None) Assert.False(Button(s, done).IsUsing, $"{d} {tool}: the {done} button is done");
+            Assert.True(rinser.IsUsing && rinser.Holds(NailInflammation), $"{d} {tool}: the rinser keeps the nail's rinse");
+        }
+        Assert.Same(rinser, TreatFoot.NextOnBar(s.GM, s.GM.missionTool!));
+        Finish(s, NailInflammation, ToolType.WashTool);
+        Assert.False(rinser.IsUsing);
+    }
+
+    [Fact]
     public void A_step_of_a_condition_the_foot_does_not_have_changes_neither_panel()
     {
         using var s = Treating(Fungus, NailInflammation);
