@@ -74,6 +74,21 @@ public sealed class TreatmentSweepTests(ITestOutputHelper output)
         Assert.True(seconds < MostSeconds, $"{main} + {extra} took {seconds:0.0} s of play");
     }
 
+    [Theory]
+    [InlineData(0), InlineData(1), InlineData(2)]
+    public void The_player_treats_the_inflamed_nail_on_each_toe_it_may_come_on(int toe)
+    {
+        // the big toe's fold stands nearest the rinser of all
+        using var s = new SalonScene().Load();
+        var player = new AutoPlayer();
+        var queue = s.GM.NeedToCurePeople_DiseaseType;
+        s.GM.FootTemplate.GetComponent<Foot>()!.ToeIndex = toe;
+        Play(s, player, () => s.GM._Foot is { IsDestroyed: false } && s.N("GamePanel").ActiveInHierarchy, 60 * Fps, "the foot to come on screen",
+            () => { if (queue.Count > 0) queue[0] = DiseaseType.NailInflammation; });
+        Assert.Equal(toe, s.GM._Foot!.ToeIndex);
+        Play(s, player, () => Log.Contains("foot treated: mission 1"), MostSeconds * Fps, $"the nail on toe {toe} treated");
+    }
+
     // plays frame by frame until the condition holds; fails with the player's reason or with what did not come
     private static int Play(SalonScene s, AutoPlayer player, Func<bool> until, int frames, string what, Action? beforeFrame = null)
     {
