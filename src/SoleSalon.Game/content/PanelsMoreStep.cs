@@ -14,11 +14,7 @@ public static partial class CanvasBuilder
         Ribbon(panel, "加购护理");
 
         var light = Ui.Node(panel, "BGLight", Anchor.Center, new Vector2(0f, 170f), new Vector2(900f, 900f)).Node;
-        var ray = Rounded(40, 40, 20);
-        for (int i = 0; i < 8; i++)
-            Ui.Image(light, "Ray", Anchor.Center, Vector2.Zero, new Vector2(900f, 80f), ray, new Color(1f, 0.93f, 0.62f, 0.42f), false)
-                .Transform.LocalEulerAngles = new Vector3(0f, 0f, i * 22.5f);
-        Ui.Image(light, "Glow", Anchor.Center, Vector2.Zero, new Vector2(520f, 520f), UiSprites.Circle(520), new Color(1f, 0.96f, 0.8f, 0.6f), false);
+        RaysAndGlow(light, 8, new Vector2(900f, 80f), new Color(1f, 0.93f, 0.62f, 0.42f), 520, new Color(1f, 0.96f, 0.8f, 0.6f));
 
         var image = Ui.Image(panel, "ModelImage", Anchor.Center, new Vector2(0f, 170f), new Vector2(600f, 600f), UiSprites.Circle(600), Cream, false);
         Ui.Image(image.Node, "Inner", Anchor.Stretch, Vector2.Zero, new Vector2(-40f, -40f), UiSprites.Circle(560), CreamDeep, false);

@@ -105,11 +105,7 @@ public static partial class CanvasBuilder
 
         // rays turning behind the badge
         var light = Ui.Node(vip, "Light", Anchor.Center, new Vector2(0f, 420f), new Vector2(760f, 760f)).Node;
-        var ray = Rounded(40, 40, 20);
-        for (int i = 0; i < 6; i++)
-            Ui.Image(light, "Ray", Anchor.Center, Vector2.Zero, new Vector2(760f, 70f), ray, new Color(1f, 0.92f, 0.6f, 0.45f), false)
-                .Transform.LocalEulerAngles = new Vector3(0f, 0f, i * 30f);
-        Ui.Image(light, "Glow", Anchor.Center, Vector2.Zero, new Vector2(440f, 440f), UiSprites.Circle(440), new Color(1f, 0.95f, 0.75f, 0.55f), false);
+        RaysAndGlow(light, 6, new Vector2(760f, 70f), new Color(1f, 0.92f, 0.6f, 0.45f), 440, new Color(1f, 0.95f, 0.75f, 0.55f));
 
         var icon = Ui.Image(vip, "VipIcon", Anchor.Center, new Vector2(0f, 420f), new Vector2(300f, 300f), UiSprites.Circle(300), Honey, false);
         Ui.Image(icon.Node, "Inner", Anchor.Stretch, Vector2.Zero, new Vector2(-36f, -36f), UiSprites.Circle(264), new Color(1f, 0.72f, 0.28f), false);
@@ -197,5 +193,16 @@ public static partial class CanvasBuilder
             Label(sw.Node, "Text", Anchor.Center, new Vector2(on ? -42f : 42f, 0f), new Vector2(100f, 80f), on ? "开" : "关", 44, on ? Color.White : Cocoa, bold: true);
             sw.Node.SetActive(on);
         }
+    }
+
+    // a light of rays spread evenly over half a turn (both ends of each ray show) round a soft glow, for a node
+    // that turns it
+    private static void RaysAndGlow(Node light, int rays, Vector2 raySize, Color rayColor, int glow, Color glowColor)
+    {
+        var ray = Rounded(40, 40, 20);
+        for (int i = 0; i < rays; i++)
+            Ui.Image(light, "Ray", Anchor.Center, Vector2.Zero, raySize, ray, rayColor, false)
+                .Transform.LocalEulerAngles = new Vector3(0f, 0f, i * 180f / rays);
+        Ui.Image(light, "Glow", Anchor.Center, Vector2.Zero, new Vector2(glow, glow), UiSprites.Circle(glow), glowColor, false);
     }
 }
