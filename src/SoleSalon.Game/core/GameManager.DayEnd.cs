@@ -79,10 +79,11 @@ public partial class GameManager
             {
                 SetNode("GamePanel", false);
                 if (Day <= 8) UnlockNewToolHandle = SetUnlockNewToolPanel;
-                else Invoke("UpdateStartPanelUI", 0.1f);
             }
-            // an extras-only visit after the day's last customer leaves the day as it is: the start panel returns
-            else Invoke("UpdateStartPanelUI", 0.1f);
+            // a queued unlock (the day's, or a fill that reached 100) opens next and brings the start panel back
+            // through the showcase; otherwise the start panel returns now (an extras-only visit after the day's
+            // last customer leaves the day as it is)
+            if (UnlockNewToolHandle == null) Invoke("UpdateStartPanelUI", 0.1f);
             if (!onlyMoreStep) TipJarDue = true;
             Log.Info($"day ended: day {Day} is next");
             next = StartButtonFunction_Camera0;
