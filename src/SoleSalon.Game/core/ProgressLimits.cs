@@ -18,8 +18,8 @@ public static class ProgressLimits
     public const int MaxPeopleNumber = 99_999_999;
     /// <summary>The customers of a day: the schedule gives two to five.</summary>
     public const int MinCustomers = 2, MaxCustomers = 5;
-    /// <summary>The showcase's last slot index.</summary>
-    public const int MaxUnlockToolIndex = 7;
+    /// <summary>The newest unlocked tool: the showcase's slots 0 to 7, and 8 once every tool is owned (unlocks then present skins).</summary>
+    public const int MaxUnlockToolIndex = 8;
     /// <summary>The last extra care step (0 fish, 1 polish, 2 tattoo, 3 perfume).</summary>
     public const int MaxMoreStepIndex = 3;
 

@@ -43,4 +43,30 @@ public class DayPlayTests
         Assert.True(s.N("StartPanel").ActiveSelf);
         Assert.Equal("第2天", s.TextAt("StartPanel/DayInfo/DayText"));
     }
+    [Fact]
+    public void A_fill_that_reaches_100_on_the_last_customer_of_a_day_opens_its_unlock_over_the_closed_day()
+    {
+        // the day close of day 9 unlocks nothing by itself; the full bar queues the unlock, and the new day's start
+        // panel and tip jar wait until the showcase is left
+        using var s = new SalonScene(keys: new[] { ("IsTuto", 0), ("Day", 9), ("UnlockToolIndex", 7), ("UnlockToolFill", 90),
+            ("NeedToCurePeopleNumber", 5), ("CuredPeopleNumber", 4) }).Load();
+        var player = new AutoPlayer { TakesMouthTest = false };
+        for (int f = 0; f < 120 * 60 && !player.Finished; f++)
+        {
+            player.BeforeFrame();
+            s.Host.Tick();
+        }
+        Assert.True(player.Finished && player.Failure == null, player.Failure ?? "the day did not end within two minutes");
+        var order = Log.Recent.Where(l => l.StartsWith("day ended") || l.StartsWith("unlock panel") || l.StartsWith("autoplay: claims")
+            || l.StartsWith("autoplay: leaves the showcase") || l.StartsWith("autoplay: takes the tip jar")).ToArray();
+        Assert.Equal(new[]
+        {
+            "day ended: day 10 is next", "unlock panel: tool 7", "autoplay: claims the unlock", "autoplay: leaves the showcase after the unlock",
+            "autoplay: takes the tip jar",
+        }, order);
+        Assert.Equal(10, ProgressStore.GetInt("Day", 0));
+        Assert.Equal(7, ProgressStore.GetInt("UnlockToolIndex", 0));
+        Assert.Equal(0, ProgressStore.GetInt("UnlockToolFill", -1));
+        Assert.True(s.N("StartPanel").ActiveSelf);
+    }
 }

@@ -79,11 +79,11 @@ public class UnlockShowcaseTests
     [MemberData(nameof(SkinCases))]
     public void With_every_tool_owned_an_unlock_presents_the_next_locked_skin_or_nothing(Skins c)
     {
-        using var s = new SalonScene(keys: new[] { ("Day", 9), ("UnlockToolIndex", 7) });
+        // the finish step stores 8 once the index is past the last tool, and start-up keeps it
+        using var s = new SalonScene(keys: new[] { ("Day", 9), ("UnlockToolIndex", 8) });
         ProgressStore.SetString("LockedSkinName", string.Concat(c.Locked.Select(n => n + "|")));
         s.Load();
-        // the finish step keeps 8 once the index is past the last tool
-        s.GM.UnlockToolIndex = 8;
+        Assert.Equal(8, s.GM.UnlockToolIndex);
         s.GM.SetUnlockNewToolPanel();
         Assert.Equal(c.PanelOpens, s.N("UnlockNewToolPanel").ActiveSelf);
         if (c.PanelOpens)
