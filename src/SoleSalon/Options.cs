@@ -29,6 +29,9 @@ internal sealed class Options
     /// <summary>The extra care step (0 fish, 1 polish, 2 tattoo, 3 smell) that customers come for alone, or null.</summary>
     public int? ExtrasOnly { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>What to tell the window position of in the log (<c>--locate</c>), in command-line order; null when none.</summary>
+    public ScreenLocator? Locator { get; private set; }
+    private readonly List<string> _locate = new();
 
     public const string Usage = """
         Usage: SoleSalon [options]
@@ -52,6 +55,8 @@ internal sealed class Options
                                of that frame to PATH as CSV when quitting
           --extras-only STEP   customers come for one extra care step alone, as the showcase books it:
                                fish, polish, tattoo or smell
+          --locate TARGET      log where TARGET shows in the window once it stands still: ui:PATH,
+                               tool:TOOL, held:TOOL or area:CONDITION; repeatable
           --help               show this text
         """;
 
@@ -67,8 +72,8 @@ internal sealed class Options
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
-            // every option but --set may be given once: a second one is more likely a mistake than an intent
-            if (arg != "--set" && arg.StartsWith("--", StringComparison.Ordinal) && !seen.Add(arg))
+            // every option but --set and --locate may be given once: a second one is more likely a mistake than an intent
+            if (arg != "--set" && arg != "--locate" && arg.StartsWith("--", StringComparison.Ordinal) && !seen.Add(arg))
             {
                 error = $"{arg} is given more than once";
                 return false;
@@ -127,6 +132,10 @@ internal sealed class Options
                     if (index < 0) { error = $"--extras-only '{step}' is not one of {string.Join(", ", ExtraSteps)}"; return false; }
                     options.ExtrasOnly = index;
                     break;
+                case "--locate":
+                    if (!TakeValue(args, ref i, arg, out var target, out error)) return false;
+                    options._locate.Add(target);
+                    break;
                 case "--screenshot":
                     if (!TakeValue(args, ref i, arg, out var shot, out error)) return false;
                     if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || Path.GetFileName(shot).Length <= 4)
@@ -152,6 +161,15 @@ internal sealed class Options
                     error = arg.StartsWith('-') ? $"unknown option {arg} (see --help)" : $"unexpected argument '{arg}' (see --help)";
                     return false;
             }
+        }
+        if (options._locate.Count > 0)
+        {
+            if (!ScreenLocator.TryCreate(options._locate, out var locator, out var bad))
+            {
+                error = "--locate " + bad;
+                return false;
+            }
+            options.Locator = locator;
         }
         if (options.Screenshot != null && options.Headless)
         {

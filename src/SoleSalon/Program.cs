@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using System.Text.Json.Nodes;
 using SoleSalon.Engine;
 using SoleSalon.Engine.Raylib;
@@ -215,6 +216,8 @@ public static class Program
             long start = Stopwatch.GetTimestamp();
             beforeFrame?.Invoke();
             host.Tick();
+            // the headless screen is a window without bars
+            options.Locator?.AfterFrame(p => new Vector2(p.X, Screen.Height - p.Y));
             if (options.Bench) samples.Add(new FrameSample(Stopwatch.GetElapsedTime(start).TotalMilliseconds, 0, 0));
         }
         host.Quit();
@@ -234,7 +237,7 @@ public static class Program
             Bench = options.Bench,
             BenchStage = options.Bench ? BenchStage : null,
             BeforeFrame = beforeFrame,
-            FrameDrawn = AnswerScreenRequests,
+            FrameDrawn = options.Locator is { } locator ? h => { AnswerScreenRequests(h); Locate(h, locator); } : AnswerScreenRequests,
         };
         // a missing font is an installation fault: say which file, before a window flashes up
         if (!File.Exists(windowOptions.FontPath))
@@ -342,6 +345,14 @@ public static class Program
             error = $"--bench-trace '{path}' cannot be written: {e.Message}";
             return false;
         }
+    }
+
+    // the locator's screen points (the game area's bottom-left origin) as window pixels (top-left origin)
+    private static void Locate(WindowHost host, ScreenLocator locator)
+    {
+        var area = host.Area;
+        float kx = area.Width / (float)Math.Max(1, Screen.Width), ky = area.Height / (float)Math.Max(1, Screen.Height);
+        locator.AfterFrame(p => new Vector2(area.X + p.X * kx, area.Y + area.Height - p.Y * ky));
     }
 
     private static readonly List<Action<ScreenPixels?>> ScreenRequests = new();

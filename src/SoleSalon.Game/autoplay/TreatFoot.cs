@@ -195,7 +195,7 @@ internal sealed class TreatFoot
     // how far in front of the camera the fish school follows the pointer
     private const float FishDepth = 0.6f;
 
-    private static Rect? ScreenRect(Node area, float? depth = null)
+    internal static Rect? ScreenRect(Node area, float? depth = null)
     {
         if (!area.ActiveInHierarchy || Camera.Main is not { } cam) return null;
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
