@@ -1,4 +1,5 @@
 using SoleSalon.Tests.Support;
+using Xunit.Abstractions;
 
 namespace SoleSalon.Tests.Window;
 
@@ -10,6 +11,9 @@ namespace SoleSalon.Tests.Window;
 public sealed class SyntheticMouseTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("solesalon-mouse-").FullName;
+    private readonly ITestOutputHelper _output;
+
+    public SyntheticMouseTests(ITestOutputHelper output) => _output = output;
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
@@ -33,7 +37,7 @@ public sealed class SyntheticMouseTests : IDisposable
         using var run = MouseRun.Start(_dir, ["--set", "IsTuto=0"], Callus.Targets.Append(StartButton));
 
         run.TapUntilGone(StartButton);
-        Scrape(run, Callus, Path.Combine(_dir, "mid-drag.png"));
+        Scrape(run, Callus, Path.Combine(_dir, "mid-drag.png"), _output.WriteLine);
         run.WaitForLine("foot treated: mission 1");
     }
 
@@ -44,7 +48,7 @@ public sealed class SyntheticMouseTests : IDisposable
     /// scrapes down the patches lane by lane, stroke after stroke, until the game logs the work done; the first
     /// stroke is pictured half way (<paramref name="shot"/>).
     /// </summary>
-    private static void Scrape(MouseRun run, Work work, string shot)
+    private static void Scrape(MouseRun run, Work work, string shot, Action<string> tell)
     {
         run.WaitLocated(work.Area);
         for (int stroke = 0; ; stroke++)
@@ -54,6 +58,7 @@ public sealed class SyntheticMouseTests : IDisposable
             var lines = run.Lines();
             if (Done(lines, work)) return;
             var area = MouseRun.Latest(lines, work.Area) ?? run.WaitLocated(work.Area);
+            tell($"stroke {stroke + 1}: the {work.Tool} held at {held.AtX},{held.AtY}, down {work.Area} at {area.X},{area.Y} {area.Width}x{area.Height}");
             run.Drag((held.AtX, held.AtY), ScraperLanes(area), stroke == 0 ? shot : null);
             if (stroke == 0) KeepPicture(shot);
             // the tool settles where it was let go (or is put away once the work is done)
