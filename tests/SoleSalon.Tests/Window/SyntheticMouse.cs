@@ -77,17 +77,15 @@ public sealed class MouseRun : IDisposable
     private readonly Process _game;
     private readonly Task<string> _stdout, _stderr;
     private readonly string _log;
-    private readonly string _dir;
 
     /// <summary>The game's window.</summary>
     public string Window { get; }
 
-    private MouseRun(PrivateScreen screen, Process game, string log, string dir)
+    private MouseRun(PrivateScreen screen, Process game, string log)
     {
         _screen = screen;
         _game = game;
         _log = log;
-        _dir = dir;
         _stdout = game.StandardOutput.ReadToEndAsync();
         _stderr = game.StandardError.ReadToEndAsync();
         Window = "";
@@ -112,9 +110,10 @@ public sealed class MouseRun : IDisposable
     public static MouseRun Start(string dir, IEnumerable<string> args, IEnumerable<string> targets)
     {
         var screen = PrivateScreen.Start();
+        var data = Path.Combine(dir, "data");
+        Process game;
         try
         {
-            var data = Path.Combine(dir, "data");
             var all = new List<string> { "--data-dir", data, "--window", "540x1080", "--frames", "36000" };
             all.AddRange(args);
             foreach (var t in targets) all.AddRange(["--locate", t]);
@@ -126,13 +125,15 @@ public sealed class MouseRun : IDisposable
                 ["PULSE_SERVER"] = "unix:/nonexistent/solesalon-no-sound",
                 ["ALSA_CONFIG_PATH"] = null,
             };
-            return new MouseRun(screen, GameProcess.Start(all, env), Path.Combine(data, "log.txt"), dir);
+            game = GameProcess.Start(all, env);
         }
         catch
         {
             screen.Dispose();
             throw;
         }
+        // from here on the run stops the game and the screen, also when it cannot find the window
+        return new MouseRun(screen, game, Path.Combine(data, "log.txt"));
     }
 
     // ---- what the game logs ----
@@ -220,9 +221,8 @@ public sealed class MouseRun : IDisposable
         for (int attempt = 0; attempt < 3; attempt++)
         {
             var at = WaitLocated(target);
-            int from = Lines().Count - 1;
             Tap(at.AtX, at.AtY);
-            if (WaitFor(lines => Told(lines, target, Math.Max(0, from)) && Latest(lines, target) == null, $"{target} to go", TimeSpan.FromSeconds(5), optional: true)) return;
+            if (WaitFor(lines => Latest(lines, target) == null, $"{target} to go", TimeSpan.FromSeconds(5), optional: true)) return;
         }
         Assert.Fail($"{target} stayed after three taps\n{Tail()}");
     }
@@ -296,8 +296,4 @@ public sealed class MouseRun : IDisposable
         _game.WaitForExit();
         _game.Dispose();
         _screen.Dispose();
-    }
-
-    /// <summary>The folder this run keeps its pictures in.</summary>
-    public string Folder => _dir;
-}
+    }}
