@@ -30,22 +30,6 @@ public sealed class PushItem : Component
         return item;
     }
 
-    // a small warm tile: a sunset gradient with a rounded edge and a bright disc
-    private static Texture2D PromoTexture()
-    {
-        const int w = 85, h = 100;
-        var tex = new Texture2D(w, h, "PushItem");
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                float t = y / (float)(h - 1);
-                var c = Color.Lerp(new Color(0.98f, 0.60f, 0.45f), new Color(0.99f, 0.85f, 0.55f), t);
-                float dx = x - w * 0.5f, dy = y - h * 0.6f;
-                if (dx * dx + dy * dy < 18f * 18f) c = new Color(1f, 0.97f, 0.85f);
-                float cov = UiSprites.Coverage(x, y, w, h, 14f);
-                tex.SetPixel(x, y, c.WithAlpha(cov));
-            }
-        tex.Apply();
-        return tex;
-    }
+    // the poster of a little game: a cat's face on a sky ground, a ribbon for the label (one texel per unit)
+    private static Texture2D PromoTexture() => SoleSalon.Game.PromoArt.PromoTile();
 }

@@ -168,7 +168,8 @@ internal static class AdViews
         // the strip lets presses through: it sits over the game's own backdrop for it
         int h = AdSettings.Current.BannerHeight;
         var strip = Ui.Image(root, "Banner", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, h), null, new Color(1f, 0.93f, 0.86f), false);
-        Ui.Image(strip.Node, "Icon", Anchor.Left, new Vector2(30, 0), new Vector2(h - 40, h - 40), UiSprites.RoundedRect(40, 40, 12), Accent, false);
+        // the salon's own icon: the footprint emblem on a warm rounded square
+        Ui.Image(strip.Node, "Icon", Anchor.Left, new Vector2(30, 0), new Vector2(h - 40, h - 40), new Sprite(SoleSalon.Game.PromoArt.BannerIcon(), "BannerIcon"), Color.White, false);
         Ui.Text(strip.Node, "Text", Anchor.Stretch, new Vector2(h / 2f, 0), new Vector2(-h - 40, 0), BannerText, 38, Ink);
         return strip.Node;
     }
