@@ -46,6 +46,21 @@ public readonly record struct GameArea(int X, int Y, int Width, int Height)
         return new Vector2((window.X - X) * kx, (Y + Height - window.Y) * ky);
     }
 
+    /// <summary>
+    /// The parts of a window of <paramref name="windowWidth"/> × <paramref name="windowHeight"/> that the area
+    /// leaves free, in window pixels: the bands left and right of it, or above and below it; none where the
+    /// area fills the window.
+    /// </summary>
+    public (int X, int Y, int Width, int Height)[] Bands(int windowWidth, int windowHeight)
+    {
+        var bands = new List<(int, int, int, int)>(2);
+        if (X > 0) bands.Add((0, 0, X, windowHeight));
+        if (X + Width < windowWidth) bands.Add((X + Width, 0, windowWidth - X - Width, windowHeight));
+        if (Y > 0) bands.Add((X, 0, Width, Y));
+        if (Y + Height < windowHeight) bands.Add((X, Y + Height, Width, windowHeight - Y - Height));
+        return bands.ToArray();
+    }
+
     /// <summary>The same rectangle in GL's bottom-left framebuffer convention (for viewports and scissors).</summary>
     public (int X, int Y, int Width, int Height) ToGl(int windowHeight) => (X, windowHeight - Y - Height, Width, Height);
 }

@@ -297,6 +297,7 @@ public sealed unsafe class WindowHost : GameHost
         long begin = Stopwatch.GetTimestamp();
         ClearBackground(new RlColor(0, 0, 0, 255));
         _renderer.Recording?.Step(DrawOp.Clear, color: new RlColor(0, 0, 0, 255));
+        DrawBands();
         _renderer.Collect();
         _canvas.Collect();
         _canvas.Opaque(_area.X, _area.Y, _area.Width, _area.Height, _renderer.Hidden);
@@ -314,6 +315,21 @@ public sealed unsafe class WindowHost : GameHost
         _canvasMs = Stopwatch.GetElapsedTime(canvas).TotalMilliseconds;
         LastDraws = _renderer.Draws + _canvas.DrawCalls;
         LastTriangles = _renderer.Triangles;
+    }
+
+    // the window beside the game's picture takes the game's band colours (Screen.BandTop to BandBottom down
+    // the window's height) rather than black
+    private void DrawBands()
+    {
+        var bands = _area.Bands(_windowW, _windowH);
+        if (bands.Length == 0) return;
+        RlColor At(int y)
+        {
+            var c = Color.Lerp(Screen.BandTop, Screen.BandBottom, _windowH > 1 ? (float)y / _windowH : 0f);
+            return new RlColor(Color.ToByte(c.R), Color.ToByte(c.G), Color.ToByte(c.B), (byte)255);
+        }
+        foreach (var (x, y, w, h) in bands) DrawRectangleGradientV(x, y, w, h, At(y), At(y + h));
+        Rlgl.DrawRenderBatchActive();
     }
 
     private void RenderOneShot(Camera cam)

@@ -110,4 +110,21 @@ public static class Screen
         Width = Math.Max(1, width);
         Height = Math.Max(1, height);
     }
+
+    /// <summary>
+    /// Colour at the top of the bands that a window of another shape shows beside the game's picture; they
+    /// run down to <see cref="BandBottom"/> over the window's height. Black until the game sets them.
+    /// </summary>
+    public static Color BandTop { get; private set; } = Color.Black;
+    /// <summary>Colour at the bottom of the bands beside the game's picture.</summary>
+    public static Color BandBottom { get; private set; } = Color.Black;
+
+    /// <summary>Colours the bands beside the game's picture: a vertical gradient from <paramref name="top"/> to <paramref name="bottom"/>, opaque.</summary>
+    public static void SetBands(Color top, Color bottom)
+    {
+        BandTop = top.WithAlpha(1f);
+        BandBottom = bottom.WithAlpha(1f);
+    }
+
+    internal static void ResetBands() => BandTop = BandBottom = Color.Black;
 }

@@ -143,6 +143,7 @@ internal static class EngineState
         Scheduler.Reset();
         Time.Reset();
         Application.Reset();
+        Screen.ResetBands();
         Input.Reset();
         Physics.Reset();
         Tweens.Reset();

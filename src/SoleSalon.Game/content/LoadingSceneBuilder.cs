@@ -31,6 +31,8 @@ public static class LoadingSceneBuilder
     {
         // the percentage text changes every frame: its glyphs belong in the atlas from the start
         GlyphSet.Register("正在加载中（0123456789%）美足沙龙SoleSalon · 足部护理");
+        // beside the portrait picture the window carries on the background's gradient
+        Screen.SetBands(SkyTop, SkyBottom);
         var camNode = new Node("Main Camera") { Tag = "MainCamera" };
         var cam = camNode.AddComponent<Camera>();
         cam.BackgroundColor = SkyBottom;

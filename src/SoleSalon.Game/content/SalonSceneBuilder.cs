@@ -37,10 +37,17 @@ public static class SalonSceneBuilder
     private static readonly Color CeilingColor = new(1f, 0.97f, 0.94f);
     private static readonly Color FrameColor = new(0.99f, 0.98f, 0.95f);
 
+    /// <summary>
+    /// The colours of the window's bands beside the portrait picture: the lit cream of the ceiling at the top
+    /// running down into the peach of the walls, a shade softer than the room so that the picture stands out.
+    /// </summary>
+    public static readonly Color BandTop = new(0.98f, 0.92f, 0.85f), BandBottom = new(0.90f, 0.73f, 0.66f);
+
     /// <summary>Creates the scene's nodes.</summary>
     public static void Build()
     {
         Light.Ambient = new Color(0.56f, 0.51f, 0.48f);
+        Screen.SetBands(BandTop, BandBottom);
         var room = new Node("Room");
         BuildShell(room);
         var sun = BuildLights(room);

@@ -23,6 +23,23 @@ public class GameAreaTests
     }
 
     [Theory]
+    [MemberData(nameof(FitCases))]
+    public void The_bands_and_the_area_cover_the_window_once(string description, int w, int h, float aspect, GameArea _)
+    {
+        // the host passes the window's size of at least one pixel
+        int ww = Math.Max(1, w), wh = Math.Max(1, h);
+        var area = GameArea.Fit(w, h, aspect);
+        var hits = new int[ww * wh];
+        foreach (var (x, y, bw, bh) in area.Bands(ww, wh).Append((area.X, area.Y, area.Width, area.Height)))
+        {
+            Assert.True(x >= 0 && y >= 0 && x + bw <= ww && y + bh <= wh, $"{description}: ({x}, {y}, {bw}, {bh}) leaves the window");
+            for (int py = y; py < y + bh; py++)
+                for (int px = x; px < x + bw; px++) hits[py * ww + px]++;
+        }
+        Assert.True(hits.All(n => n == 1), $"{description}: {hits.Count(n => n == 0)} pixels uncovered, {hits.Count(n => n > 1)} covered twice");
+    }
+
+    [Theory]
     [InlineData(540, 1080, 0.5f)]
     [InlineData(1080, 2340, 1080f / 2340f)]
     [InlineData(1200, 600, GameArea.DefaultAspect)] // a landscape first window still plays portrait

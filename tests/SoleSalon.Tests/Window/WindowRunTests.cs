@@ -98,6 +98,26 @@ public sealed class WindowRunTests : IDisposable
     }
 
     [WindowFact]
+    public void A_window_wider_than_the_picture_fills_its_bands_with_the_salon_gradient()
+    {
+        RequireDisplay();
+        const int ww = 1200;
+        var path = Path.Combine(_dir, "wide.png");
+        var r = GameProcess.Run(["--frames", "200", "--window", $"{ww}x{H}", "--screenshot", path, "--data-dir", Path.Combine(_dir, "data")], Silent);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
+        var png = Png.Read(path);
+        Assert.Equal((ww, H), (png.Width, png.Height));
+        // both bands, at the top, the middle and the bottom of the window
+        int left = (ww - W) / 4, right = ww - left;
+        foreach (int y in new[] { 2, H / 2, H - 3 })
+        {
+            var c = Engine.Color.Lerp(SalonSceneBuilder.BandTop, SalonSceneBuilder.BandBottom, y / (float)H);
+            foreach (int x in new[] { left, right })
+                Assert.True(Near(png[x, y], c, 6), $"band pixel ({x}, {y}) is {png[x, y]}, not the salon's {c}");
+        }
+    }
+
+    [WindowFact]
     public void The_built_in_player_starts_the_day_and_the_untreated_foot_is_photographed()
     {
         RequireDisplay();
