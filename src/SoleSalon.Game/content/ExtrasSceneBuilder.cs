@@ -152,7 +152,7 @@ public static class ExtrasSceneBuilder
         }
     }
 
-    private static void PolishBottle(Node root, GameManager gm)
+    internal static void PolishBottle(Node root, GameManager gm)
     {
         var bottle = new Node("指甲油", root);
         Part(bottle, "Glass", MeshBuilder.RoundedBox(new Vector3(0.15f, 0.15f, 0.15f), 0.03f), Mat("PolishGlass", new Color(1f, 1f, 1f, 0.35f), 0.9f, true), new Vector3(0f, 0.075f, 0f));
@@ -162,7 +162,7 @@ public static class ExtrasSceneBuilder
         Part(bottle, "刷头", MeshBuilder.Capsule(0.012f, 0.07f), colour, new Vector3(0.11f, 0.08f, 0f), new Vector3(0f, 0f, 30f));
     }
 
-    private static void TattooCard(Node root, GameManager gm)
+    internal static void TattooCard(Node root, GameManager gm)
     {
         Part(root, "Card", MeshBuilder.RoundedBox(new Vector3(0.26f, 0.3f, 0.012f), 0.005f), Mat("TattooCard", new Color(0.98f, 0.96f, 0.92f), 0.2f), new Vector3(0f, 0.16f, 0f));
         var shown = new Material("TattooPreview", Color.White) { Mode = RenderMode.Transparent, MainTexture = gm.TattooSprite.Length > 0 ? gm.TattooSprite[0].Texture : null };
@@ -170,7 +170,7 @@ public static class ExtrasSceneBuilder
         Part(root, "Sprite", MeshBuilder.Quad(0.22f, 0.22f), shown, new Vector3(0f, 0.17f, -0.007f), new Vector3(0f, 180f, 0f));
     }
 
-    private static void PerfumeBottle(Node root)
+    internal static void PerfumeBottle(Node root)
     {
         Part(root, "Glass", MeshBuilder.Sphere(0.1f), Mat("PerfumeGlass", new Color(1f, 0.62f, 0.8f, 0.6f), 0.9f, true), new Vector3(0f, 0.1f, 0f), default, new Vector3(1f, 1.1f, 0.7f));
         Part(root, "Neck", MeshBuilder.Cylinder(0.025f, 0.05f), Mat("PerfumeGold", new Color(0.95f, 0.78f, 0.35f), 0.9f), new Vector3(0f, 0.22f, 0f));
