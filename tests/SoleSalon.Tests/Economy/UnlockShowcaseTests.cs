@@ -30,10 +30,15 @@ public class UnlockShowcaseTests
         Assert.Equal(new[] { day.ToString() }, models.Children.Where(c => c.ActiveSelf).Select(c => c.Name));
         Assert.Equal(ShowcaseManager.SkinNames[day].A[0].Replace("\n", ""), s.TextAt("UnlockNewToolPanel/Card/NameText"));
         Assert.Equal((0, 0), (s.GM.UnlockToolFill, ProgressStore.GetInt("UnlockToolFill", -1)));
+        // sparkles round the turning model while the panel is open
+        var sparkles = Node.FindByName("UnlockToolEffect")?.GetComponent<ParticleSystem>();
+        Assert.True(sparkles is { IsEmitting: true }, "the unlock panel's sparkles do not play");
 
         // the claim flies to the showcase, where the new tool's lock shrinks away and its light comes on
         s.Host.RunSeconds(1f);
+        Assert.True(sparkles.ParticleCount > 0, "the sparkles are on but none shows");
         s.Tap("UnlockNewToolPanel/ClaimButton");
+        Assert.False(sparkles.IsEmitting);
         s.Host.RunSeconds(3f);
         var showcase = ShowcaseManager._ShowcaseManager!;
         Assert.False(s.N("UnlockNewToolPanel").ActiveSelf);
@@ -190,6 +195,62 @@ public class UnlockShowcaseTests
         // the customer lies down and the camera brings the foot with that step alone
         Assert.True(s.Host.RunUntil(() => s.GM._Foot != null, 600), "the booked visit brought no foot");
         Assert.Equal(people, ProgressStore.GetInt("PeopleNumber", 0));
+    }
+
+    [Fact]
+    public void The_extra_labels_name_the_extra_care_items_and_come_and_go_with_the_tool_names()
+    {
+        using var s = new SalonScene(keys: new[] { ("Day", 2) }).Load();
+        s.Host.RunSeconds(0.5f);
+        var showcase = ShowcaseManager._ShowcaseManager!;
+        Assert.Equal(showcase.ExtraToolNumber, showcase.UI_Texts_2.Length);
+        // the fish tank's label is the showcase's extra ninth name
+        Assert.Equal(new[] { "鱼缸", "指甲油", "纹身贴", "香水" }, showcase.UI_Texts_2.Select(t => t?.Content));
+        Assert.Equal("鱼缸", showcase.ToolNames[8]);
+
+        s.Tap("StartPanel/ToolButton");
+        s.Host.RunSeconds(2f);
+        foreach (var t in showcase.UI_Texts_2)
+        {
+            Assert.True(t!.Node.ActiveInHierarchy && t.View!.Node.ActiveInHierarchy, $"label {t.Content} is not shown at the showcase");
+            // each stands below its item, on the screen
+            var p = s.Cam.WorldToScreenPoint(t.Transform.Position);
+            Assert.True(p.Z > 0 && p.X > 0 && p.X < Screen.Width && p.Y > 0 && p.Y < Screen.Height, $"label {t.Content} is off the screen at {p}");
+        }
+        s.Tap("ShowcasePanel/BackToStartButton");
+        s.Host.RunSeconds(0.5f);
+        Assert.All(showcase.UI_Texts_2, t => Assert.False(t!.View!.Node.ActiveInHierarchy, $"label {t.Content} stays after the showcase"));
+    }
+
+    [Fact]
+    public void The_showcase_fish_swim_the_tank_from_wall_to_wall_while_the_camera_is_there()
+    {
+        using var s = new SalonScene(keys: new[] { ("Day", 2) }).Load();
+        s.Host.RunSeconds(0.5f);
+        var fish = s.GM.ShowcaseFishs;
+        Assert.Equal(2, fish.Length);
+        Assert.Equal(new[] { true, false }, s.GM.ShowcaseFishsDirection);
+        s.Tap("StartPanel/ToolButton");
+        s.Host.RunSeconds(2f);
+
+        var turns = new int[fish.Length];
+        var last = (bool[])s.GM.ShowcaseFishsDirection.Clone();
+        float limit = ShowcaseFishSwim.TankWidth / 2f;
+        for (int frame = 0; frame < 60 * 12; frame++)
+        {
+            s.Host.Tick();
+            for (int i = 0; i < fish.Length; i++)
+            {
+                float x = fish[i].Transform.LocalPosition.X;
+                Assert.InRange(x, -limit, limit);
+                if (s.GM.ShowcaseFishsDirection[i] != last[i]) turns[i]++;
+                last[i] = s.GM.ShowcaseFishsDirection[i];
+                // the head (−y) leads the way it swims
+                var head = Vector3.Transform(-Vector3.UnitY, fish[i].Transform.LocalRotation);
+                Assert.True(head.X * (last[i] ? 1f : -1f) > 0f, $"fish {i} swims backwards");
+            }
+        }
+        Assert.All(turns, n => Assert.True(n >= 2, $"a fish turned {n} times in 12 s"));
     }
 
     private static Vector2 TapArea(ShowcaseManager showcase, int slot)
