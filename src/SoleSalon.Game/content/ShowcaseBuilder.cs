@@ -6,8 +6,9 @@ namespace SoleSalon.Game;
 
 // The showcase's content: on the wall unit's middle shelf, eight tool models on their plinths with a label, a
 // beam of light, a padlock while locked and a tap area each; the skin models that the shelf shows for one tool;
-// and, on a stage of its own with a camera, the turning models of the unlock panel, which also mirror the
-// chosen skins.
+// on the shelf below, the extra care items over the extra labels, the fish tank's fish swimming; and, on a stage
+// of its own with a camera, the turning models of the unlock panel, which also mirror the chosen skins, with the
+// panel's sparkles.
 internal static class ShowcaseBuilder
 {
     /// <summary>The layer of the unlock panel's model stage, seen by its camera alone.</summary>
