@@ -166,8 +166,11 @@ public static class ExtrasSceneBuilder
     {
         Part(root, "Card", MeshBuilder.RoundedBox(new Vector3(0.26f, 0.3f, 0.012f), 0.005f), Mat("TattooCard", new Color(0.98f, 0.96f, 0.92f), 0.2f), new Vector3(0f, 0.16f, 0f));
         var shown = new Material("TattooPreview", Color.White) { Mode = RenderMode.Transparent, MainTexture = gm.TattooSprite.Length > 0 ? gm.TattooSprite[0].Texture : null };
-        // the quad faces −z, towards the preview camera
-        Part(root, "Sprite", MeshBuilder.Quad(0.22f, 0.22f), shown, new Vector3(0f, 0.17f, -0.007f), new Vector3(0f, 180f, 0f));
+        // the picture on both faces of the turning card: a quad faces −z as it is, so the front one (towards the
+        // preview camera) stays unturned and the back one is turned round; they share the material that the
+        // offer gives the day's tattoo
+        Part(root, "Sprite", MeshBuilder.Quad(0.22f, 0.22f), shown, new Vector3(0f, 0.17f, -0.007f));
+        Part(root, "SpriteBack", MeshBuilder.Quad(0.22f, 0.22f), shown, new Vector3(0f, 0.17f, 0.007f), new Vector3(0f, 180f, 0f));
     }
 
     internal static void PerfumeBottle(Node root)

@@ -123,8 +123,6 @@ internal static class ShowcaseBuilder
         polish.Transform.LocalEulerAngles = new Vector3(0f, -20f, 0f);
         var tattoo = Group(extras, "Tattoo", new Vector3(ExtraX[2], LowerShelfTop, 0.02f), new Vector3(-8f, 0f, 0f));
         ExtrasSceneBuilder.TattooCard(tattoo, gm);
-        // on the shelf the picture faces the room, as the card's front does
-        if (tattoo.Find("Sprite") is { } sprite) sprite.Transform.LocalEulerAngles = Vector3.Zero;
         tattoo.Transform.LocalScale = new Vector3(0.6f);
         var perfume = Group(extras, "Perfume", new Vector3(ExtraX[3], LowerShelfTop, -0.02f));
         ExtrasSceneBuilder.PerfumeBottle(perfume);

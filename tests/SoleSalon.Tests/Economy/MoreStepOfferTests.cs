@@ -125,4 +125,17 @@ public class MoreStepOfferTests
         Assert.False(s.GM.IsMoreStep);
         Assert.Equal(s.GM.CameraPos[2], s.Cam.Transform.Position);
     }
+
+    [Fact]
+    public void The_tattoo_cards_picture_faces_the_offers_preview_camera_and_the_showcase_camera()
+    {
+        using var s = new SalonScene(keys: new[] { ("Day", 2) }).Load();
+        var stage = Node.FindByName("MoreStepStage")!;
+        var shelf = Node.FindByName("ShowcaseManager")!;
+        // a quad shows its face along its own −z
+        static float Facing(Node quad, System.Numerics.Vector3 eye)
+            => System.Numerics.Vector3.Dot(System.Numerics.Vector3.TransformNormal(-System.Numerics.Vector3.UnitZ, quad.Transform.LocalToWorld), eye - quad.Transform.Position);
+        Assert.True(Facing(stage.Find("MoreSteps/Tattoo/Sprite")!, stage.Find("MoreStepCamera")!.Transform.Position) > 0f, "the offer's tattoo picture turns its back to the preview camera");
+        Assert.True(Facing(shelf.Find("Extras/Tattoo/Sprite")!, s.GM.CameraPos[3]) > 0f, "the shelf's tattoo picture turns its back to the showcase");
+    }
 }
