@@ -204,7 +204,7 @@ public static class PromoArt
         public static float Sparkle(float x, float y, float cx, float cy, float r)
         {
             float dx = MathF.Abs(x - cx), dy = MathF.Abs(y - cy);
-            // the points are the corners of a pinched diamond: the sum of square roots stays under the radius's
+            // inside where √(|dx| / r) + √(|dy| / r) < 1: a diamond pinched into four points (a rough distance)
             float s = MathF.Sqrt(dx / r) + MathF.Sqrt(dy / r);
             return (s - 1f) * r * 0.35f;
         }
