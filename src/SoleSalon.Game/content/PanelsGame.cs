@@ -27,6 +27,7 @@ public static partial class CanvasBuilder
         var sw = PillButton(panel, "BtnSwitch", Anchor.BottomRight, new Vector2(-50f, 330f), new Vector2(190f, 190f), Mint, MintDark, "翻面", 52, Color.White);
         sw.RectTransform.Pivot = new Vector2(1f, 0f);
         sw.Node.SetActive(false);
+        BuildTutoParts(panel);
         panel.SetActive(false);
     }
 

@@ -31,7 +31,7 @@ public static partial class CanvasBuilder
         rowLayout.Spacing = 14f;
         var bar = tools.AddComponent<MissionTool>();
         bar._itemRoot = row;
-        tools.SetActive(false);
+        // the bar stays on with its panel: the practice feet of the tutorial use it before regular play begins
 
         // the mission cards: a column at the left, under the tool bar, clear of the foot
         var tips = Ui.Node(panel, "MissionTips", Anchor.TopLeft, new Vector2(22f, -318f), new Vector2(MissionCardSize.X + 40f, 3f * MissionCardSize.Y + 60f)).Node;

@@ -94,6 +94,7 @@ public static class SalonSceneBuilder
         CanvasBuilder.Wire(gm);
         ExtrasSceneBuilder.Build(gm);
         CanvasBuilder.WireMissionPanels(gm);
+        CanvasBuilder.WireTuto(gm);
         CanvasBuilder.WireShowcase(gm, ShowcaseBuilder.Build(gm, root));
         var notices = CanvasBuilder.BuildNoticeCanvas().AddComponent<ProgressNotices>();
         notices.StartPanel = root.Find("StartPanel");

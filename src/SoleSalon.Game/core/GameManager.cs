@@ -264,11 +264,13 @@ public partial class GameManager : Component
             for (int slot = 0; slot < 3; slot++) ShowDecor(livingRoom, slot, GameProgress.GetFitUpLevel(slot));
         else Log.Warning("Room/LivingRoom missing: no decor shown");
 
-        // the practice feet of a first launch (ShowFootTuto, UpdateStartPanelUITuto) join with the tutorial;
-        // until then a first launch starts regular play like any other
-        if (GameProgress.IsTuto == 1) Log.Warning("the tutorial is not built yet: regular play starts instead");
-        isTuto = false;
-        GameInit(false);
+        // a first launch plays the practice feet; every other launch waits at the start panel
+        if (GameProgress.IsTuto == 1) StartTuto();
+        else
+        {
+            isTuto = false;
+            GameInit(false);
+        }
     }
 
     /// <inheritdoc />

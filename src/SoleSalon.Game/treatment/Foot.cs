@@ -136,7 +136,8 @@ public partial class Foot : Component
                 Disease = Area("茧");
                 Turn(false);
                 PlaceCallus(Disease.Node, GM.Day == 1 ? 0 : GameRandom.Range(0, 5), withScale: true);
-                // the tutorial's guide animation joins here with the tutorial controller
+                // the practice callus: the guide hand shows the scraper's up-and-down stroke
+                if (GM.isTuto) TutoController.Instance?.ShowGuideAnim(1);
                 break;
             case DiseaseType.FootCallus_Polish:
                 StepNumber += 2;

@@ -242,7 +242,7 @@ public partial class ToolCtrl : Component
         }
         if (_ToolType == ToolType.Qtip && Node.Find("Sample") is { } sample)
             foreach (var child in sample.Children) child.SetActive(false);
-        // hiding the tutorial's advice joins here with the tutorial controller
+        TutoController.Instance?.Hide();
     }
 
     /// <summary>Puts the tool at its rest position, untilted; the fish go back to their rest places.</summary>
