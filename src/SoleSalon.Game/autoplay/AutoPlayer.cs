@@ -12,7 +12,7 @@ namespace SoleSalon.Game;
 /// </summary>
 public sealed class AutoPlayer
 {
-    private enum Goal { StartDay, MouthTest, FitUp, WaitForFoot, TreatFoot, FinishPanel, Done }
+    private enum Goal { StartDay, Practice, MouthTest, FitUp, WaitForFoot, TreatFoot, FinishPanel, Done }
 
     // what the player waits for before it gives up, in frames (a minute of play)
     private const int Patience = 3600;
@@ -23,6 +23,8 @@ public sealed class AutoPlayer
     private FinishPlay? _finish;
     private FitUpPlay? _fitUp;
     private OfferPlay? _offer;
+    private TutoPlay? _tuto;
+    private GameManager? _seenSalon;
     private readonly UnlockPlay _unlock = new();
     // the start panel's day title when the player first started the day: another title means the day is over
     private string? _dayTitle;
@@ -61,7 +63,7 @@ public sealed class AutoPlayer
     public void BeforeFrame()
     {
         // the cure sparkle ends the work on a foot at once: the hand lets go mid-stroke
-        if (_goal == Goal.TreatFoot && _gesture != null && GameManager._GameManager?._Foot is { IsDestroyed: false } treated && TreatFoot.IsTreated(treated))
+        if (_goal is Goal.TreatFoot or Goal.Practice && _gesture != null && GameManager._GameManager?._Foot is { IsDestroyed: false } treated && TreatFoot.IsTreated(treated))
         {
             _gesture = null;
             _afterGesture = null;
@@ -97,10 +99,24 @@ public sealed class AutoPlayer
             Wait("the salon to load");
             return;
         }
+        // the salon is seen once its first frame is drawn (the first launch replaces the start panel then)
+        if (gm != _seenSalon)
+        {
+            _seenSalon = gm;
+            Wait("the salon's first frame");
+            return;
+        }
         switch (_goal)
         {
             case Goal.StartDay:
-                if (_unlock.Next(gm, out var unlockWait) is { } unlockTap) Do(unlockTap);
+                // a first launch opens on the practice feet
+                if (_tuto == null && TutoPlay.InPractice(gm))
+                {
+                    _tuto = new TutoPlay();
+                    _goal = Goal.Practice;
+                    Decide();
+                }
+                else if (_unlock.Next(gm, out var unlockWait) is { } unlockTap) Do(unlockTap);
                 else if (_unlock.Busy) Wait(unlockWait);
                 else if (BonusPlay.Next(gm, out var bonusTap, out var bonusWait) is var bonus && bonus == BonusPlay.Answer.Wait) Wait(bonusWait);
                 else if (bonusTap != null) Do(bonusTap, bonus == BonusPlay.Answer.AdmitVip ? () => _goal = Goal.WaitForFoot : null);
@@ -136,6 +152,17 @@ public sealed class AutoPlayer
                     Do(new TapGesture(start), () => _goal = Goal.WaitForFoot);
                 }
                 else Wait("the start button");
+                break;
+            case Goal.Practice:
+                var practice = _tuto!.Next(gm, out var practiceWait);
+                if (_tuto.Failure != null)
+                {
+                    Failure = _tuto.Failure;
+                    Log.Error(Failure);
+                    _goal = Goal.Done;
+                }
+                else if (practice != null) Do(practice, _tuto.Opened ? () => _goal = Goal.StartDay : null);
+                else Wait(practiceWait);
                 break;
             case Goal.MouthTest:
                 var mouthGesture = _mouthTest!.Next(gm, out var mouthWait);
