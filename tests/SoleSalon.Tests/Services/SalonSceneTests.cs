@@ -10,6 +10,8 @@ public class SalonSceneTests
     public void The_main_camera_looks_into_the_room_at_the_daylit_window_and_the_floor()
     {
         using var host = new HeadlessHost(540, 1080);
+        // the start view of a later launch (a first launch opens at the foot)
+        ProgressStore.SetInt("IsTuto", 0);
         GameSetup.RegisterScenes();
         SceneManager.LoadNow(GameSetup.GameScene);
         host.Tick();

@@ -23,6 +23,8 @@ internal sealed class FootFixture : IDisposable
     public FootFixture(IRandomSource? random = null, int width = 540, int height = 1080)
     {
         Host = new HeadlessHost(width, height);
+        // a customer's foot: the controller's first frame must not start the practice feet
+        ProgressStore.SetInt("IsTuto", 0);
         GameRandom.Source = random ?? new SeededRandom(7);
         DataDir = Path.Combine(Path.GetTempPath(), "solesalon-foot-" + Guid.NewGuid().ToString("N"));
         Application.PersistentDataPath = DataDir;
