@@ -27,13 +27,30 @@ public class AnimTuto : Component
     private bool _shown;
 
     /// <summary>Marks the hand as asked for, so that its first frame does not hide it.</summary>
-    public void MarkShown() => _shown = true;
+    public void MarkShown()
+    {
+        _shown = true;
+        SetPictureShown(true);
+    }
+
+    /// <inheritdoc />
+    protected override void Awake()
+    {
+        // until its first frame decides, a hand nobody asked for draws nothing
+        if (!_shown) SetPictureShown(false);
+    }
 
     /// <inheritdoc />
     protected override void Start()
     {
         // the hand starts hidden, unless it was called up in the very frame it first became active
         if (!_shown) Node.SetActive(false);
+        SetPictureShown(true);
+    }
+
+    private void SetPictureShown(bool shown)
+    {
+        if (img?.GetComponent<Image>() is { } picture) picture.Enabled = shown;
     }
 
     /// <summary>Plays one of the three clips; the circle keeps the picture upright.</summary>

@@ -41,6 +41,8 @@ public class TutoController : Component
         }
         txtTips.Node.SetActive(true);
         txtTips.Content = tip;
+        // the line's backing card shows only under a text: a tool without advice shows nothing
+        if (txtTips.Node.GetComponent<Image>() is { } card) card.Enabled = tip.Length > 0;
     }
 
     /// <summary>Hides the line of advice and stops the guide hand.</summary>

@@ -1,0 +1,168 @@
+using System.Numerics;
+using SoleSalon.Engine;
+using SoleSalon.Game;
+using SoleSalon.Tests.Panels;
+
+namespace SoleSalon.Tests.Tutorial;
+
+/// <summary>The first launch's practice feet in the real salon scene, on a headless host.</summary>
+public class TutorialSceneTests
+{
+    private static readonly DiseaseType[] PracticeFeet =
+    {
+        DiseaseType.FootCallus_NoPolish, DiseaseType.FootCallusAndCorn, DiseaseType.Fungus, DiseaseType.NailInflammation,
+        DiseaseType.CrackedHeel, DiseaseType.GrayNail, DiseaseType.NailChaos, DiseaseType.FootCare,
+    };
+
+    private static SalonScene FirstLaunch(params (string, int)[] keys) =>
+        new SalonScene(keys: new[] { ("IsTuto", 1) }.Concat(keys).ToArray()).Load();
+
+    private static MissionToolItem[] ShownToolButtons(SalonScene s) =>
+        s.GM.missionTool!.Items.Where(i => i.Node.ActiveInHierarchy).ToArray();
+
+    private static string? TipShown(SalonScene s) =>
+        s.N("GamePanel/TutoTips") is { ActiveInHierarchy: true } tips ? tips.GetComponent<Text>()!.Content : null;
+
+    [Fact]
+    public void The_eight_practice_feet_come_in_order_on_one_foot_and_the_last_button_opens_the_salon()
+    {
+        using var s = FirstLaunch();
+        Assert.Equal(PracticeFeet, s.GM.TutoDiseaseType);
+        Assert.False(s.N("StartPanel").ActiveSelf);
+        Assert.Equal(s.GM.CameraPos[2], s.Cam.Transform.Position);
+        Assert.Null(s.GM.CtrlingPeople);
+        var foot = s.GM._Foot;
+        Assert.NotNull(foot);
+
+        for (int i = 0; i < PracticeFeet.Length; i++)
+        {
+            s.Host.Run(60);
+            Assert.Same(foot, s.GM._Foot);
+            Assert.Equal(new[] { PracticeFeet[i] }, s.GM.CurListDiseaseType);
+            Assert.True(s.N("GamePanel").ActiveSelf);
+            Assert.False(s.N("GamePanel/BtnSwitch").ActiveSelf);
+            Assert.False(s.N("GamePanel/TutoNext").ActiveSelf);
+            // the tool bar offers only the condition's first tool
+            var button = Assert.Single(ShownToolButtons(s));
+            Assert.Equal(s.GM.GetToolTypes(PracticeFeet[i])![0], button.ToolType);
+
+            // the foot's last step asks for the tutorial's finish
+            s.GM.FinishTuto();
+            bool last = i == PracticeFeet.Length - 1;
+            Assert.True(s.N("GamePanel/TutoNext").ActiveSelf);
+            Assert.Equal(last ? 7 : i + 1, ProgressStore.GetInt("TutoDisease", -1));
+            Assert.Equal(last ? 0 : 1, ProgressStore.GetInt("IsTuto", -1));
+            Assert.Equal(!last, s.GM.isTuto);
+            Assert.Equal(last ? "开始营业" : CanvasBuilder.TutoNextText, s.TextAt("GamePanel/TutoNext/Text"));
+            Assert.Single(Log.Recent, l => l == $"practice foot done: {i} {PracticeFeet[i]}");
+            s.Tap("GamePanel/TutoNext");
+        }
+
+        // regular play: the practice foot is gone and day 1's first customer waits in the consultation room
+        Assert.True(foot!.IsDestroyed);
+        Assert.Null(s.GM._Foot);
+        Assert.False(s.N("GamePanel").ActiveSelf);
+        Assert.False(s.N("GamePanel/ImageTuto").ActiveSelf);
+        Assert.True(s.N("StartPanel").ActiveSelf);
+        Assert.NotNull(s.GM.CtrlingPeople);
+        Assert.Equal(s.GM.CameraPos[1], s.Cam.Transform.Position);
+    }
+
+    [Fact]
+    public void The_practice_callus_shows_the_guide_hand_until_a_tool_is_picked_and_the_tool_gives_its_advice_while_held()
+    {
+        using var s = FirstLaunch();
+        s.Host.Run(60);
+
+        // the hand was called up in the frame it first came on: its first frame must not hide it
+        var hand = s.N("GamePanel/ImageTuto");
+        Assert.True(hand.ActiveInHierarchy);
+        Assert.Equal("Tuto_UpDown", hand.GetComponent<ClipPlayer>()!.CurrentClipName);
+        Assert.Null(TipShown(s));
+
+        s.Tap(ShownToolButtons(s)[0].Node.GetComponent<RectTransform>()!.ScreenCenter);
+        Assert.False(hand.ActiveSelf);
+        Assert.Equal(ToolType.Knife, s.GM.CurToolType);
+        Assert.Equal("移动至目标区域后滑动", TipShown(s));
+
+        s.GM.ChangeTool(-1);
+        Assert.Null(TipShown(s));
+    }
+
+    [Theory]
+    [InlineData(3, DiseaseType.NailInflammation)]
+    [InlineData(7, DiseaseType.FootCare)]
+    public void A_restart_resumes_at_the_stored_practice_foot_without_the_guide_hand(int stored, DiseaseType expected)
+    {
+        using var s = FirstLaunch(("TutoDisease", stored));
+        s.Host.Run(60);
+        Assert.Equal(new[] { expected }, s.GM.CurListDiseaseType);
+        // shown with the game panel, the hand hides itself on its first frame when no foot calls it up
+        Assert.False(s.N("GamePanel/ImageTuto").ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(1000)]
+    [InlineData(-1)]
+    public void A_stored_practice_index_outside_the_eight_builds_no_practice_foot(int stored)
+    {
+        using var s = FirstLaunch(("TutoDisease", stored));
+        s.Host.Run(60);
+        Assert.True(s.GM.isTuto);
+        Assert.Empty(s.GM.CurListDiseaseType);
+        Assert.Empty(ShownToolButtons(s));
+        Assert.DoesNotContain(Log.Recent, l => l.StartsWith("practice foot"));
+        Assert.Equal(stored, ProgressStore.GetInt("TutoDisease", -99));
+    }
+
+    [Theory]
+    [InlineData(true, ToolType.NailClippers, "移动至目标区域")]
+    [InlineData(false, ToolType.NailClippers, null)]
+    [InlineData(true, ToolType.WashTool, "绿点对准后滑动")]
+    [InlineData(true, ToolType.FootCorn_Knife, "白点对准后上下滑动")]
+    [InlineData(false, ToolType.Knife, null)]
+    public void A_tool_taken_up_gives_its_advice_only_in_the_tutorial(bool tutorial, ToolType tool, string? advice)
+    {
+        using var s = tutorial ? FirstLaunch() : new SalonScene().Load();
+        s.Host.Run(60);
+        s.GM.ChangeTool(s.GM.GetToolIndex(tool));
+        Assert.Equal(tool, s.GM.CurToolType);
+        Assert.Equal(advice, TipShown(s));
+        s.GM.ChangeTool(-1);
+        Assert.Null(TipShown(s));
+    }
+
+    [Theory]
+    [InlineData(0, "Tuto_Circle")]
+    [InlineData(1, "Tuto_UpDown")]
+    [InlineData(2, "Tuto_RightLeft")]
+    [InlineData(3, null)]
+    [InlineData(-1, null)]
+    public void The_guide_hand_plays_the_clip_of_its_number_and_keeps_upright_only_in_the_circle(int animType, string? clip)
+    {
+        using var s = new SalonScene().Load();
+        s.N("GamePanel").SetActive(true);
+        var tuto = TutoController.Instance!;
+        tuto.ShowGuideAnim(animType);
+        Assert.Null(tuto.animTuto!.anim!.CurrentClipName);
+        s.Host.Run(40);
+
+        var hand = s.N("GamePanel/ImageTuto");
+        Assert.True(hand.ActiveInHierarchy);
+        Assert.Equal(clip, tuto.animTuto.anim.CurrentClipName);
+        Assert.Equal(clip == "Tuto_Circle", tuto.animTuto.shouldKeep);
+        if (clip == "Tuto_Circle")
+        {
+            // the arm has turned; the picture it carries has not
+            Assert.True(MathF.Abs(Quaternion.Dot(s.N("GamePanel/ImageTuto/Arm").Transform.Rotation, Quaternion.Identity)) < 0.999f);
+            Assert.True(MathF.Abs(Quaternion.Dot(s.N("GamePanel/ImageTuto/Arm/Hand").Transform.Rotation, Quaternion.Identity)) > 0.9999f);
+        }
+
+        tuto.Hide();
+        Assert.False(hand.ActiveSelf);
+        Assert.False(tuto.animTuto.shouldKeep);
+        Assert.Null(tuto.animTuto.anim.CurrentClipName);
+    }
+}
