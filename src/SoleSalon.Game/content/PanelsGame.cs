@@ -19,8 +19,9 @@ public static partial class CanvasBuilder
         // the tool bar along the top and the mission cards down the left
         BuildMissionPanels(panel);
 
-        var circle = Ui.Image(panel, "TipCircle", Anchor.Center, Vector2.Zero, new Vector2(220f, 220f), UiSprites.Circle(220), new Color(1f, 0.85f, 0.35f, 0.55f), false);
-        Ui.Image(circle.Node, "Inner", Anchor.Stretch, Vector2.Zero, new Vector2(-44f, -44f), UiSprites.Circle(176), new Color(1f, 1f, 1f, 0.35f), false);
+        // the hint circle: a white ring with coral rims over a faint disc, seen on any skin and on a yellow callus
+        var circle = Ui.Image(panel, "TipCircle", Anchor.Center, Vector2.Zero, new Vector2(220f, 220f), TipRing(), Color.White, false);
+        Ui.Image(circle.Node, "Inner", Anchor.Stretch, Vector2.Zero, new Vector2(-44f, -44f), UiSprites.Circle(176), new Color(1f, 1f, 1f, 0.22f), false);
         DecorateTipCircle(circle.Node);
         circle.Node.SetActive(false);
 

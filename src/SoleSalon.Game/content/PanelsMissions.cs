@@ -169,7 +169,7 @@ public static partial class CanvasBuilder
         for (int i = 0; i < beads; i++)
         {
             float a = MathF.Tau * i / beads;
-            var bead = Ui.Image(circle, "Bead" + i, Anchor.Center, new Vector2(MathF.Cos(a), MathF.Sin(a)) * 88f, new Vector2(26f, 26f), UiSprites.Circle(26), new Color(1f, 1f, 1f, 0.85f), false);
+            var bead = Ui.Image(circle, "Bead" + i, Anchor.Center, new Vector2(MathF.Cos(a), MathF.Sin(a)) * 88f, new Vector2(26f, 26f), UiSprites.Circle(26), CoralDark, false);
             bead.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
         }
         circle.AddComponent<TipCircleRotate>();

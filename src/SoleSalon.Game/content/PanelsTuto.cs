@@ -81,6 +81,29 @@ public static partial class CanvasBuilder
         next.OnClick.AddListener(gm.NextTuto);
     }
 
+    // ---- the hint circle's ring ----
+
+    // a ring 220 texels across: white, 22 texels wide, with coral rims on both edges
+    private static Sprite TipRing()
+    {
+        const int size = 220;
+        const float outer = 108f, inner = 86f, rim = 4f;
+        var tex = new Texture2D(size, size, "tip_ring");
+        var c0 = new Vector2(size / 2f, size / 2f);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float r = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), c0);
+                // signed distance to the band between the two radii
+                float d = MathF.Max(r - outer, inner - r);
+                float a = Math.Clamp(0.5f - d, 0f, 1f);
+                var col = Color.Lerp(Color.White, Coral, Math.Clamp(d + rim + 0.5f, 0f, 1f));
+                tex.SetPixel(x, y, col.WithAlpha(a));
+            }
+        tex.Apply();
+        return new Sprite(tex, tex.Name);
+    }
+
     // ---- the hand picture ----
 
     // the picture's size and its fingertip, as a fraction of it (the pivot)

@@ -79,6 +79,8 @@ public partial class GameManager
     {
         SoundManager._SoundManager?.PlaySound("end_level_success");
         SetNode("GamePanel/TutoNext", true);
+        // the mask's advice outlives its bare-finger step (no tool is put away after it): the done foot has none
+        TutoController.Instance?.Hide();
 
         int d = GameProgress.TutoDisease;
         string condition = d >= 0 && d < TutoDiseaseType.Length ? TutoDiseaseType[d].ToString() : "?";
