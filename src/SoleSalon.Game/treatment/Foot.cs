@@ -88,6 +88,9 @@ public partial class Foot : Component
             Part("FootUp").GetComponent<MeshRenderer>()!.SharedMaterial = skin;
 
             Part("FootUp").SetActive(false);
+            // a foot set up again after a top-side condition (the practice feet share one foot) shows its sole
+            // at once, not the sole's areas floating on their own until the side change
+            Part("FootBack").SetActive(true);
 
             var background = gm.ChairIndex switch
             {

@@ -27,7 +27,7 @@ public sealed class WindowRunTests : IDisposable
     {
         RequireDisplay();
         var path = Path.Combine(_dir, name);
-        var r = GameProcess.Run(["--frames", frames.ToString(), "--window", $"{W}x{H}", "--screenshot", path, "--data-dir", Path.Combine(_dir, "data")], Silent);
+        var r = GameProcess.Run(["--frames", frames.ToString(), "--window", $"{W}x{H}", "--screenshot", path, "--data-dir", Path.Combine(_dir, "data"), "--set", "IsTuto=0"], Silent);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
         Assert.DoesNotContain("[exception]", r.Stderr);
         Assert.True(File.Exists(path), "no screenshot was written\n" + r.Stderr);
