@@ -56,6 +56,8 @@ public class TutorialSceneTests
             Assert.Equal(last ? "开始营业" : CanvasBuilder.TutoNextText, s.TextAt("GamePanel/TutoNext/Text"));
             Assert.Single(Log.Recent, l => l == $"practice foot done: {i} {PracticeFeet[i]}");
             s.Tap("GamePanel/TutoNext");
+            // the one foot shows one side at every moment, also while the next foot turns it from the top to the sole
+            if (!last) Assert.NotEqual(foot!.Node.Find("FootUp")!.ActiveSelf, foot.Node.Find("FootBack")!.ActiveSelf);
         }
 
         // regular play: the practice foot is gone and day 1's first customer waits in the consultation room
