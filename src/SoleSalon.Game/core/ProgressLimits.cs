@@ -22,6 +22,8 @@ public static class ProgressLimits
     public const int MaxUnlockToolIndex = 8;
     /// <summary>The last extra care step (0 fish, 1 polish, 2 tattoo, 3 perfume).</summary>
     public const int MaxMoreStepIndex = 3;
+    /// <summary>The last practice foot of the tutorial.</summary>
+    public const int MaxTutoDisease = GameManager.TutoFootCount - 1;
 
     /// <summary>Brings every stored value that the game cannot play back into range, in one grouped write.</summary>
     public static void MakePlayable()
@@ -38,6 +40,8 @@ public static class ProgressLimits
             Clamp("UnlockToolIndex", 0, 0, MaxUnlockToolIndex);
             Clamp("UnlockToolFill", 0, 0, 100);
             Clamp("MoreStepIndex", 0, 0, MaxMoreStepIndex);
+            // a practice foot past the last would leave a first launch on an empty screen with no way on
+            Clamp("TutoDisease", 0, 0, MaxTutoDisease);
             for (int slot = 0; slot < GameManager.FitUpMaxLevel.Length; slot++)
                 Clamp("FitUpLevel" + slot, 1, 1, GameManager.FitUpMaxLevel[slot]);
         });

@@ -104,18 +104,25 @@ public class TutorialSceneTests
     }
 
     [Theory]
-    [InlineData(8)]
-    [InlineData(9)]
-    [InlineData(1000)]
-    [InlineData(-1)]
-    public void A_stored_practice_index_outside_the_eight_builds_no_practice_foot(int stored)
+    [InlineData(8, 7)]
+    [InlineData(1000, 7)]
+    [InlineData(-1, 0)]
+    public void A_stored_practice_index_outside_the_eight_resumes_at_the_nearest_and_builds_no_foot_of_its_own(int stored, int playable)
     {
         using var s = FirstLaunch(("TutoDisease", stored));
         s.Host.Run(60);
-        Assert.True(s.GM.isTuto);
-        Assert.Empty(s.GM.CurListDiseaseType);
-        Assert.Empty(ShownToolButtons(s));
-        Assert.DoesNotContain(Log.Recent, l => l.StartsWith("practice foot"));
+        // at start-up the index comes back to a practice foot that exists: the first launch is not left empty
+        Assert.Contains(Log.Recent, l => l.Contains($"'TutoDisease' held {stored}"));
+        Assert.Equal(playable, ProgressStore.GetInt("TutoDisease", -99));
+        Assert.Equal(new[] { PracticeFeet[playable] }, s.GM.CurListDiseaseType);
+
+        // the practice foot itself is built only for an index of the eight
+        ProgressStore.SetInt("TutoDisease", stored);
+        int built = Log.Recent.Count(l => l.StartsWith("practice foot:"));
+        s.GM.NextTuto();
+        s.Host.Run(60);
+        Assert.Equal(built, Log.Recent.Count(l => l.StartsWith("practice foot:")));
+        Assert.Equal(PracticeFeet[playable], s.GM._Foot!._DiseaseType);
         Assert.Equal(stored, ProgressStore.GetInt("TutoDisease", -99));
     }
 
