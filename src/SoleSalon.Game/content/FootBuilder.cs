@@ -101,6 +101,7 @@ public static partial class FootBuilder
         AddEffect(root, "FinishEffect", new Color(1f, 0.95f, 0.6f), new Color(1f, 1f, 1f), 40);
         AddEffect(root, "CureEffect", new Color(1f, 0.75f, 0.85f), new Color(0.8f, 1f, 0.9f), 90);
         AddTreatmentParts(up);
+        BuildTutoHints(root, up);
         up.SetActive(true);
         return root;
     }
@@ -327,7 +328,7 @@ public static partial class FootBuilder
     {
         var chaos = Area(up, "指甲不齐", DiseaseType.NailChaos);
         // the big toe's overgrown nail breaks into more pieces than the small ones'
-        int[] perToe = { 7, 4, 4, 4, 4 };
+        int[] perToe = ChaosPiecesPerToe;
         var mat = Mat("OvergrownNail", Color.White, 0.6f);
         int n = 0;
         for (int t = 0; t < toes.Count; t++)

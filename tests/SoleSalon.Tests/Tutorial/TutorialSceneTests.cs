@@ -127,6 +127,29 @@ public class TutorialSceneTests
     }
 
     [Theory]
+    [InlineData(6, "FootUp/指甲不齐")]
+    [InlineData(5, "FootUp/灰指甲")]
+    public void The_nails_to_work_show_a_hint_ring_each_that_goes_with_its_last_part(int practiceFoot, string areaPath)
+    {
+        using var s = FirstLaunch(("TutoDisease", practiceFoot));
+        s.Host.Run(120);
+        var area = s.GM._Foot!.Node.Find(areaPath)!.GetComponent<CountArea>()!;
+        var rings = (practiceFoot == 6 ? area.ChaosNailsTips : area.GrayNailsUpTips).Select(n => n.GetComponent<TutoHint>()!).ToArray();
+        Assert.Equal(5, rings.Length);
+        Assert.All(rings, r => Assert.True(r.Node.ActiveInHierarchy));
+        // each ring stands over its own toe, in front of the nail as the camera sees it
+        var cam = Camera.Main!;
+        var xs = rings.Select(r => cam.WorldToScreenPoint(r.Transform.Position).X).ToArray();
+        Assert.Equal(5, xs.Select(x => (int)(x / 20f)).Distinct().Count());
+
+        // the big toe's work is done: its ring goes, the others stay
+        foreach (var part in rings[0].HideWith) part.SetActive(false);
+        s.Host.Tick();
+        Assert.False(rings[0].Node.ActiveSelf);
+        Assert.All(rings.Skip(1), r => Assert.True(r.Node.ActiveSelf));
+    }
+
+    [Theory]
     [InlineData(true, ToolType.NailClippers, "移动至目标区域")]
     [InlineData(false, ToolType.NailClippers, null)]
     [InlineData(true, ToolType.WashTool, "绿点对准后滑动")]
