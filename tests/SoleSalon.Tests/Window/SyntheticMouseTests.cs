@@ -41,6 +41,17 @@ public sealed class SyntheticMouseTests : IDisposable
         run.WaitForLine("foot treated: mission 1");
     }
 
+    [WindowFact]
+    public void On_the_first_launch_the_mouse_scrapes_the_first_practice_callus_off()
+    {
+        Assert.True(MouseRun.ToolsAvailable, "Xvfb, xdotool and import (ImageMagick) are needed to drive the window with the system's mouse");
+        // a fresh data folder opens on the tutorial's first practice foot, in the close-up already
+        var practice = Callus with { Done = "practice foot done: 0 FootCallus_NoPolish" };
+        using var run = MouseRun.Start(_dir, [], practice.Targets);
+
+        Scrape(run, practice, Path.Combine(_dir, "practice-mid-drag.png"), _output.WriteLine);
+    }
+
     // ---- the hand at the foot ----
 
     /// <summary>
