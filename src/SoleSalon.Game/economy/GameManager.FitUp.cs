@@ -207,9 +207,13 @@ public partial class GameManager
         });
         SwapDecorPiece(i, () => CanFitUp = true);
 
-        Money -= price;
-        GameProgress.Money = Money;
-        GameProgress.SetFitUpLevel(i, level + 1);
+        // the price and the level it buys are saved together: a crash between them would lose the level paid for
+        ProgressStore.WriteGroup(() =>
+        {
+            Money -= price;
+            GameProgress.Money = Money;
+            GameProgress.SetFitUpLevel(i, level + 1);
+        });
         Log.Info($"fit-up: slot {i} to level {level + 1} for {price}");
         UpdateFitUpUI();
     }

@@ -87,12 +87,17 @@ public partial class GameManager
         {
             int amount = GameProgress.TodayMoney;
             Log.Info($"tip jar: pays {amount}");
-            Money += amount;
-            GameProgress.Money = Money;
+            // the payout and the emptied jar are saved together: a crash between them would keep the tips in
+            // the jar after they were paid, and the next day's jar would pay them again
+            ProgressStore.WriteGroup(() =>
+            {
+                Money += amount;
+                GameProgress.Money = Money;
+                GameProgress.DeleteTodayMoney();
+            });
             CollectMoneyAnim(amount, true);
             CloseTipJar();
             UpdateStartPanelUI();
-            GameProgress.DeleteTodayMoney();
         });
     }
 
