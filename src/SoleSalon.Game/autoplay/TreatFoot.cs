@@ -20,6 +20,10 @@ internal sealed class TreatFoot
     private const int FramesPerArea = 3600;
 
     private string? _worked;
+    // the button the hand means to tap, where it stood and on which frame
+    private MissionToolItem? _button;
+    private Vector2 _buttonAt;
+    private int _buttonFrame;
     private int _strokes;
     private int _workedSince;
 
@@ -82,6 +86,11 @@ internal sealed class TreatFoot
             var button = item ?? (!barShown ? null : bar!.Items.FirstOrDefault(i => i.Node.ActiveInHierarchy && i.ToolType == inHand));
             if (button != null && ScreenReading.OnScreen(button.Node.GetComponent<RectTransform>()) is { } at)
             {
+                if (!Settled(bar!, button, at))
+                {
+                    waitingFor = $"the tool bar's {button.ToolType} to stand in its place";
+                    return null;
+                }
                 Log.Info($"autoplay: taps the tool {button.ToolType}");
                 return new TapGesture(at);
             }
@@ -110,6 +119,16 @@ internal sealed class TreatFoot
             return null;
         }
         return script != null ? new ScriptGesture(script) : new StrokeGesture(StrokePath(gm, want, painted!.Value), StrokeSpeed);
+    }
+
+    // the bar lays its buttons out a frame after they come in, all of them standing on its centre until then: a
+    // tap there picks whichever button is on top (a sole tool for a top one, which turns the foot away). A button
+    // is tapped once it stands where it stood on an earlier frame, on no other button.
+    private bool Settled(MissionTool bar, MissionToolItem button, Vector2 at)
+    {
+        bool still = button == _button && at == _buttonAt && _buttonFrame < Time.FrameCount;
+        if (!still) (_button, _buttonAt, _buttonFrame) = (button, at, Time.FrameCount);
+        return still && !bar.Items.Any(i => i != button && i.Node.ActiveInHierarchy && ScreenReading.OnScreen(i.Node.GetComponent<RectTransform>()) == at);
     }
 
     // the first button in use whose tool is due for one of its conditions: a button that two conditions share

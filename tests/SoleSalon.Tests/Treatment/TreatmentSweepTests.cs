@@ -89,6 +89,29 @@ public sealed class TreatmentSweepTests(ITestOutputHelper output)
         Play(s, player, () => Log.Contains("foot treated: mission 1"), MostSeconds * Fps, $"the nail on toe {toe} treated");
     }
 
+    // every integer draw at the high end of its range, every real one in the middle
+    private sealed class HighDraws : IRandomSource
+    {
+        public int Int(int min, int max) => max;
+        public float Float(float min, float max) => (min + max) / 2f;
+    }
+
+    [Fact]
+    public void The_player_picks_a_top_tool_from_the_bar_as_the_bar_comes_in_with_a_sole_tool_beside_it()
+    {
+        // mission 12 on day 3: the clipped nails on the top, and the callus with its corn on the sole as the extra
+        // condition, its two tools after the clippers on the bar. The bar's buttons all stand on its centre for a
+        // frame as it comes in: a tap then took the middle one, a sole tool, and turned the foot away from the clippers
+        using var s = new SalonScene(keys: new[] { ("Day", 3), ("NeedToCurePeopleNumber", 4), ("PeopleNumber", 11) }).Load();
+        GameRandom.Source = new HighDraws();
+        var player = new AutoPlayer();
+        var queue = s.GM.NeedToCurePeople_DiseaseType;
+        Play(s, player, () => s.GM._Foot is { IsDestroyed: false } && s.N("GamePanel").ActiveInHierarchy, 60 * Fps, "the foot to come on screen",
+            () => { if (queue.Count > 0) queue[0] = DiseaseType.NailChaos; });
+        Assert.Equal([DiseaseType.NailChaos, DiseaseType.FootCallusAndCorn], s.GM.CurListDiseaseType);
+        Play(s, player, () => Log.Contains("foot treated: mission 12"), MostSeconds * Fps, "the nails and the corn treated");
+    }
+
     // plays frame by frame until the condition holds; fails with the player's reason or with what did not come
     private static int Play(SalonScene s, AutoPlayer player, Func<bool> until, int frames, string what, Action? beforeFrame = null)
     {
