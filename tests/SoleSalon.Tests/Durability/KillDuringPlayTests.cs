@@ -247,7 +247,11 @@ public sealed partial class KillDuringPlayTests : IDisposable
     public void A_game_killed_at_random_moments_of_many_days_keeps_what_it_saved_and_plays_on_from_there()
     {
         int seed = Environment.GetEnvironmentVariable(SeedVariable) is { } set ? int.Parse(set) : Random.Shared.Next();
-        var chains = Enumerable.Range(0, Chains).Select(c => Task.Run(() => PlayChain(Path.Combine(_dir, "chain" + c), new Random(seed + c)))).ToArray();
+        var chains = Enumerable.Range(0, Chains).Select(c => Task.Run(() =>
+        {
+            try { return PlayChain(Path.Combine(_dir, "chain" + c), new Random(seed + c)); }
+            catch (Exception e) { return $"chain{c}: {e}"; }
+        })).ToArray();
         var failures = chains.Select(t => t.Result).Where(f => f != null).ToList();
         Assert.True(failures.Count == 0, $"seed {seed} ({SeedVariable}={seed} chooses the same moments again):\n{string.Join("\n\n", failures)}");
     }
