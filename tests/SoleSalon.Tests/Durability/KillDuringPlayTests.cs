@@ -37,19 +37,33 @@ public sealed partial class KillDuringPlayTests : IDisposable
         "day ended:", "next customer:", "autoplay: claims the unlock",
     };
 
-    /// <summary>When a run is killed.</summary>
-    private sealed record Moment(string? Trigger, int Occurrence, int DelayMs)
+    /// <summary>When a run is killed: <paramref name="DelayUs"/> microseconds after the start, or after the given occurrence of a line.</summary>
+    private sealed record Moment(string? Trigger, int Occurrence, int DelayUs)
     {
-        public override string ToString() => Trigger == null ? $"{DelayMs} ms after the start" : $"{DelayMs} ms after line '{Trigger}' #{Occurrence}";
+        public override string ToString() => Trigger == null ? $"{DelayUs / 1000} ms after the start" : $"{DelayUs} µs after line '{Trigger}' #{Occurrence}";
     }
 
-    private static Moment DrawMoment(Random rnd) => rnd.Next(3) switch
+    // the game's writes follow their lines within a few milliseconds (a frame of the headless game is under one):
+    // most kills on a line come at once or within that span, some later
+    private static Moment DrawMoment(Random rnd) => rnd.Next(20) switch
     {
-        // at once: the reader kills as soon as it has the line
-        0 => new Moment(Triggers[rnd.Next(Triggers.Length)], rnd.Next(1, 3), 0),
-        1 => new Moment(Triggers[rnd.Next(Triggers.Length)], rnd.Next(1, 3), rnd.Next(1, 60)),
-        _ => new Moment(null, 0, rnd.Next(200, 4000)),
+        < 4 => new Moment(Triggers[rnd.Next(Triggers.Length)], rnd.Next(1, 3), 0),
+        < 13 => new Moment(Triggers[rnd.Next(Triggers.Length)], rnd.Next(1, 3), rnd.Next(100, 8_000)),
+        < 15 => new Moment(Triggers[rnd.Next(Triggers.Length)], rnd.Next(1, 3), rnd.Next(8_000, 60_000)),
+        _ => new Moment(null, 0, rnd.Next(200_000, 4_000_000)),
     };
+
+    // short waits are spun: a sleeping thread may wake a millisecond or more late
+    private static void Wait(int us)
+    {
+        if (us >= 8_000)
+        {
+            Thread.Sleep(us / 1000);
+            return;
+        }
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalMicroseconds < us) Thread.SpinWait(20);
+    }
 
     /// <summary>The progress keys this test follows, as the file holds them (defaults for missing keys).</summary>
     private sealed record Held(int Day, int Need, int Cured, int People, int Money, int TodayMoney, int Unlock, int[] Levels)
@@ -221,7 +235,12 @@ public sealed partial class KillDuringPlayTests : IDisposable
                 lock (lines) lines.Add(line);
                 if (moment.Trigger != null && !triggered.IsSet && line.StartsWith(moment.Trigger, StringComparison.Ordinal) && ++seen == moment.Occurrence)
                 {
-                    if (moment.DelayMs == 0) Kill();
+                    // the reader itself kills on the line, or a short wait after it, so that no wake-up comes between
+                    if (moment.DelayUs < 8_000)
+                    {
+                        Wait(moment.DelayUs);
+                        Kill();
+                    }
                     triggered.Set();
                 }
             }
@@ -230,12 +249,8 @@ public sealed partial class KillDuringPlayTests : IDisposable
         reader.Start();
         _ = p.StandardOutput.ReadToEndAsync();
 
-        if (moment.Trigger == null) Thread.Sleep(moment.DelayMs);
-        else
-        {
-            triggered.Wait(TriggerLimit);
-            if (moment.DelayMs > 0) Thread.Sleep(moment.DelayMs);
-        }
+        if (moment.Trigger == null) Wait(moment.DelayUs);
+        else if (triggered.Wait(TriggerLimit)) Wait(moment.DelayUs);
         Kill();
         p.WaitForExit();
         reader.Join();
