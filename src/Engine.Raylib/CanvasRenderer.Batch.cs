@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using RlShader = Raylib_cs.Shader;
 
 [assembly: InternalsVisibleTo("Engine.Raylib.Tests")]
 
@@ -73,7 +74,7 @@ internal sealed unsafe class CanvasBatch : IDisposable
     /// <summary>Largest corner offset, in radii, the mask encodes (a panel 8192 radii across).</summary>
     public const float MaskRange = 8192f;
 
-    private Shader _shader;
+    private RlShader _shader;
     private uint _texture;
     private bool _open;
     // rlgl keeps colour, texture coordinate and normal as state that each vertex copies: send changes only

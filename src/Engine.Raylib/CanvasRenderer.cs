@@ -31,6 +31,7 @@ public sealed class CanvasRenderer : IDisposable
     private readonly List<UiDrawItem> _items = new();
     private readonly ConditionalWeakTable<Text, TextCache> _texts = new();
     private readonly Fonts _font;
+    private readonly HashSet<string> _frosts = new();
     private bool _disposed, _collected;
 
     /// <summary>Loads the font (a TrueType file) and the canvas shader; needs an open window.</summary>
@@ -113,7 +114,13 @@ public sealed class CanvasRenderer : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         Canvas.CollectDrawList(_items);
         _collected = true;
+        _frosts.Clear();
+        foreach (var it in _items)
+            if (it.Graphic is Image { FrostTexture: { } frost } && it.GroupAlpha > 0f) _frosts.Add(frost);
     }
+
+    /// <summary>True when a collected image lays the global texture of that name under itself (see <see cref="Image.FrostTexture"/>).</summary>
+    public bool WantsTexture(string name) => _collected && _frosts.Contains(name);
 
     /// <summary>
     /// The window-pixel rectangles (top-left origin) that the collected canvases cover with fully opaque,
@@ -128,7 +135,8 @@ public sealed class CanvasRenderer : IDisposable
         var map = new Frame(x, y + h, k);
         foreach (var it in _items)
         {
-            if (it.Graphic is not Image img || it.Clip != null || img.Type == ImageType.Filled) continue;
+            // a frosted image's look depends on the blur, which needs the scene behind it
+            if (it.Graphic is not Image img || it.Clip != null || img.Type == ImageType.Filled || img.FrostTexture != null) continue;
             if (!LocalFrame(img, it, map, out var size, out var origin, out var ex, out var ey)) continue;
             if (MathF.Abs(ex.Y) > 1e-4f || MathF.Abs(ey.X) > 1e-4f) continue;
             float alpha = it.Color.A, radius = 0f;
@@ -191,6 +199,18 @@ public sealed class CanvasRenderer : IDisposable
         var q = new ImageQuad { X0 = r.XMin, Y0 = r.YMin, X1 = r.XMax, Y1 = r.YMax, Origin = origin, Ex = ex, Ey = ey, Uv0 = Vector2.Zero, Uv1 = Vector2.One };
         var color = it.Color;
         var sprite = img.Sprite;
+        if (img.FrostTexture is { } frost && Shader.GetGlobalTexture(frost)?.BackendHandle is RlRenderTexture blurred && blurred.Texture.Id != 0)
+        {
+            // the blurred screen under the image, where the image stands, in the image's shape
+            var f = q;
+            f.Radius = sprite?.CornerRadius ?? 0f;
+            f.Texture = blurred.Texture.Id;
+            f.Uv0 = ScreenUv(it, size, r.XMin, r.YMin);
+            f.Uv1 = ScreenUv(it, size, r.XMax, r.YMax);
+            Tint(ref f, Color.White.WithAlpha(it.GroupAlpha));
+            ImageGeometry.Emit(_batch, f);
+            color = color.WithAlpha(color.A * Math.Clamp(img.FrostOpacity, 0f, 1f));
+        }
         if (sprite == null) Solid(ref q);
         else
         {
@@ -211,6 +231,13 @@ public sealed class CanvasRenderer : IDisposable
         }
         Tint(ref q, color);
         ImageGeometry.Emit(_batch, q);
+    }
+
+    // a local point of a graphic as a fraction of the screen (bottom-left origin), where the blur's copy has it
+    private static Vector2 ScreenUv(in UiDrawItem it, Vector2 size, float x, float y)
+    {
+        var p = it.BottomLeft + (it.BottomRight - it.BottomLeft) * (x / size.X) + (it.TopLeft - it.BottomLeft) * (y / size.Y);
+        return new Vector2(p.X / Math.Max(1, Screen.Width), p.Y / Math.Max(1, Screen.Height));
     }
 
     private void DrawRaw(RawImage raw, in UiDrawItem it, Frame map)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using RlShader = Raylib_cs.Shader;
 using RlColor = Raylib_cs.Color;
 using RlMesh = Raylib_cs.Mesh;
 using RlRenderTexture = Raylib_cs.RenderTexture2D;
@@ -110,7 +111,7 @@ internal sealed class FrameRecording
     public readonly List<(RlTexture Texture, Rectangle Dest, RlColor Tint)> Vignettes = new();
     public readonly List<CanvasVertex> CanvasVertices = new();
     public readonly List<CanvasMark> CanvasMarks = new();
-    public Shader CanvasShader;
+    public RlShader CanvasShader;
 
     /// <summary>The scene setups in use (the first <see cref="SceneCount"/> of the pool).</summary>
     public IReadOnlyList<SceneSetup> Scenes => _scenePool;
@@ -176,7 +177,7 @@ internal sealed class FrameRecording
         Vignettes.Add((texture, dest, tint));
     }
 
-    public void CanvasBegin(Shader shader)
+    public void CanvasBegin(RlShader shader)
     {
         CanvasShader = shader;
         _canvasStep = Steps.Count;

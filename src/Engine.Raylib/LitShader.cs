@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using RlShader = Raylib_cs.Shader;
 using static Raylib_cs.Raylib;
 using RlMaterial = Raylib_cs.Material;
 using RlTexture = Raylib_cs.Texture2D;
@@ -149,7 +150,7 @@ internal sealed unsafe class LitShader : IDisposable
     /// <summary>One compiled variant and the locations of its values.</summary>
     internal sealed class Program
     {
-        public Shader Shader;
+        public RlShader Shader;
         public int Color, Emission, Gloss, FaceSign, Ambient, DirDir, DirColor, PointPos, PointColor, PointInvRange, ViewPos;
         public int Points;
         public bool Lit;

@@ -74,6 +74,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int StaticBuilds => _static.Builds;
     /// <summary>Where the next draws are copied to as they are submitted (a benchmark's frame), or null.</summary>
     public FrameRecording? Recording { get; set; }
+    /// <summary>Runs the screen cameras' command lists (the blur); null runs none.</summary>
+    public ScreenBlur? Blur { get; set; }
+    /// <summary>The global textures something reads this frame: the command lists make those alone.</summary>
+    public Func<string, bool>? WantedTextures { get; set; }
 
     /// <summary>Starts a frame's counters.</summary>
     public void BeginFrame() { Draws = 0; Triangles = 0; }
@@ -122,7 +126,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Recording?.Step(DrawOp.Scissor, gl.X, gl.Y, gl.Width, gl.Height);
         }
         Clear(cam);
-        if (Hidden.Count > 0)
+        // a camera that blurs its picture this frame shades all of it: the blur reads what the canvas hides
+        bool blurs = Blur != null && WantedTextures != null && ScreenBlur.HasWork(cam, WantedTextures);
+        if (Hidden.Count > 0 && !blurs)
         {
             Rlgl.Viewport(0, 0, GetRenderWidth(), fbH);
             MarkHidden();
@@ -134,7 +140,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 rec.Step(DrawOp.Viewport, gl.X, gl.Y, gl.Width, gl.Height);
             }
         }
-        DrawScene(cam, area.Width, area.Height);
+        DrawScene(cam, area.Width, area.Height, blurs ? (gl, !whole) : null);
         Rlgl.DisableScissorTest();
         Rlgl.Viewport(0, 0, GetRenderWidth(), fbH);
         if (Recording is { } r)
@@ -296,7 +302,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ---- the scene ----
 
-    private void DrawScene(Camera cam, int width, int height)
+    private void DrawScene(Camera cam, int width, int height, ((int X, int Y, int Width, int Height) Gl, bool Scissored)? blur = null)
     {
         Rlgl.DrawRenderBatchActive();
         var eye = cam.Transform.Position;
@@ -318,6 +324,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableColorBlend();
         _blend = DrawBlend.Opaque;
         foreach (var it in _opaque) Draw(it, lit: true);
+
+        if (blur is { } b)
+        {
+            // the camera's command lists, between the opaque and the transparent objects; they draw into
+            // their own targets, so the screen's viewport, scissor, matrices and depth come back after them
+            Blur!.Run(cam, b.Gl, WantedTextures!);
+            Rlgl.Viewport(b.Gl.X, b.Gl.Y, b.Gl.Width, b.Gl.Height);
+            if (b.Scissored)
+            {
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor(b.Gl.X, b.Gl.Y, b.Gl.Width, b.Gl.Height);
+            }
+            Rlgl.SetMatrixProjection(projection);
+            Rlgl.SetMatrixModelView(view);
+            Rlgl.EnableDepthTest();
+        }
 
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
@@ -507,5 +529,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _targets.Clear();
         _textures.Dispose();
         _shader.Dispose();
+        Blur?.Dispose();
     }
 }

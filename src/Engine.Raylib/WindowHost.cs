@@ -71,7 +71,9 @@ public sealed unsafe class WindowHost : GameHost
             if (!MouseButtonHook.Install(_buttons))
                 Log.Info("input: the mouse-button events cannot be heard directly; a click shorter than a frame may be missed");
             _renderer = new SceneRenderer();
+            _renderer.Blur = new ScreenBlur(options.Blur);
             _canvas = new CanvasRenderer(options.FontPath);
+            _renderer.WantedTextures = _canvas.WantsTexture;
             RaylibAudio.TryInit();
             double warm = _renderer.WarmUp();
             Log.Info($"window {options.Width}x{options.Height} open; render-texture warm-up {warm:F1} ms");
@@ -298,6 +300,8 @@ public sealed unsafe class WindowHost : GameHost
         ClearBackground(new RlColor(0, 0, 0, 255));
         _renderer.Recording?.Step(DrawOp.Clear, color: new RlColor(0, 0, 0, 255));
         DrawBands();
+        // published textures last for the frame whose cameras made them
+        Shader.ClearGlobalTextures();
         _renderer.Collect();
         _canvas.Collect();
         _canvas.Opaque(_area.X, _area.Y, _area.Width, _area.Height, _renderer.Hidden);

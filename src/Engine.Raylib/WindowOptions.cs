@@ -31,6 +31,11 @@ public sealed class WindowOptions
     public Func<string?>? BenchStage { get; init; }
     /// <summary>The TrueType font of the canvas texts.</summary>
     public string FontPath { get; init; } = DefaultFontPath;
+    /// <summary>
+    /// Provides the blur shader ("Hidden/SeparableGlassBlur"); false leaves it out, as on a device where it
+    /// does not compile: the blur is not set up and frosted images draw their plain look.
+    /// </summary>
+    public bool Blur { get; init; } = true;
     /// <summary>Longest frame step handed to the game, in seconds (a stall does not jump the game ahead).</summary>
     public float MaxFrameStep { get; init; } = 0.1f;
 

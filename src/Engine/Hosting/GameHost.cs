@@ -107,7 +107,11 @@ public sealed class HeadlessHost : GameHost
     public const float Step = 1f / 60f;
 
     /// <summary>Creates a headless host with a virtual screen size.</summary>
-    public HeadlessHost(int width = 540, int height = 1080) : base(width, height) { }
+    public HeadlessHost(int width = 540, int height = 1080) : base(width, height)
+    {
+        // it draws nothing, so it can stand in for every shader a backend provides
+        Shader.Register(new Shader(Shader.SeparableGlassBlur));
+    }
 
     /// <summary>Runs one fixed-step frame.</summary>
     public void Tick() => RunFrame(Step);
@@ -149,6 +153,8 @@ internal static class EngineState
         Tweens.Reset();
         Canvas.ResetAll();
         Camera.ResetAll();
+        Shader.ResetAll();
+        SystemInfo.ResetAll();
         EngineModules.ResetAll();
     }
 }

@@ -39,6 +39,29 @@ public sealed class Camera : Component
     public RenderTexture? TargetTexture { get; set; }
     /// <summary>Vignette effect on this camera's picture (the screen camera only).</summary>
     public Vignette Vignette { get; } = new();
+    /// <summary>Whether it may draw with more than eight bits per channel.</summary>
+    public bool AllowHDR { get; set; }
+
+    private readonly List<CommandBuffer> _beforeAlpha = new();
+
+    /// <summary>Runs a command list at a point of this camera's drawing, after those added before it.</summary>
+    public void AddCommandBuffer(CameraEvent evt, CommandBuffer buffer)
+    {
+        ArgumentNullException.ThrowIfNull(buffer);
+        Buffers(evt).Add(buffer);
+    }
+
+    /// <summary>Stops running a command list at that point (nothing when it was not there).</summary>
+    public void RemoveCommandBuffer(CameraEvent evt, CommandBuffer buffer) => Buffers(evt).Remove(buffer);
+
+    /// <summary>The command lists run at that point, in order.</summary>
+    public IReadOnlyList<CommandBuffer> GetCommandBuffers(CameraEvent evt) => Buffers(evt);
+
+    private List<CommandBuffer> Buffers(CameraEvent evt) => evt switch
+    {
+        CameraEvent.BeforeForwardAlpha => _beforeAlpha,
+        _ => throw new ArgumentOutOfRangeException(nameof(evt)),
+    };
 
     /// <summary>Set by the backend: renders this camera into its target at once (one-shot render).</summary>
     public static Action<Camera>? RenderNow { get; set; }

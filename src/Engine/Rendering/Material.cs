@@ -28,6 +28,9 @@ public sealed class Material : IHasColor
         Color = color ?? Color.White;
     }
 
+    /// <summary>A material drawn with a shader, named after it.</summary>
+    public Material(Shader shader) : this(shader.Name) => Shader = shader;
+
     /// <summary>A copy with the same values (what instantiating a material gives).</summary>
     public Material(Material source)
     {
@@ -38,6 +41,7 @@ public sealed class Material : IHasColor
         Glossiness = source.Glossiness;
         Mode = source.Mode;
         DoubleSided = source.DoubleSided;
+        Shader = source.Shader;
         foreach (var kv in source._floats) _floats[kv.Key] = kv.Value;
         foreach (var kv in source._colors) _colors[kv.Key] = kv.Value;
         foreach (var kv in source._textures) _textures[kv.Key] = kv.Value;
@@ -57,6 +61,10 @@ public sealed class Material : IHasColor
     public RenderMode Mode { get; set; } = RenderMode.Opaque;
     /// <summary>Draws both faces (films, papers, leaves).</summary>
     public bool DoubleSided { get; set; }
+    /// <summary>The shader of a material used by command lists; null for the scene's own lit and unlit looks.</summary>
+    public Shader? Shader { get; set; }
+    /// <summary>Whether it shows in editors and is saved.</summary>
+    public HideFlags HideFlags { get; set; }
 
     /// <summary>True when the material has that named property.</summary>
     public bool HasProperty(string name) => name is "_Color" or "_MainTex" or "_EmissionColor" or "_Glossiness"

@@ -88,6 +88,10 @@ public sealed class RenderTexture
     public Texture2D? Readback { get; set; }
     /// <summary>Backend data (the GPU target); the engine never reads it.</summary>
     public object? BackendHandle { get; set; }
+    /// <summary>How it is sampled between texels.</summary>
+    public FilterMode Filter { get; set; } = FilterMode.Bilinear;
+    /// <summary>Its pixel format.</summary>
+    public RenderTextureFormat Format { get; set; } = RenderTextureFormat.Default;
     /// <summary>Marks a finished render (backends call this).</summary>
     public void MarkRendered() => Version++;
 }

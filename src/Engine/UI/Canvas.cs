@@ -5,11 +5,14 @@ namespace SoleSalon.Engine;
 /// <summary>One graphic to draw this frame, in drawing order, with everything the backend needs resolved.</summary>
 public readonly struct UiDrawItem
 {
-    internal UiDrawItem(Graphic graphic, Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br, Rect? clip, Color color, float pixelsPerUnit, bool blocks)
+    internal UiDrawItem(Graphic graphic, Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br, Rect? clip, Color color, float pixelsPerUnit, bool blocks, float groupAlpha = 1f)
     {
         Graphic = graphic; BottomLeft = bl; TopLeft = tl; TopRight = tr; BottomRight = br;
-        Clip = clip; Color = color; PixelsPerUnit = pixelsPerUnit; BlocksRaycasts = blocks;
+        Clip = clip; Color = color; PixelsPerUnit = pixelsPerUnit; BlocksRaycasts = blocks; GroupAlpha = groupAlpha;
     }
+
+    /// <summary>The alpha that the canvas groups above the graphic multiply its colour by.</summary>
+    public float GroupAlpha { get; }
 
     /// <summary>The graphic (an <see cref="Image"/>, <see cref="RawImage"/> or <see cref="Text"/>).</summary>
     public Graphic Graphic { get; }
@@ -184,7 +187,7 @@ public partial class Canvas : Component
             if (mask != null && !mask.ShowMaskGraphic && mask.Graphic == g) continue;
             var col = g.Color * g.CurrentTint;
             col = col.WithAlpha(col.A * alpha);
-            items.Add(new UiDrawItem(g, c[0], c[1], c[2], c[3], clip, col, ppu, blocks && g.RaycastTarget));
+            items.Add(new UiDrawItem(g, c[0], c[1], c[2], c[3], clip, col, ppu, blocks && g.RaycastTarget, alpha));
         }
         if (mask != null && rt != null)
         {

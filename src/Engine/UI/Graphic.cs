@@ -67,6 +67,14 @@ public sealed class Image : Graphic
     public float FillAmount { get => _fill; set => _fill = float.IsNaN(value) ? 0f : Mathf.Clamp01(value); }
     /// <summary>Keeps the sprite's aspect inside the rectangle (letterboxed, centred).</summary>
     public bool PreserveAspect { get; set; }
+    /// <summary>
+    /// A global texture of the screen behind the canvas (a blurred copy, see <see cref="Shader.SetGlobalTexture"/>)
+    /// that the image lays under itself where it stands on the screen, in its own shape: a frosted glass.
+    /// While no such texture is published the image draws as it would without it.
+    /// </summary>
+    public string? FrostTexture { get; set; }
+    /// <summary>With the frost under it, the image's own alpha is multiplied by this (0–1): how much of the frost shows through.</summary>
+    public float FrostOpacity { get; set; } = 1f;
 
     /// <summary>Sizes the rectangle to the sprite's native size (anchors collapse onto the lower anchor).</summary>
     public void SetNativeSize()

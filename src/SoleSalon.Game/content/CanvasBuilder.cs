@@ -158,10 +158,30 @@ public static partial class CanvasBuilder
     }
 
     /// <summary>
+    /// The blurred copy of the salon that frosted panels lay under their dims and cards: the smallest level,
+    /// an eighth of the screen a side, the cheapest to make and blurred the most.
+    /// </summary>
+    internal const string FrostTexture = CommandBufferBlur.TexturePrefix + "3";
+
+    /// <summary>
+    /// Lays the blurred salon under an image (see <see cref="Image.FrostTexture"/>), its own colour at
+    /// <paramref name="opacity"/> of its alpha over it; without the blur the image keeps its plain look.
+    /// </summary>
+    internal static Image Frosted(Image image, float opacity = 1f)
+    {
+        image.FrostTexture = FrostTexture;
+        image.FrostOpacity = opacity;
+        return image;
+    }
+
+    /// <summary>How much of a frosted card's colour covers the blur under it.</summary>
+    private const float FrostedCard = 0.78f;
+
+    /// <summary>
     /// A card: a node of that name holding a soft "Shadow" and the rounded "Bg" image, so that hiding or
     /// scaling the card takes both along; content goes under the returned node after them.
     /// </summary>
-    internal static Node Card(Node parent, string name, Anchor anchor, Vector2 pos, Vector2 size, Color color, int radius = 44, bool raycast = false)
+    internal static Node Card(Node parent, string name, Anchor anchor, Vector2 pos, Vector2 size, Color color, int radius = 44, bool raycast = false, bool frosted = false)
     {
         var node = Ui.Node(parent, name, anchor, pos, size).Node;
         var sprite = Rounded((int)size.X, (int)size.Y, radius);
@@ -170,7 +190,8 @@ public static partial class CanvasBuilder
         const float drop = 10f;
         float band = MathF.Min(size.Y, 2f * Math.Min(radius, Math.Min(size.X, size.Y) / 2f) + drop + 2f);
         Ui.Image(node, "Shadow", Anchor.StretchBottom, new Vector2(0f, -drop), new Vector2(0f, band), sprite, Shadow, false);
-        Ui.Image(node, "Bg", Anchor.Stretch, Vector2.Zero, Vector2.Zero, sprite, color, raycast);
+        var bg = Ui.Image(node, "Bg", Anchor.Stretch, Vector2.Zero, Vector2.Zero, sprite, color, raycast);
+        if (frosted) Frosted(bg, FrostedCard);
         return node;
     }
 

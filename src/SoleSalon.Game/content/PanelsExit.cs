@@ -26,7 +26,7 @@ public static partial class CanvasBuilder
         var panel = Ui.Fill(canvas.Node, "ExitPanel").Node;
         // the group comes first: the panel takes it when it is created
         panel.AddComponent<CanvasGroup>();
-        Ui.Image(panel, "Dim", Anchor.Stretch, Vector2.Zero, Vector2.Zero, null, new Color(0.30f, 0.18f, 0.12f, 0.55f), true);
+        Frosted(Ui.Image(panel, "Dim", Anchor.Stretch, Vector2.Zero, Vector2.Zero, null, new Color(0.30f, 0.18f, 0.12f, 0.55f), true));
 
         var card = Card(panel, "Card", Anchor.Center, Vector2.Zero, new Vector2(820f, 540f), Cream, 60, raycast: true);
         // a small door sign above the question

@@ -18,7 +18,7 @@ public static partial class CanvasBuilder
     {
         var panel = Ui.Fill(root, "FinishPanel").Node;
         // the dim takes every press: the foot below rests while the panel is open
-        Ui.Image(panel, "Dim", Anchor.Stretch, Vector2.Zero, Vector2.Zero, null, new Color(0.30f, 0.18f, 0.12f, 0.55f), true);
+        Frosted(Ui.Image(panel, "Dim", Anchor.Stretch, Vector2.Zero, Vector2.Zero, null, new Color(0.30f, 0.18f, 0.12f, 0.55f), true));
         MoneyBar(panel);
         Ribbon(panel, "护理完成");
 
@@ -66,7 +66,7 @@ public static partial class CanvasBuilder
     private static void BuildFinishPanel2(Node root)
     {
         var panel = Ui.Fill(root, "FinishPanel2").Node;
-        Ui.Image(panel, "Dim", Anchor.Stretch, Vector2.Zero, Vector2.Zero, null, new Color(0.30f, 0.18f, 0.12f, 0.55f), true);
+        Frosted(Ui.Image(panel, "Dim", Anchor.Stretch, Vector2.Zero, Vector2.Zero, null, new Color(0.30f, 0.18f, 0.12f, 0.55f), true));
         Ribbon(panel, "双倍奖励");
         var card = Card(panel, "Card", Anchor.Bottom, new Vector2(0f, 660f), new Vector2(860f, 460f), Cream, 56);
         var coin = Ui.Image(card, "Coin", Anchor.Top, new Vector2(0f, -70f), new Vector2(150f, 150f), UiSprites.Circle(150), Honey, false);

@@ -37,7 +37,7 @@ public static partial class CanvasBuilder
         var panel = Ui.Fill(root, "FitUpPanel").Node;
         MoneyBar(panel);
 
-        var title = Card(panel, "Title", Anchor.Bottom, new Vector2(0f, 820f), new Vector2(560f, 120f), Cream, 60);
+        var title = Card(panel, "Title", Anchor.Bottom, new Vector2(0f, 820f), new Vector2(560f, 120f), Cream, 60, frosted: true);
         Label(title, "Text", Anchor.Stretch, Vector2.Zero, Vector2.Zero, "店面装修", 62, Cocoa, bold: true);
 
         for (int i = 0; i < 3; i++) FitUpSlot(panel, i);
@@ -50,7 +50,7 @@ public static partial class CanvasBuilder
     // place; the colours are in the pictures, since the refresh tints these images white or a faded white
     private static void FitUpSlot(Node panel, int i)
     {
-        var slot = Ui.Image(panel, i.ToString(), Anchor.Bottom, new Vector2(-340f + 340f * i, 340f), new Vector2(310f, 440f), Painted(Cream, 40), Color.White);
+        var slot = Frosted(Ui.Image(panel, i.ToString(), Anchor.Bottom, new Vector2(-340f + 340f * i, 340f), new Vector2(310f, 440f), Painted(Cream, 40), Color.White), FrostedCard);
         slot.Node.AddComponent<Button>().TargetGraphic = slot;
         var icon = Ui.Image(slot.Node, "Icon", Anchor.Top, new Vector2(0f, -36f), new Vector2(150f, 150f), Painted(FitUpColors[i], 75), Color.White, false);
         icon.RectTransform.Pivot = new Vector2(0.5f, 1f);

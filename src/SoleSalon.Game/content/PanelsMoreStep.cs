@@ -10,7 +10,7 @@ public static partial class CanvasBuilder
     private static void BuildMoreStepPanel(Node root)
     {
         var panel = Ui.Fill(root, "MoreStepPanel").Node;
-        Ui.Image(panel, "Dim", Anchor.Stretch, Vector2.Zero, Vector2.Zero, null, new Color(0.30f, 0.18f, 0.12f, 0.6f), true);
+        Frosted(Ui.Image(panel, "Dim", Anchor.Stretch, Vector2.Zero, Vector2.Zero, null, new Color(0.30f, 0.18f, 0.12f, 0.6f), true));
         Ribbon(panel, "加购护理");
 
         var light = Ui.Node(panel, "BGLight", Anchor.Center, new Vector2(0f, 170f), new Vector2(900f, 900f)).Node;

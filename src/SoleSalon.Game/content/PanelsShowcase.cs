@@ -16,7 +16,7 @@ public static partial class CanvasBuilder
     private static void BuildUnlockPanel(Node root)
     {
         var panel = Ui.Fill(root, "UnlockNewToolPanel").Node;
-        Ui.Image(panel, "Dim", Anchor.Stretch, Vector2.Zero, Vector2.Zero, null, new Color(0.22f, 0.13f, 0.09f, 0.72f), true);
+        Frosted(Ui.Image(panel, "Dim", Anchor.Stretch, Vector2.Zero, Vector2.Zero, null, new Color(0.22f, 0.13f, 0.09f, 0.72f), true));
         // laid out below the native ad's rectangle at the top and above the banner strip at the bottom
         var light = Ui.Image(panel, "BGLight", Anchor.Center, new Vector2(0f, -250f), new Vector2(1150f, 1150f), RaysSprite(), new Color(1f, 0.88f, 0.5f, 0.9f), false);
         light.Node.SetActive(true);
@@ -35,7 +35,7 @@ public static partial class CanvasBuilder
         // no graphic of its own: taps on the shelf reach the showcase's tap areas
         var panel = Ui.Fill(root, "ShowcasePanel").Node;
         Ui.Fill(panel, "Labels");
-        var title = Card(panel, "TitleCard", Anchor.Top, new Vector2(0f, -60f), new Vector2(460f, 110f), Cream, 55);
+        var title = Card(panel, "TitleCard", Anchor.Top, new Vector2(0f, -60f), new Vector2(460f, 110f), Cream, 55, frosted: true);
         Label(title, "Text", Anchor.Stretch, Vector2.Zero, Vector2.Zero, "工具展柜", 56, Cocoa, bold: true);
 
         PillButton(panel, "BackToStartButton", Anchor.TopLeft, new Vector2(110f, -115f), new Vector2(170f, 110f), Cream, CreamDeep, "返回", 44, Cocoa);
@@ -46,7 +46,7 @@ public static partial class CanvasBuilder
         PillButton(panel, "RightButton", Anchor.Right, new Vector2(-90f, 0f), new Vector2(130f, 130f), Honey, new Color(0.86f, 0.64f, 0.22f), ">", 72, Color.White);
 
         // the extras-only bookings: one visit for one extra care step
-        var extras = Card(panel, "MoreSteps", Anchor.Bottom, new Vector2(0f, 230f), new Vector2(980f, 300f), Cream, 50);
+        var extras = Card(panel, "MoreSteps", Anchor.Bottom, new Vector2(0f, 230f), new Vector2(980f, 300f), Cream, 50, frosted: true);
         Label(extras, "Title", Anchor.Top, new Vector2(0f, -24f), new Vector2(900f, 64f), "特色护理预约", 40, Cocoa, bold: true);
         Color[] faces = { new(0.48f, 0.72f, 0.93f), Coral, Lavender, Honey };
         for (int i = 0; i < ExtrasNames.Length; i++)

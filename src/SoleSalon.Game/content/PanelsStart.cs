@@ -129,7 +129,7 @@ public static partial class CanvasBuilder
     {
         var panel = Ui.Fill(root, "SetPanel").Node;
         // the dim takes every press so that nothing behind the panel reacts while it is open
-        Ui.Image(panel, "Dim", Anchor.Stretch, Vector2.Zero, Vector2.Zero, null, new Color(0.30f, 0.18f, 0.12f, 0.45f), true);
+        Frosted(Ui.Image(panel, "Dim", Anchor.Stretch, Vector2.Zero, Vector2.Zero, null, new Color(0.30f, 0.18f, 0.12f, 0.45f), true));
 
         var card = Card(panel, "Card", Anchor.Center, new Vector2(0f, -20f), new Vector2(800f, 1160f), Cream, 60);
         Label(card, "Title", Anchor.Top, new Vector2(0f, -50f), new Vector2(600f, 100f), "设置", 72, Cocoa, bold: true);

@@ -269,6 +269,8 @@ public static class SalonSceneBuilder
         cam.BackgroundColor = new Color(0.96f, 0.9f, 0.86f);
         // the tool models laid out for the tool-bar pictures are for the picture camera alone
         cam.CullingMask = ~(1 << ToolsBuilder.StageLayer);
+        // the blurred copies of the salon behind the panels' frosted backgrounds
+        node.AddComponent<CommandBufferBlur>();
         return node;
     }
 

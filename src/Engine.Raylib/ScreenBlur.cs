@@ -1,0 +1,178 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EngineShader = SoleSalon.Engine.Shader;
+using RlColor = Raylib_cs.Color;
+using RlRenderTexture = Raylib_cs.RenderTexture2D;
+using RlShader = Raylib_cs.Shader;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace SoleSalon.Engine.Raylib;
+
+/// <summary>
+/// The backend of the cameras' command lists: render textures without depth as raylib framebuffers, the copy
+/// of a camera's picture, scaled copies, and the separable blur shader ("Hidden/SeparableGlassBlur": five
+/// taps along the global vector "offsets", weighted 1 4 6 4 1), which it registers when it compiles.
+/// </summary>
+internal sealed unsafe class ScreenBlur : IRenderTargetOps, IDisposable
+{
+    private const string BlurFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec4 offsets;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 o = offsets.xy;
+            vec3 c = texture(texture0, fragTexCoord).rgb * 0.375;
+            c += (texture(texture0, fragTexCoord + o).rgb + texture(texture0, fragTexCoord - o).rgb) * 0.25;
+            c += (texture(texture0, fragTexCoord + 2.0 * o).rgb + texture(texture0, fragTexCoord - 2.0 * o).rgb) * 0.0625;
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+
+    private const uint GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlFramebuffer = 0x8D40;
+    private const int GlColorBufferBit = 0x4000;
+
+    private readonly RlShader _blur;
+    private readonly int _offsetsLoc;
+    private readonly CommandBufferRunner _runner;
+    private (int X, int Y, int Width, int Height) _screenGl;
+    private bool _disposed;
+
+    /// <summary>Compiles the blur shader and registers it unless <paramref name="withShader"/> is false; needs an open window.</summary>
+    public ScreenBlur(bool withShader)
+    {
+        _runner = new CommandBufferRunner(this);
+        if (!withShader) return;
+        _blur = LoadShaderFromMemory(null, BlurFragment);
+        if (_blur.Id == 0 || _blur.Id == Rlgl.GetShaderIdDefault())
+        {
+            Log.Warning("the blur shader did not compile (see the raylib log): panels keep their plain backgrounds");
+            _blur = default;
+            return;
+        }
+        _offsetsLoc = GetShaderLocation(_blur, "offsets");
+        EngineShader.Register(new EngineShader(EngineShader.SeparableGlassBlur) { BackendHandle = _blur });
+    }
+
+    /// <summary>Copies and blits done so far.</summary>
+    public int PixelOps => _runner.PixelOps;
+
+    /// <summary>
+    /// True when a camera's command lists have work this frame: some list publishes a texture that
+    /// <paramref name="wanted"/> accepts.
+    /// </summary>
+    public static bool HasWork(Camera cam, Func<string, bool> wanted)
+    {
+        foreach (var cb in cam.GetCommandBuffers(CameraEvent.BeforeForwardAlpha))
+            if (CommandBufferRunner.WouldDraw(cb, wanted)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Runs the camera's lists at the point before its transparent objects. <paramref name="screenGl"/> is the
+    /// game area in GL framebuffer pixels for a screen camera. Leaves GL as it found it except for the
+    /// viewport, the scissor, the matrices and the depth, blend and cull states, which the caller sets again.
+    /// </summary>
+    public void Run(Camera cam, (int X, int Y, int Width, int Height) screenGl, Func<string, bool> wanted)
+    {
+        _screenGl = screenGl;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var cb in cam.GetCommandBuffers(CameraEvent.BeforeForwardAlpha))
+            _runner.Run(cam, cb, wanted);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <inheritdoc />
+    public void CopyCurrent(Camera camera, RenderTexture destination)
+    {
+        var dst = TargetOf(destination);
+        Rlgl.DrawRenderBatchActive();
+        uint from = 0;
+        int x = _screenGl.X, y = _screenGl.Y, w = _screenGl.Width, h = _screenGl.Height;
+        if (camera.TargetTexture is { BackendHandle: RlRenderTexture src } rt)
+        {
+            from = src.Id;
+            x = 0; y = 0; w = rt.Width; h = rt.Height;
+        }
+        Rlgl.BindFramebuffer(GlReadFramebuffer, from);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, dst.Id);
+        BlitFramebuffer(x, y, w, h, 0, 0, dst.Texture.Width, dst.Texture.Height, GlColorBufferBit);
+        Rlgl.BindFramebuffer(GlFramebuffer, 0);
+    }
+
+    /// <inheritdoc />
+    public void Blit(RenderTexture source, RenderTexture destination, Material? material)
+    {
+        var src = TargetOf(source);
+        var dst = TargetOf(destination);
+        BeginTextureMode(dst);
+        // every pixel of the destination is replaced: no blending, no depth
+        Rlgl.DisableColorBlend();
+        Rlgl.DisableDepthTest();
+        bool shaded = material?.Shader?.BackendHandle is RlShader;
+        if (shaded)
+        {
+            var sh = (RlShader)material!.Shader!.BackendHandle!;
+            BeginShaderMode(sh);
+            var v = EngineShader.GetGlobalVector("offsets");
+            SetShaderValue(sh, sh.Id == _blur.Id ? _offsetsLoc : GetShaderLocation(sh, "offsets"), &v, ShaderUniformDataType.Vec4);
+        }
+        // a render texture's rows run bottom up: a negative source height keeps them that way in the copy
+        DrawTexturePro(src.Texture, new Rectangle(0, 0, src.Texture.Width, -src.Texture.Height),
+            new Rectangle(0, 0, dst.Texture.Width, dst.Texture.Height), Vector2.Zero, 0f, RlColor.White);
+        if (shaded) EndShaderMode();
+        EndTextureMode();
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <inheritdoc />
+    public void Free(RenderTexture texture)
+    {
+        if (texture.BackendHandle is not RlRenderTexture t) return;
+        Rlgl.UnloadFramebuffer(t.Id);
+        Rlgl.UnloadTexture(t.Texture.Id);
+        texture.BackendHandle = null;
+    }
+
+    // a colour-only framebuffer of the texture's size and format, made when first drawn into
+    private static RlRenderTexture TargetOf(RenderTexture rt)
+    {
+        if (rt.BackendHandle is RlRenderTexture t) return t;
+        var format = rt.Format == RenderTextureFormat.DefaultHDR ? PixelFormat.UncompressedR16G16B16A16 : PixelFormat.UncompressedR8G8B8A8;
+        uint fbo = Rlgl.LoadFramebuffer();
+        uint tex = Rlgl.LoadTexture(null, rt.Width, rt.Height, format, 1);
+        Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (fbo == 0 || tex == 0 || !Rlgl.FramebufferComplete(fbo))
+            throw new InvalidOperationException($"could not create a {rt.Width}×{rt.Height} render texture for '{rt.Name}'");
+        var texture = new RlTexture { Id = tex, Width = rt.Width, Height = rt.Height, Mipmaps = 1, Format = format };
+        SetTextureFilter(texture, rt.Filter == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        // the blur reads past the edges: they repeat the edge's texels, not the other side's
+        SetTextureWrap(texture, TextureWrap.Clamp);
+        t = new RlRenderTexture { Id = fbo, Texture = texture };
+        rt.BackendHandle = t;
+        return t;
+    }
+
+    [DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
+    /// <summary>Frees the temporary textures and the shader.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _runner.Dispose();
+        if (_blur.Id != 0)
+        {
+            UnloadShader(_blur);
+            EngineShader.Unregister(EngineShader.SeparableGlassBlur);
+        }
+    }
+}
