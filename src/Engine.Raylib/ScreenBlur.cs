@@ -33,11 +33,31 @@ internal sealed unsafe class ScreenBlur : IRenderTargetOps, IDisposable
         }
         """;
 
+    // a scaled copy: every destination pixel averages the block of source texels it covers, with bilinear
+    // taps two texels apart (each tap averages four texels), so that a copy eight times smaller does not
+    // pick a few texels out of every block and flicker as the picture moves
+    private const string DownFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 srcTexel;
+        uniform vec2 taps;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 c = vec3(0.0);
+            for (float y = 0.0; y < taps.y; y += 1.0)
+                for (float x = 0.0; x < taps.x; x += 1.0)
+                    c += texture(texture0, fragTexCoord + (vec2(x, y) * 2.0 - (taps - 1.0)) * srcTexel).rgb;
+            finalColor = vec4(c / (taps.x * taps.y), 1.0);
+        }
+        """;
+
     private const uint GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlFramebuffer = 0x8D40;
     private const int GlColorBufferBit = 0x4000;
 
-    private readonly RlShader _blur;
-    private readonly int _offsetsLoc;
+    private readonly RlShader _blur, _down;
+    private readonly int _offsetsLoc, _srcTexelLoc, _tapsLoc;
     private readonly CommandBufferRunner _runner;
     private (int X, int Y, int Width, int Height) _screenGl;
     private bool _disposed;
@@ -46,6 +66,17 @@ internal sealed unsafe class ScreenBlur : IRenderTargetOps, IDisposable
     public ScreenBlur(bool withShader)
     {
         _runner = new CommandBufferRunner(this);
+        _down = LoadShaderFromMemory(null, DownFragment);
+        if (_down.Id == 0 || _down.Id == Rlgl.GetShaderIdDefault())
+        {
+            Log.Warning("the scaled-copy shader did not compile (see the raylib log): scaled copies pick single texels");
+            _down = default;
+        }
+        else
+        {
+            _srcTexelLoc = GetShaderLocation(_down, "srcTexel");
+            _tapsLoc = GetShaderLocation(_down, "taps");
+        }
         if (!withShader) return;
         _blur = LoadShaderFromMemory(null, BlurFragment);
         if (_blur.Id == 0 || _blur.Id == Rlgl.GetShaderIdDefault())
@@ -116,13 +147,22 @@ internal sealed unsafe class ScreenBlur : IRenderTargetOps, IDisposable
         // every pixel of the destination is replaced: no blending, no depth
         Rlgl.DisableColorBlend();
         Rlgl.DisableDepthTest();
-        bool shaded = material?.Shader?.BackendHandle is RlShader;
-        if (shaded)
+        bool shaded = false;
+        if (material?.Shader?.BackendHandle is RlShader sh)
         {
-            var sh = (RlShader)material!.Shader!.BackendHandle!;
             BeginShaderMode(sh);
             var v = EngineShader.GetGlobalVector("offsets");
             SetShaderValue(sh, sh.Id == _blur.Id ? _offsetsLoc : GetShaderLocation(sh, "offsets"), &v, ShaderUniformDataType.Vec4);
+            shaded = true;
+        }
+        else if (material == null && _down.Id != 0)
+        {
+            BeginShaderMode(_down);
+            var texel = new Vector2(1f / src.Texture.Width, 1f / src.Texture.Height);
+            var taps = new Vector2(Taps(src.Texture.Width, dst.Texture.Width), Taps(src.Texture.Height, dst.Texture.Height));
+            SetShaderValue(_down, _srcTexelLoc, &texel, ShaderUniformDataType.Vec2);
+            SetShaderValue(_down, _tapsLoc, &taps, ShaderUniformDataType.Vec2);
+            shaded = true;
         }
         // a render texture's rows run bottom up: a negative source height keeps them that way in the copy
         DrawTexturePro(src.Texture, new Rectangle(0, 0, src.Texture.Width, -src.Texture.Height),
@@ -131,6 +171,9 @@ internal sealed unsafe class ScreenBlur : IRenderTargetOps, IDisposable
         EndTextureMode();
         Rlgl.EnableColorBlend();
     }
+
+    /// <summary>Bilinear taps along one side for a copy from <paramref name="from"/> texels to <paramref name="to"/>: one per two texels of a block.</summary>
+    internal static int Taps(int from, int to) => Math.Max(1, (int)MathF.Round((float)from / Math.Max(1, to)) / 2);
 
     /// <inheritdoc />
     public void Free(RenderTexture texture)
@@ -169,6 +212,7 @@ internal sealed unsafe class ScreenBlur : IRenderTargetOps, IDisposable
         if (_disposed) return;
         _disposed = true;
         _runner.Dispose();
+        if (_down.Id != 0) UnloadShader(_down);
         if (_blur.Id != 0)
         {
             UnloadShader(_blur);

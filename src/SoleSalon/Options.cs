@@ -32,6 +32,10 @@ internal sealed class Options
     /// <summary>What to tell the window position of in the log (<c>--locate</c>), in command-line order; null when none.</summary>
     public ScreenLocator? Locator { get; private set; }
     private readonly List<string> _locate = new();
+    /// <summary>The built-in player stops at the first finish panel and leaves it on screen.</summary>
+    public bool HoldFinish { get; private set; }
+    /// <summary>The window leaves the blur shader out: frosted panels draw their plain look.</summary>
+    public bool NoBlur { get; private set; }
 
     public const string Usage = """
         Usage: SoleSalon [options]
@@ -49,6 +53,9 @@ internal sealed class Options
           --dump-store         print every store key and value as one JSON object when quitting
           --autoplay           the built-in player plays the game through the input layer
           --autoplay-days D    with --autoplay: the player stops after D finished days (default 1)
+          --hold-finish        with --autoplay: the player stops at the first finish panel and leaves
+                               it on screen
+          --no-blur            the window leaves the blur shader out: panels keep their plain backgrounds
           --bench              print frame-time figures as JSON when quitting (median, p95, p99, max in ms;
                                in the window also draws, triangles and the bare-raylib replay ratio)
           --bench-trace PATH   with --bench in the window: write every frame's figures and the log lines
@@ -88,6 +95,8 @@ internal sealed class Options
                 case "--dump-store": options.DumpStore = true; break;
                 case "--autoplay": options.Autoplay = true; break;
                 case "--bench": options.Bench = true; break;
+                case "--hold-finish": options.HoldFinish = true; break;
+                case "--no-blur": options.NoBlur = true; break;
                 case "--data-dir":
                     if (!TakeValue(args, ref i, arg, out var dir, out error)) return false;
                     if (dir.Trim().Length == 0) { error = "--data-dir needs a folder name, not empty text"; return false; }
@@ -179,6 +188,11 @@ internal sealed class Options
         if (seen.Contains("--autoplay-days") && !options.Autoplay)
         {
             error = "--autoplay-days needs --autoplay";
+            return false;
+        }
+        if (options.HoldFinish && !options.Autoplay)
+        {
+            error = "--hold-finish needs --autoplay";
             return false;
         }
         if (options.BenchTrace != null && (!options.Bench || options.Headless))

@@ -80,7 +80,7 @@ public static class Program
                 stderr.WriteLine("SoleSalon: " + e.Message);
                 return 1;
             }
-            var player = options.Autoplay ? new AutoPlayer { Days = options.AutoplayDays } : null;
+            var player = options.Autoplay ? new AutoPlayer { Days = options.AutoplayDays, HoldsFinishPanel = options.HoldFinish } : null;
             void Started()
             {
                 // the host's start resets the log's callbacks: listen from here on
@@ -236,6 +236,7 @@ public static class Program
             ScreenshotPath = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot),
             Bench = options.Bench,
             BenchStage = options.Bench ? BenchStage : null,
+            Blur = !options.NoBlur,
             BeforeFrame = beforeFrame,
             FrameDrawn = options.Locator is { } locator ? h => { AnswerScreenRequests(h); Locate(h, locator); } : AnswerScreenRequests,
         };
@@ -290,12 +291,14 @@ public static class Program
 
     // The stage of play a benchmark frame belongs to: "treatment" while a customer's foot is on screen and
     // not yet cured (the cure sparkle ends it), and within it "foam" while the fungus wears its complete foam
-    // and "fish" while the fish tank is out; "salon" for everything else (loading, the start panel, the
-    // customer walking in, the finish).
+    // and "fish" while the fish tank is out; "finish" while a finish panel shows (frosted over the salon);
+    // "salon" for everything else (loading, the start panel, the customer walking in).
     private static string BenchStage()
     {
         var gm = GameManager._GameManager;
-        if (gm == null || gm.IsDestroyed || gm._Foot is not { IsDestroyed: false } foot) return "salon";
+        if (gm == null || gm.IsDestroyed) return "salon";
+        if (FinishShows(gm)) return "finish";
+        if (gm._Foot is not { IsDestroyed: false } foot) return "salon";
         if (IsCured(foot)) return "salon";
         // the fish tank out, also in an extras-only visit, which shows no game panel
         if (gm.MoreStepTool.Length > 0 && gm.MoreStepTool[0] is { IsDestroyed: false, ActiveInHierarchy: true }) return "fish";
@@ -308,6 +311,10 @@ public static class Program
         if (_fungus is { IsAddEnoughBubbles: true } f && f.Node.ActiveInHierarchy && f.Bubbles.Any(b => b.Node.ActiveSelf)) return "foam";
         return "treatment";
     }
+
+    // the finish panel, frosted over the salon, or the second one after a doubling
+    private static bool FinishShows(GameManager gm)
+        => gm.Node.Find("FinishPanel")?.ActiveInHierarchy == true || gm.Node.Find("FinishPanel2")?.ActiveInHierarchy == true;
 
     // a foot stays cured once its sparkle has shown, also after the sparkle has faded
     private static bool IsCured(Foot foot)

@@ -48,6 +48,12 @@ public sealed class AutoPlayer
     /// </summary>
     public bool TakesMouthTest { get; init; } = true;
 
+    /// <summary>
+    /// Whether the player stops at the first finish panel once its done button has come in, leaving the panel
+    /// on screen (to look at it or time it).
+    /// </summary>
+    public bool HoldsFinishPanel { get; init; }
+
     /// <summary>How many days the player finishes before it stops (1 by default: the day it starts).</summary>
     public int Days { get; init; } = 1;
 
@@ -232,6 +238,12 @@ public sealed class AutoPlayer
                     break;
                 }
                 var tap = _finish!.Next(gm, out var finishWait);
+                if (HoldsFinishPanel && _finish.Done)
+                {
+                    Log.Info("autoplay: holds the finish panel");
+                    _goal = Goal.Done;
+                    break;
+                }
                 // after the done button the next customer waits at the start panel, or the next day does
                 if (tap != null) Do(tap, _finish.Done ? () => _goal = Goal.StartDay : null);
                 else Wait(finishWait);
