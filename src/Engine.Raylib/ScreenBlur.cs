@@ -55,6 +55,8 @@ internal sealed unsafe class ScreenBlur : IRenderTargetOps, IDisposable
 
     private const uint GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlFramebuffer = 0x8D40;
     private const int GlColorBufferBit = 0x4000;
+    private const uint GlNearest = 0x2600, GlLinear = 0x2601;
+    private readonly List<RlRenderTexture> _scratch = new();
 
     private readonly RlShader _blur, _down;
     private readonly int _offsetsLoc, _srcTexelLoc, _tapsLoc;
@@ -132,30 +134,38 @@ internal sealed unsafe class ScreenBlur : IRenderTargetOps, IDisposable
             from = src.Id;
             x = 0; y = 0; w = rt.Width; h = rt.Height;
         }
-        Rlgl.BindFramebuffer(GlReadFramebuffer, from);
-        Rlgl.BindFramebuffer(GlDrawFramebuffer, dst.Id);
-        BlitFramebuffer(x, y, w, h, 0, 0, dst.Texture.Width, dst.Texture.Height, GlColorBufferBit);
-        Rlgl.BindFramebuffer(GlFramebuffer, 0);
+        int dw = dst.Texture.Width, dh = dst.Texture.Height;
+        if (dw * 3 <= w && dh * 3 <= h && _down.Id != 0)
+        {
+            // much smaller: GL's linear filter halves the picture exactly (two by two texels), then the
+            // scaled copy averages the rest; the picture is never copied whole
+            var half = Scratch(Math.Max(1, w / 2), Math.Max(1, h / 2), dst.Texture.Format);
+            BlitFramebuffer(from, x, y, w, h, half.Id, half.Texture.Width, half.Texture.Height, linear: true);
+            Draw(half, dst, null);
+        }
+        else BlitFramebuffer(from, x, y, w, h, dst.Id, dw, dh, linear: dw != w || dh != h);
     }
 
     /// <inheritdoc />
     public void Blit(RenderTexture source, RenderTexture destination, Material? material)
+        => Draw(TargetOf(source), TargetOf(destination), material?.Shader?.BackendHandle is RlShader sh ? sh : null);
+
+    // draws a texture over the whole of a target: through the shader when given, else as a scaled copy
+    private void Draw(RlRenderTexture src, RlRenderTexture dst, RlShader? shader)
     {
-        var src = TargetOf(source);
-        var dst = TargetOf(destination);
         BeginTextureMode(dst);
         // every pixel of the destination is replaced: no blending, no depth
         Rlgl.DisableColorBlend();
         Rlgl.DisableDepthTest();
         bool shaded = false;
-        if (material?.Shader?.BackendHandle is RlShader sh)
+        if (shader is { } sh)
         {
             BeginShaderMode(sh);
             var v = EngineShader.GetGlobalVector("offsets");
             SetShaderValue(sh, sh.Id == _blur.Id ? _offsetsLoc : GetShaderLocation(sh, "offsets"), &v, ShaderUniformDataType.Vec4);
             shaded = true;
         }
-        else if (material == null && _down.Id != 0)
+        else if (_down.Id != 0)
         {
             BeginShaderMode(_down);
             var texel = new Vector2(1f / src.Texture.Width, 1f / src.Texture.Height);
@@ -170,6 +180,40 @@ internal sealed unsafe class ScreenBlur : IRenderTargetOps, IDisposable
         if (shaded) EndShaderMode();
         EndTextureMode();
         Rlgl.EnableColorBlend();
+    }
+
+    // GL's framebuffer blit: the linear filter where raylib's own blit takes the nearest texel
+    private static void BlitFramebuffer(uint from, int x, int y, int w, int h, uint to, int dw, int dh, bool linear)
+    {
+        Rlgl.BindFramebuffer(GlReadFramebuffer, from);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, to);
+        var gl = GlBlit();
+        if (gl != null) gl(x, y, w, h, 0, 0, dw, dh, GlColorBufferBit, linear ? GlLinear : GlNearest);
+        else RlBlitFramebuffer(x, y, w, h, 0, 0, dw, dh, GlColorBufferBit);
+        Rlgl.BindFramebuffer(GlFramebuffer, 0);
+    }
+
+    private static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> _glBlit;
+
+    // raylib's GL loader keeps the function in a pointer it fills when the window opens
+    private static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> GlBlit()
+    {
+        if (_glBlit != null) return _glBlit;
+        if (NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out var lib)
+            && NativeLibrary.TryGetExport(lib, "glad_glBlitFramebuffer", out var slot))
+            _glBlit = *(delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>*)slot;
+        return _glBlit;
+    }
+
+    // a framebuffer of that size for the backend's own steps, kept for the next frame
+    private RlRenderTexture Scratch(int w, int h, PixelFormat format)
+    {
+        foreach (var s in _scratch)
+            if (s.Texture.Width == w && s.Texture.Height == h && s.Texture.Format == format) return s;
+        var rt = new RenderTexture(w, h, "blur scratch") { Format = format == PixelFormat.UncompressedR8G8B8A8 ? RenderTextureFormat.Default : RenderTextureFormat.DefaultHDR };
+        var t = TargetOf(rt);
+        _scratch.Add(t);
+        return t;
     }
 
     /// <summary>Bilinear taps along one side for a copy from <paramref name="from"/> texels to <paramref name="to"/>: one per two texels of a block.</summary>
@@ -204,7 +248,7 @@ internal sealed unsafe class ScreenBlur : IRenderTargetOps, IDisposable
     }
 
     [DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
-    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+    private static extern void RlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     /// <summary>Frees the temporary textures and the shader.</summary>
     public void Dispose()
@@ -212,6 +256,12 @@ internal sealed unsafe class ScreenBlur : IRenderTargetOps, IDisposable
         if (_disposed) return;
         _disposed = true;
         _runner.Dispose();
+        foreach (var t in _scratch)
+        {
+            Rlgl.UnloadFramebuffer(t.Id);
+            Rlgl.UnloadTexture(t.Texture.Id);
+        }
+        _scratch.Clear();
         if (_down.Id != 0) UnloadShader(_down);
         if (_blur.Id != 0)
         {

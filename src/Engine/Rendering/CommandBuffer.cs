@@ -143,6 +143,7 @@ public sealed class CommandBufferRunner : IDisposable
     private readonly Dictionary<string, (RenderTexture Texture, Spec Spec)> _held = new();
     private readonly List<(RenderTexture Texture, Spec Spec)> _free = new();
     private readonly List<bool> _needed = new();
+    private readonly List<bool> _fromCurrent = new();
     private readonly HashSet<string> _live = new();
 
     /// <summary>A runner doing its pixel work through the backend's operations.</summary>
@@ -211,10 +212,21 @@ public sealed class CommandBufferRunner : IDisposable
         _needed.Clear();
         for (int i = 0; i < cmds.Count; i++) _needed.Add(false);
         Mark(cmds, wanted, _live, _needed);
+        Fuse(cmds, _needed, _fromCurrent);
         for (int i = 0; i < cmds.Count; i++)
         {
             if (!_needed[i]) continue;
             var c = cmds[i];
+            if (_fromCurrent[i])
+            {
+                // the scaled copy of a copy of the picture: scale the picture itself
+                if (c.Destination.Name is { } into && _held.TryGetValue(into, out var d))
+                {
+                    _ops.CopyCurrent(camera, d.Texture);
+                    PixelOps++;
+                }
+                continue;
+            }
             switch (c.Kind)
             {
                 case RenderCommandKind.GetTemporary:
@@ -235,6 +247,45 @@ public sealed class CommandBufferRunner : IDisposable
                     break;
             }
         }
+    }
+
+    /// <summary>
+    /// Finds the copies of the camera's picture whose only reader is one plain scaled copy before they are
+    /// given back: the copy is left out and the scaled copy reads the picture instead, so the full-size copy
+    /// is never made. <paramref name="fromCurrent"/> marks those scaled copies.
+    /// </summary>
+    public static void Fuse(IReadOnlyList<RenderCommand> cmds, IList<bool> needed, List<bool> fromCurrent)
+    {
+        fromCurrent.Clear();
+        for (int i = 0; i < cmds.Count; i++) fromCurrent.Add(false);
+        for (int i = 0; i < cmds.Count; i++)
+        {
+            var c = cmds[i];
+            if (!needed[i] || c.Kind != RenderCommandKind.Blit || !c.Source.IsCurrentActive || c.Destination.IsCurrentActive) continue;
+            string copy = c.Destination.Name!;
+            int j = NextUse(cmds, i, copy, out bool drawsCurrent);
+            if (j < 0 || drawsCurrent || !needed[j]) continue;
+            var r = cmds[j];
+            if (r.Kind != RenderCommandKind.Blit || r.Material != null || r.Source.Name != copy || r.Destination.IsCurrentActive || r.Destination.Name == copy) continue;
+            int k = NextUse(cmds, j, copy, out _);
+            if (k >= 0 && cmds[k].Kind != RenderCommandKind.ReleaseTemporary) continue;
+            needed[i] = false;
+            fromCurrent[j] = true;
+        }
+    }
+
+    // the next command after `from` that names the texture; also whether a command in between draws into
+    // the camera's picture (the picture would then change before the reader)
+    private static int NextUse(IReadOnlyList<RenderCommand> cmds, int from, string name, out bool drawsCurrent)
+    {
+        drawsCurrent = false;
+        for (int i = from + 1; i < cmds.Count; i++)
+        {
+            var c = cmds[i];
+            if (c.Name == name || c.Source.Name == name || c.Destination.Name == name) return i;
+            if (c.Kind == RenderCommandKind.Blit && c.Destination.IsCurrentActive) drawsCurrent = true;
+        }
+        return -1;
     }
 
     private void Blit(Camera camera, CommandBuffer buffer, in RenderCommand c)
