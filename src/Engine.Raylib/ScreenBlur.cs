@@ -13,7 +13,7 @@ namespace SoleSalon.Engine.Raylib;
 /// <summary>
 /// The backend of the cameras' command lists: render textures without depth as raylib framebuffers, the copy
 /// of a camera's picture, scaled copies, and the separable blur shader ("Hidden/SeparableGlassBlur": five
-/// taps along the global vector "offsets", weighted 1 4 6 4 1), which it registers when it compiles.
+/// bilinear taps along the global vector "offsets" that together weigh the nine texels around each pixel), which it registers when it compiles.
 /// </summary>
 internal sealed unsafe class ScreenBlur : IRenderTargetOps, IDisposable
 {
@@ -25,10 +25,12 @@ internal sealed unsafe class ScreenBlur : IRenderTargetOps, IDisposable
         out vec4 finalColor;
         void main()
         {
+            // offsets is a step of two texels: the side taps fall between two texels each, so that the
+            // bilinear filter takes in every texel four to either side, none skipped
             vec2 o = offsets.xy;
-            vec3 c = texture(texture0, fragTexCoord).rgb * 0.375;
-            c += (texture(texture0, fragTexCoord + o).rgb + texture(texture0, fragTexCoord - o).rgb) * 0.25;
-            c += (texture(texture0, fragTexCoord + 2.0 * o).rgb + texture(texture0, fragTexCoord - 2.0 * o).rgb) * 0.0625;
+            vec3 c = texture(texture0, fragTexCoord).rgb * 0.28;
+            c += (texture(texture0, fragTexCoord + 0.75 * o).rgb + texture(texture0, fragTexCoord - 0.75 * o).rgb) * 0.24;
+            c += (texture(texture0, fragTexCoord + 1.75 * o).rgb + texture(texture0, fragTexCoord - 1.75 * o).rgb) * 0.12;
             finalColor = vec4(c, 1.0);
         }
         """;
