@@ -199,7 +199,7 @@ public sealed class CanvasRenderer : IDisposable
         var q = new ImageQuad { X0 = r.XMin, Y0 = r.YMin, X1 = r.XMax, Y1 = r.YMax, Origin = origin, Ex = ex, Ey = ey, Uv0 = Vector2.Zero, Uv1 = Vector2.One };
         var color = it.Color;
         var sprite = img.Sprite;
-        if (img.FrostTexture is { } frost && Shader.GetGlobalTexture(frost)?.BackendHandle is RlRenderTexture blurred && blurred.Texture.Id != 0)
+        if (img.Frost?.BackendHandle is RlRenderTexture blurred && blurred.Texture.Id != 0)
         {
             // the blurred screen under the image, where the image stands, in the image's shape
             var f = q;

@@ -73,6 +73,8 @@ public sealed class Image : Graphic
     /// While no such texture is published the image draws as it would without it.
     /// </summary>
     public string? FrostTexture { get; set; }
+    /// <summary>The published texture the image lays under itself this frame, or null: it then draws its plain look.</summary>
+    public RenderTexture? Frost => FrostTexture is { } name ? Shader.GetGlobalTexture(name) : null;
     /// <summary>With the frost under it, the image's own alpha is multiplied by this (0–1): how much of the frost shows through.</summary>
     public float FrostOpacity { get; set; } = 1f;
 
