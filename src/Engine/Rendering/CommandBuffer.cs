@@ -165,13 +165,11 @@ public sealed class CommandBufferRunner : IDisposable
         return needed;
     }
 
-    /// <summary>True when running the list this frame would do any pixel work.</summary>
+    /// <summary>True when the list publishes a texture that <paramref name="wanted"/> accepts (every one when null): running it this frame draws.</summary>
     public static bool WouldDraw(CommandBuffer buffer, Func<string, bool>? wanted)
     {
-        var cmds = buffer.Commands;
-        var needed = Needed(buffer, wanted);
-        for (int i = 0; i < cmds.Count; i++)
-            if (needed[i] && cmds[i].Kind == RenderCommandKind.Blit) return true;
+        foreach (var c in buffer.Commands)
+            if (c.Kind == RenderCommandKind.SetGlobalTexture && (wanted == null || wanted(c.Name))) return true;
         return false;
     }
 

@@ -69,7 +69,8 @@ public sealed class Image : Graphic
     public bool PreserveAspect { get; set; }
     /// <summary>
     /// A global texture of the screen behind the canvas (a blurred copy, see <see cref="Shader.SetGlobalTexture"/>)
-    /// that the image lays under itself where it stands on the screen, in its own shape: a frosted glass.
+    /// that the image lays under itself where it stands on the screen, in its own shape: a frosted glass (for
+    /// images that are not turned: the texture is mapped along the image's own sides).
     /// While no such texture is published the image draws as it would without it.
     /// </summary>
     public string? FrostTexture { get; set; }

@@ -45,6 +45,7 @@ public class CommandLineTests
         { "--autoplay --autoplay-days 99999999999", "--autoplay-days" },
         { "--autoplay --autoplay-days", "--autoplay-days" },
         { "--autoplay-days 3", "--autoplay-days" },
+        { "--hold-finish", "--hold-finish" },
         { "stray", "stray" },
     };
 
