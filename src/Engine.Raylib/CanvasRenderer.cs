@@ -135,8 +135,8 @@ public sealed class CanvasRenderer : IDisposable
         var map = new Frame(x, y + h, k);
         foreach (var it in _items)
         {
-            // a frosted image's look depends on the blur, which needs the scene behind it
-            if (it.Graphic is not Image img || it.Clip != null || img.Type == ImageType.Filled || img.FrostTexture != null) continue;
+            // a frosted image counts by its plain look: a camera that blurs behind it marks nothing hidden
+            if (it.Graphic is not Image img || it.Clip != null || img.Type == ImageType.Filled) continue;
             if (!LocalFrame(img, it, map, out var size, out var origin, out var ex, out var ey)) continue;
             if (MathF.Abs(ex.Y) > 1e-4f || MathF.Abs(ey.X) > 1e-4f) continue;
             float alpha = it.Color.A, radius = 0f;
