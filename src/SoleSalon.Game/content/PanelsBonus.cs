@@ -13,7 +13,8 @@ public static partial class CanvasBuilder
     private static void BuildGiftPanel(Node root)
     {
         var panel = Ui.Fill(root, "GiftPanel").Node;
-        // a light veil that takes every press: the salon behind waits
+        // a light veil that takes every press: the salon behind waits (not frosted: the box stands in the
+        // salon camera's view, behind the veil)
         Ui.Image(panel, "Dim", Anchor.Stretch, Vector2.Zero, Vector2.Zero, null, new Color(0.30f, 0.18f, 0.12f, 0.25f), true);
         Rays(panel, "BGLight", GiftOnCanvas, 360f, 940f, new Color(1f, 0.90f, 0.55f, 0.4f));
         Ribbon(panel, "神秘礼盒");
@@ -30,7 +31,8 @@ public static partial class CanvasBuilder
     private static void BuildTipJarPanel(Node root)
     {
         var panel = Ui.Fill(root, "TipJarPanel").Node;
-        Ui.Image(panel, "Dim", Anchor.Stretch, Vector2.Zero, Vector2.Zero, null, new Color(0.30f, 0.18f, 0.12f, 0.72f), true);
+        // the jar is a picture of its own camera, so the salon behind can be frosted
+        Frosted(Ui.Image(panel, "Dim", Anchor.Stretch, Vector2.Zero, Vector2.Zero, null, new Color(0.30f, 0.18f, 0.12f, 0.72f), true));
 
         // the day's banner: a honey card that drops in from above
         var banner = Ui.Image(panel, "YellowBG", Anchor.Top, new Vector2(0f, -330f), new Vector2(760f, 300f), Rounded(760, 300, 70), Honey, false);
