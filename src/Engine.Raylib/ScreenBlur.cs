@@ -13,7 +13,9 @@ namespace SoleSalon.Engine.Raylib;
 /// <summary>
 /// The backend of the cameras' command lists: render textures without depth as raylib framebuffers, the copy
 /// of a camera's picture, scaled copies, and the separable blur shader ("Hidden/SeparableGlassBlur": five
-/// bilinear taps along the global vector "offsets" that together weigh the nine texels around each pixel), which it registers when it compiles.
+/// bilinear taps along the global vector "offsets" that together weigh the nine texels around each pixel),
+/// which it registers when it compiles. A material whose shader has no compiled program blits as a plain
+/// scaled copy.
 /// </summary>
 internal sealed unsafe class ScreenBlur : IRenderTargetOps, IDisposable
 {
@@ -92,9 +94,6 @@ internal sealed unsafe class ScreenBlur : IRenderTargetOps, IDisposable
         _offsetsLoc = GetShaderLocation(_blur, "offsets");
         EngineShader.Register(new EngineShader(EngineShader.SeparableGlassBlur) { BackendHandle = _blur });
     }
-
-    /// <summary>Copies and blits done so far.</summary>
-    public int PixelOps => _runner.PixelOps;
 
     /// <summary>
     /// True when a camera's command lists have work this frame: some list publishes a texture that
