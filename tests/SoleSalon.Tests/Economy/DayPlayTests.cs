@@ -11,13 +11,7 @@ public class DayPlayTests
     public void The_built_in_player_treats_both_customers_of_day_one_and_the_day_ends()
     {
         using var s = new SalonScene().Load();
-        var player = new AutoPlayer { TakesMouthTest = false };
-        for (int f = 0; f < 120 * 60 && !player.Finished; f++)
-        {
-            player.BeforeFrame();
-            s.Host.Tick();
-        }
-        Assert.True(player.Finished && player.Failure == null, player.Failure ?? "the day did not end within two minutes");
+        PlayTheDay(s);
 
         var log = Log.Recent.Where(l => l.StartsWith("foot treated:") || l.StartsWith("autoplay: taps the done") || l.StartsWith("next customer")
             || l.StartsWith("day ended") || l.StartsWith("autoplay: the day is over")).ToArray();
@@ -50,13 +44,7 @@ public class DayPlayTests
         // panel and tip jar wait until the showcase is left
         using var s = new SalonScene(keys: new[] { ("IsTuto", 0), ("Day", 9), ("UnlockToolIndex", 7), ("UnlockToolFill", 90),
             ("NeedToCurePeopleNumber", 5), ("CuredPeopleNumber", 4) }).Load();
-        var player = new AutoPlayer { TakesMouthTest = false };
-        for (int f = 0; f < 120 * 60 && !player.Finished; f++)
-        {
-            player.BeforeFrame();
-            s.Host.Tick();
-        }
-        Assert.True(player.Finished && player.Failure == null, player.Failure ?? "the day did not end within two minutes");
+        PlayTheDay(s);
         var order = Log.Recent.Where(l => l.StartsWith("day ended") || l.StartsWith("unlock panel") || l.StartsWith("autoplay: claims")
             || l.StartsWith("autoplay: leaves the showcase") || l.StartsWith("autoplay: takes the tip jar")).ToArray();
         Assert.Equal(new[]
@@ -68,5 +56,17 @@ public class DayPlayTests
         Assert.Equal(7, ProgressStore.GetInt("UnlockToolIndex", 0));
         Assert.Equal(0, ProgressStore.GetInt("UnlockToolFill", -1));
         Assert.True(s.N("StartPanel").ActiveSelf);
+    }
+
+    // the built-in player plays on until the day is over (two minutes of play at the most)
+    private static void PlayTheDay(SalonScene s)
+    {
+        var player = new AutoPlayer { TakesMouthTest = false };
+        for (int f = 0; f < 120 * 60 && !player.Finished; f++)
+        {
+            player.BeforeFrame();
+            s.Host.Tick();
+        }
+        Assert.True(player.Finished && player.Failure == null, player.Failure ?? "the day did not end within two minutes");
     }
 }

@@ -14,20 +14,28 @@ public static class ScreenTools
         .Any(d => File.Exists(Path.Combine(d, tool)));
 
     /// <summary>Runs a tool and returns its output; a failure or a tool that hangs fails the test.</summary>
-    public static string Run(string tool, params string[] args)
+    public static string Run(string tool, params string[] args) => RunOn(null, 20, tool, args);
+
+    /// <summary>
+    /// Runs a tool on the X screen <paramref name="display"/> (null: the test's own) and returns its output; a
+    /// failure, or a tool still running after <paramref name="seconds"/>, fails the test.
+    /// </summary>
+    public static string RunOn(string? display, int seconds, string tool, params string[] args)
     {
         var psi = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (display != null) psi.Environment["DISPLAY"] = display;
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(20_000))
+        string shown = string.Join(' ', args.Take(8)) + (args.Length > 8 ? " …" : "");
+        if (!p.WaitForExit(seconds * 1000))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"{tool} {string.Join(' ', args)} did not end within 20 s");
+            throw new TimeoutException($"{tool} {shown} did not end within {seconds} s");
         }
         p.WaitForExit();
-        if (p.ExitCode != 0) throw new InvalidOperationException($"{tool} {string.Join(' ', args)} exited with {p.ExitCode}: {stderr.Result}");
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{tool} {shown} exited with {p.ExitCode}: {stderr.Result}");
         return stdout.Result;
     }
 

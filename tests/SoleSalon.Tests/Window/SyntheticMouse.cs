@@ -268,23 +268,7 @@ public sealed class MouseRun : IDisposable
     private void Xdotool(IEnumerable<string> args) => Tool("xdotool", args.ToArray());
 
     // a tool on the private screen; a failure, or a tool that hangs, fails the test
-    private string Tool(string tool, params string[] args)
-    {
-        var psi = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.Environment["DISPLAY"] = _screen.Display;
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(90_000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"{tool} did not end within 90 s");
-        }
-        p.WaitForExit();
-        if (p.ExitCode != 0) throw new InvalidOperationException($"{tool} {string.Join(' ', args.Take(8))} … exited with {p.ExitCode}: {stderr.Result}");
-        return stdout.Result;
-    }
+    private string Tool(string tool, params string[] args) => ScreenTools.RunOn(_screen.Display, 90, tool, args);
 
     /// <summary>Whether the programs this run needs are on PATH: Xvfb, xdotool and ImageMagick's import.</summary>
     public static bool ToolsAvailable => new[] { "Xvfb", "xdotool", "import" }.All(t => (Environment.GetEnvironmentVariable("PATH") ?? "")
