@@ -235,7 +235,7 @@ public static class Program
             MaxFrames = options.Frames,
             ScreenshotPath = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot),
             Bench = options.Bench,
-            BenchStage = options.Bench ? BenchStage : null,
+            BenchStage = options.Bench ? BenchStages.Of : null,
             Blur = !options.NoBlur,
             BeforeFrame = beforeFrame,
             FrameDrawn = options.Locator is { } locator ? h => { AnswerScreenRequests(h); Locate(h, locator); } : AnswerScreenRequests,
@@ -288,45 +288,6 @@ public static class Program
         }
         return 0;
     }
-
-    // The stage of play a benchmark frame belongs to: "treatment" while a customer's foot is on screen and
-    // not yet cured (the cure sparkle ends it), and within it "foam" while the fungus wears its complete foam
-    // and "fish" while the fish tank is out; "finish" while a finish panel shows (frosted over the salon);
-    // "salon" for everything else (loading, the start panel, the customer walking in).
-    private static string BenchStage()
-    {
-        var gm = GameManager._GameManager;
-        if (gm == null || gm.IsDestroyed) return "salon";
-        if (FinishShows(gm)) return "finish";
-        if (gm._Foot is not { IsDestroyed: false } foot) return "salon";
-        if (IsCured(foot)) return "salon";
-        // the fish tank out, also in an extras-only visit, which shows no game panel
-        if (gm.MoreStepTool.Length > 0 && gm.MoreStepTool[0] is { IsDestroyed: false, ActiveInHierarchy: true }) return "fish";
-        if (gm.Node.Find("GamePanel")?.ActiveInHierarchy != true) return "salon";
-        if (foot != _stagedFoot)
-        {
-            _stagedFoot = foot;
-            _fungus = foot.Node.GetComponentsInChildren<CountArea>(includeInactive: true).FirstOrDefault(a => a._DiseaseType == DiseaseType.Fungus);
-        }
-        if (_fungus is { IsAddEnoughBubbles: true } f && f.Node.ActiveInHierarchy && f.Bubbles.Any(b => b.Node.ActiveSelf)) return "foam";
-        return "treatment";
-    }
-
-    // the finish panel, frosted over the salon, or the second one after a doubling
-    private static bool FinishShows(GameManager gm)
-        => gm.Node.Find("FinishPanel")?.ActiveInHierarchy == true || gm.Node.Find("FinishPanel2")?.ActiveInHierarchy == true;
-
-    // a foot stays cured once its sparkle has shown, also after the sparkle has faded
-    private static bool IsCured(Foot foot)
-    {
-        if (foot == _curedFoot) return true;
-        if (foot.Node.Find("CureEffect")?.GetComponent<ParticleSystem>() is not { IsPlaying: true }) return false;
-        _curedFoot = foot;
-        return true;
-    }
-
-    private static Foot? _curedFoot, _stagedFoot;
-    private static CountArea? _fungus;
 
     // one line a frame: its figures, its stage and what the game logged while it ran (log lines logged
     // before the first frame go with frame 0)
