@@ -56,6 +56,9 @@ public sealed class CanvasRenderer : IDisposable
     /// <summary>Engine textures currently uploaded to the GPU.</summary>
     public int UploadedTextures => _textures.Uploaded;
 
+    /// <summary>Uploads a texture the canvas will draw (or refreshes its copy), outside a frame's drawing.</summary>
+    public void Prepare(Texture2D texture) => _textures.TextureId(texture);
+
     /// <summary>
     /// Draws the canvases into the game area, given in window pixels with raylib's top-left origin. Call
     /// between BeginDrawing and EndDrawing, after the 3D scene.

@@ -31,6 +31,7 @@ public sealed unsafe class WindowHost : GameHost
     private long _renderStart;
     private double _sceneMs, _canvasMs, _presentMs;
     private readonly Action<Camera> _renderNow;
+    private readonly Action<Texture2D> _prepare;
     // with Bench: the last frames' draw lists, drawn again without the engine when the run ends
     private readonly FrameRecorder? _recorder;
     private ReplayFigures? _replay;
@@ -81,6 +82,8 @@ public sealed unsafe class WindowHost : GameHost
             if (options.Bench) _recorder = new FrameRecorder(ReplayFrames);
             _renderNow = RenderOneShot;
             Camera.RenderNow = _renderNow;
+            _prepare = _canvas.Prepare;
+            Texture2D.Prepare = _prepare;
             Application.UrlOpener = BrowserLauncher.Open;
         }
         catch
@@ -445,6 +448,7 @@ public sealed unsafe class WindowHost : GameHost
         base.Dispose();
         _disposed = true;
         if (Camera.RenderNow == _renderNow) Camera.RenderNow = null;
+        if (Texture2D.Prepare == _prepare) Texture2D.Prepare = null;
         _canvas?.Dispose();
         _renderer.Dispose();
         // the window goes first: closing the sound device can take a while (at most RaylibAudio.CloseTimeout)

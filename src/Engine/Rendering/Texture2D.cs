@@ -28,6 +28,12 @@ public class Texture2D
     /// <summary>Whether UVs outside [0, 1] repeat (else clamp).</summary>
     public bool Repeat { get; set; }
 
+    /// <summary>
+    /// Set by a backend that draws: uploads a texture now, so that the frame that first draws it does not pay
+    /// for the upload (a full-screen picture takes milliseconds on a software renderer). Null headless.
+    /// </summary>
+    public static Action<Texture2D>? Prepare { get; set; }
+
     /// <summary>Marks the texels as changed so the backend uploads them.</summary>
     public void Apply() => Version++;
 

@@ -28,10 +28,32 @@ public class PhotoManager : Component
     /// <summary>The save in progress, if any (readers of the file wait for it).</summary>
     public Task? Saving { get; private set; }
 
+    // The last photo written, its rows already in texture order, handed over by the saving thread: the finish
+    // panel shows it without reading and decoding the file again (13–18 ms on the frame that opens the panel).
+    private sealed record Written(string Path, long Length, DateTime WriteTime, int Width, int Height, byte[] Texels);
+    private Written? _written;
+    // the same photo as a sprite whose texture the renderer has been asked to upload ahead
+    private (Written File, Sprite Sprite)? _ready;
+
     /// <inheritdoc />
     protected override void Awake()
     {
         instance = this;
+    }
+
+    /// <summary>Turns a photo written since the last frame into its sprite, its upload done now rather than when the panel opens.</summary>
+    protected override void Update() => TakeWritten();
+
+    private void TakeWritten()
+    {
+        var file = Interlocked.Exchange(ref _written, null);
+        if (file == null) return;
+        var name = System.IO.Path.GetFileName(file.Path);
+        var texture = new Texture2D(file.Width, file.Height, name);
+        Buffer.BlockCopy(file.Texels, 0, texture.Pixels, 0, file.Texels.Length);
+        texture.Apply();
+        Texture2D.Prepare?.Invoke(texture);
+        _ready = (file, new Sprite(texture, name));
     }
 
     /// <summary>The file of an (area, part) pair in the data folder.</summary>
@@ -73,7 +95,7 @@ public class PhotoManager : Component
         return saving.Wait(limit);
     }
 
-    private static void Write(string path, ScreenPixels pixels)
+    private void Write(string path, ScreenPixels pixels)
     {
         try
         {
@@ -82,6 +104,8 @@ public class PhotoManager : Component
             var tmp = path + ".tmp";
             using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write)) PngCodec.Encode(f, pixels);
             File.Move(tmp, path, overwrite: true);
+            var info = new FileInfo(path);
+            Volatile.Write(ref _written, new Written(path, info.Length, info.LastWriteTimeUtc, pixels.Width, pixels.Height, TexelsOf(pixels)));
             Log.Info($"photo saved: {path}");
         }
         catch (Exception e)
@@ -90,14 +114,32 @@ public class PhotoManager : Component
         }
     }
 
+    // screen rows run from the top, texture rows from the bottom
+    private static byte[] TexelsOf(ScreenPixels p)
+    {
+        int stride = p.Width * 4;
+        var texels = new byte[stride * p.Height];
+        for (int y = 0; y < p.Height; y++)
+            Buffer.BlockCopy(p.Rgba, y * stride, texels, (p.Height - 1 - y) * stride, stride);
+        return texels;
+    }
+
     /// <summary>
     /// The picture of (area, part) as a sprite over its whole texture, or none when it was never saved (or
-    /// cannot be read as a PNG, which is logged).
+    /// cannot be read as a PNG, which is logged). The photo this game wrote last comes from memory while the
+    /// file is still the one written; a file changed since is read.
     /// </summary>
     public Sprite? LoadCapture(int area, int part)
     {
         var path = CapturePath(area, part);
         if (!File.Exists(path)) return null;
+        TakeWritten();
+        if (_ready is { } ready && ready.File.Path == path)
+        {
+            _ready = null;
+            var info = new FileInfo(path);
+            if (info.Length == ready.File.Length && info.LastWriteTimeUtc == ready.File.WriteTime) return ready.Sprite;
+        }
         try
         {
             var (w, h, rgba) = PngCodec.Decode(ReadPNG(path));

@@ -135,6 +135,34 @@ public class PhotoCaptureTests
     }
 
     [Fact]
+    public async Task The_photo_kept_from_its_save_gives_way_to_a_file_changed_since()
+    {
+        using var f = new FootFixture();
+        var pixels = Enumerable.Range(0, 3 * 2 * 4).Select(i => (byte)(200 - i)).ToArray();
+        PhotoManager.RequestScreen = answer => answer(new ScreenPixels(3, 2, pixels));
+        PhotoManager.Instance!.SaveCapture(1, 1);
+        await PhotoManager.Instance.Saving!.WaitAsync(TimeSpan.FromSeconds(5));
+        // another picture written over the photo after it was saved is what loads
+        (byte, byte, byte) At(int x, int y) => ((byte)(x + 1), (byte)(y + 2), 9);
+        File.WriteAllBytes(PhotoManager.CapturePath(1, 1), RgbPng(6, 5, At));
+        var tex = PhotoManager.Instance.LoadCapture(1, 1)!.Texture;
+        Assert.Equal((6, 5), (tex.Width, tex.Height));
+        Assert.Equal(new byte[] { 1, 2, 9, 255 }, tex.Pixels.Skip((4 * 6) * 4).Take(4));
+
+        // saved again and loaded twice: both loads give the saved pixels, the second from the file
+        PhotoManager.Instance.SaveCapture(1, 1);
+        await PhotoManager.Instance.Saving!.WaitAsync(TimeSpan.FromSeconds(5));
+        var first = PhotoManager.Instance.LoadCapture(1, 1)!.Texture;
+        var second = PhotoManager.Instance.LoadCapture(1, 1)!.Texture;
+        Assert.NotSame(first, second);
+        foreach (var t in new[] { first, second })
+        {
+            Assert.Equal(pixels.Take(12), t.Pixels.Skip(12).Take(12));
+            Assert.Equal(pixels.Skip(12), t.Pixels.Take(12));
+        }
+    }
+
+    [Fact]
     public void A_screen_that_cannot_be_read_leaves_no_file_and_says_so()
     {
         using var f = new FootFixture();
