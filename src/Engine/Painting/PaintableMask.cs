@@ -21,6 +21,8 @@ public sealed class PaintableMask : Component
     private List<PixelCounter> _counters = new();
     private CounterSlot[] _slots = Array.Empty<CounterSlot>();
     private bool _slotsDirty = true;
+    // the texture's version while its texels are still the ones the build gave them (else none)
+    private int _initialVersion = int.MinValue;
     // scratch of a stamp: the texels under it, their strengths, which of them changed (shared: one thread)
     private static int[] _gatherPixel = Array.Empty<int>();
     private static float[] _gatherWeight = Array.Empty<float>();
@@ -49,6 +51,12 @@ public sealed class PaintableMask : Component
     public Func<Vector2, Color>? InitialFill { get; set; }
     /// <summary>The mesh whose UVs lay out the mask; the node's renderer mesh when unset.</summary>
     public Mesh? Mesh { get; set; }
+    /// <summary>
+    /// A mask with the same size, starting colour and fill, whose texels this one starts from when it is built
+    /// while that mask's texels are still as its build left them: the same texels without evaluating the fill
+    /// once per texel again (milliseconds for a detailed fill). Otherwise, and once built, it is not used.
+    /// </summary>
+    public PaintableMask? SameStartAs { get; set; }
 
     /// <summary>True once the texture and the texel table exist.</summary>
     public bool IsBuilt => _table != null;
@@ -84,11 +92,22 @@ public sealed class PaintableMask : Component
         var table = new SurfaceTable(mesh, _width, _height);
         _texture = new Texture2D(_width, _height, Node.Name + " mask");
         _table = table;
-        if (InitialFill != null) FillTexels(InitialFill);
+        var same = SameStartAs;
+        SameStartAs = null;
+        if (same != null && same.StillAsBuilt && same._width == _width && same._height == _height
+            && same.InitialFill == InitialFill && same.InitialColor == InitialColor)
+        {
+            Buffer.BlockCopy(same._texture!.Pixels, 0, _texture.Pixels, 0, _texture.Pixels.Length);
+            _texture.Apply();
+        }
+        else if (InitialFill != null) FillTexels(InitialFill);
         else _texture.Fill(InitialColor);
+        _initialVersion = _texture.Version;
         ShowOnRenderer();
         RecountAll();
     }
+
+    private bool StillAsBuilt => _texture != null && _texture.Version == _initialVersion;
 
     /// <summary>Sets every texel to a colour (counters recount).</summary>
     public void Fill(Color color)
@@ -409,6 +428,7 @@ public sealed class PaintableMask : Component
             _texture = new Texture2D(_width, _height, src._texture.Name) { Bilinear = src._texture.Bilinear, Repeat = src._texture.Repeat };
             Buffer.BlockCopy(src._texture.Pixels, 0, _texture.Pixels, 0, src._texture.Pixels.Length);
             _texture.Apply();
+            _initialVersion = src.StillAsBuilt ? _texture.Version : int.MinValue;
         }
         _slots = Array.Empty<CounterSlot>();
         _slotsDirty = true;

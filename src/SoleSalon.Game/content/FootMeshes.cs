@@ -222,6 +222,8 @@ public sealed class SoleConform : Component
         mask.TextureName = old.TextureName;
         mask.InitialColor = old.InitialColor;
         mask.InitialFill = old.InitialFill;
+        // an untouched mask hands its texels over rather than the fill running again per texel
+        mask.SameStartAs = old;
         mask.Mesh = mesh;
         mask.Enabled = old.Enabled;
         old.Enabled = false;

@@ -291,6 +291,41 @@ public class PaintingTests
         Assert.Equal(255, mask.Texture.Pixels[(8 * 16 + 8) * 4 + 3]);
     }
 
+    [Theory]
+    [InlineData("untouched", false)]
+    [InlineData("painted", true)]
+    [InlineData("filled again", true)]
+    [InlineData("another fill", true)]
+    [InlineData("another size", true)]
+    [InlineData("clone of untouched", false)]
+    [InlineData("clone of painted", true)]
+    public void A_mask_started_from_another_copies_its_texels_only_while_they_are_as_built(string source, bool fillsAgain)
+    {
+        using var host = Start();
+        int calls = 0;
+        Color Fill(Vector2 uv) { calls++; return new Color(uv.X, uv.Y, 0.5f, 1f); }
+        var template = Node.CreateTemplate("Foot");
+        var from = Area(MeshBuilder.Plane(1, 1), source == "another size" ? 8 : 16, template);
+        from.InitialFill = source == "another fill" ? uv => Color.White : Fill;
+        from.EnsureBuilt();
+        if (source.EndsWith("painted")) Assert.True(from.Paint(from.Transform.Position, 0.3f, PaintBrush.Set(PaintChannels.A, 0)) > 0);
+        if (source == "filled again") from.Fill(Fill);
+        if (source.StartsWith("clone")) from = Node.Instantiate(template).GetComponentInChildren<PaintableMask>()!;
+
+        var to = Area(MeshBuilder.Plane(1, 1), 16);
+        to.InitialFill = Fill;
+        to.SameStartAs = from;
+        calls = 0;
+        to.EnsureBuilt();
+        Assert.Equal(fillsAgain ? 256 : 0, calls);
+        // either way the texels are the fill's: a painted source hands nothing over
+        var expected = new Texture2D(16, 16);
+        for (int y = 0; y < 16; y++)
+            for (int x = 0; x < 16; x++)
+                expected.SetPixel(x, y, new Color((x + 0.5f) / 16, (y + 0.5f) / 16, 0.5f, 1f));
+        Assert.Equal(expected.Pixels, to.Texture.Pixels);
+    }
+
     [Fact]
     public void Bad_set_up_and_bad_values_get_clear_errors()
     {
