@@ -69,8 +69,15 @@ public class CanvasContentTests
     public void Every_character_the_canvas_shows_is_in_the_glyph_set()
     {
         using var s = new SalonScene().Load();
+        // the platform's views are made when they first open, and the video's countdown is written as it runs
+        Vexa.ADManager.Instance.OpenAd("shop_mfzs", _ => { });
+        Vexa.ADManager.Instance.OpenAd("level_win");
+        Vexa.ADManager.Instance.OpenAd("banner");
+        Vexa.ADManager.Instance.OpenAd("load_msg", 972, 544, 54, 1049);
+        s.Host.Tick();
         var missing = new StringBuilder();
-        foreach (var text in s.GM.Node.GetComponentsInChildren<Text>(includeInactive: true))
+        var platform = Node.FindByName(Vexa.PlatformCanvas.NodeName)!;
+        foreach (var text in s.GM.Node.GetComponentsInChildren<Text>(includeInactive: true).Concat(platform.GetComponentsInChildren<Text>(includeInactive: true)))
             foreach (var rune in text.PlainText.EnumerateRunes())
                 if (!Rune.IsControl(rune) && !GlyphSet.Contains(rune.Value)) missing.Append(rune);
         Assert.Equal("", missing.ToString());

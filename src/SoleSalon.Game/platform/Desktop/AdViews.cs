@@ -49,7 +49,7 @@ public sealed class RewardedVideoView : Component
     private void Refresh()
     {
         int left = (int)MathF.Ceiling(MathF.Max(0f, Length - Elapsed) - 1e-4f);
-        if (Countdown != null) Countdown.Content = left + " 秒后获得奖励";
+        if (Countdown != null) Countdown.Content = left + AdViews.CountdownSuffix;
         if (Progress != null) Progress.FillAmount = Length > 0 ? Elapsed / Length : 1f;
         if (Disc != null) Disc.Transform.LocalEulerAngles = new Vector3(0, 0, -Elapsed * 90f);
     }
@@ -110,12 +110,14 @@ internal static class AdViews
     private const string PlayNow = "立即试玩";
     private const string BannerText = "广告 · 休闲小游戏推荐";
     private const string NativeTitle = "精选好玩的小游戏";
+    // the rewarded video's countdown, after the seconds left
+    internal const string CountdownSuffix = " 秒后获得奖励";
 
     /// <summary>
     /// Registers the panels' texts with the font atlas: the panels are built when an ad first shows, and
     /// their characters should not make the atlas rebuild in the middle of play.
     /// </summary>
-    public static void RegisterTexts() => GlyphSet.Register(new[] { VideoTitle, VideoHint, AdLabel, InterstitialTitle, PlayNow, BannerText, NativeTitle });
+    public static void RegisterTexts() => GlyphSet.Register(new[] { VideoTitle, VideoHint, AdLabel, InterstitialTitle, PlayNow, BannerText, NativeTitle, CountdownSuffix });
 
     public static Node BuildVideo(Node root)
     {
