@@ -77,6 +77,8 @@ public sealed unsafe class WindowHost : GameHost
             _renderer.WantedTextures = _canvas.WantsTexture;
             RaylibAudio.TryInit();
             double warm = _renderer.WarmUp();
+            // the GL library is looked up once, at the first read of the screen (the foot's photo): 3 ms there
+            _ = GlReadPixels.Value;
             Log.Info($"window {options.Width}x{options.Height} open; render-texture warm-up {warm:F1} ms");
             UpdateArea();
             if (options.Bench) _recorder = new FrameRecorder(ReplayFrames);

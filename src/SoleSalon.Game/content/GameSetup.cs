@@ -22,6 +22,9 @@ public static class GameSetup
     {
         _ = SoundBuilder.PrepareInBackground();
         _ = FootShape.PrepareSkinInBackground();
+        // the first event of a session is written when the first customer's foot shows: its writer's set-up
+        // (the JSON writer, the encoder, the class's statics) is done here instead of on that frame
+        _ = Task.Run(() => Vexa.AnalyticsLog.Format("warm-up", "warm-up", new KeyValuePair<string, object?>[] { new("n", 1), new("s", "x") }));
     }
 
         /// <summary>Registers the scenes and shows the loading scene.</summary>
