@@ -370,6 +370,31 @@ public sealed class Node
     public static Node Instantiate(Node template, Node? parent = null, bool worldPositionStays = false)
         => NodeCloner.Clone(template, parent, worldPositionStays);
 
+    /// <summary>
+    /// Makes the copy of a template now, to be placed later by <see cref="Instantiate(PreparedClone, Node?, bool)"/>:
+    /// the copying (the costly part of an instantiate) moves to a frame that has time, while the copy waits
+    /// outside every scene, asleep (no Awake, no OnEnable, not found by name). It holds the template as it is
+    /// now: a template changed later is not reflected.
+    /// </summary>
+    public static PreparedClone Prepare(Node template)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        return new PreparedClone(template, NodeCloner.Build(template));
+    }
+
+    /// <summary>
+    /// Places a prepared copy as <see cref="Instantiate(Node, Node?, bool)"/> places a fresh one (named
+    /// "Name(Clone)", under <paramref name="parent"/> or as a root of the active scene) and wakes it. A prepared
+    /// copy is placed once.
+    /// </summary>
+    public static Node Instantiate(PreparedClone prepared, Node? parent = null, bool worldPositionStays = false)
+    {
+        ArgumentNullException.ThrowIfNull(prepared);
+        if (prepared.IsPlaced) throw new InvalidOperationException($"the prepared copy of '{prepared.Template.Name}' is already placed");
+        prepared.IsPlaced = true;
+        return NodeCloner.Place(prepared.Root, prepared.Template, parent, worldPositionStays);
+    }
+
     /// <summary>Clones a template and returns the clone's component of the same type as <paramref name="component"/>.</summary>
     public static T Instantiate<T>(T component, Node? parent = null) where T : Component
     {
@@ -433,4 +458,20 @@ public sealed class Node
 
     /// <summary>The node's name and path.</summary>
     public override string ToString() => GetPath();
+}
+
+/// <summary>A copy of a template made ahead by <see cref="Node.Prepare"/>, waiting to be placed.</summary>
+public sealed class PreparedClone
+{
+    internal PreparedClone(Node template, Node root)
+    {
+        Template = template;
+        Root = root;
+    }
+
+    /// <summary>The template it was copied from.</summary>
+    public Node Template { get; }
+    internal Node Root { get; }
+    /// <summary>True once placed (a copy is placed once).</summary>
+    public bool IsPlaced { get; internal set; }
 }

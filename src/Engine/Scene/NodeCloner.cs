@@ -14,6 +14,10 @@ internal static class NodeCloner
     private static readonly MethodInfo _memberwise = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
 
     public static Node Clone(Node template, Node? parent, bool worldPositionStays)
+        => Place(Build(template), template, parent, worldPositionStays);
+
+    // the copy, wired and told it was cloned, outside every scene: nothing in it has woken yet
+    public static Node Build(Node template)
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var saved = SceneManager.BuildTarget;
@@ -28,7 +32,12 @@ internal static class NodeCloner
             if (pair.Value is Component c) Remap(c, map);
         foreach (var pair in map)
             if (pair.Value is Component c) c.OnCloned((Component)pair.Key);
+        return root;
+    }
 
+    // puts a built copy where an instantiate would, and wakes it
+    public static Node Place(Node root, Node template, Node? parent, bool worldPositionStays)
+    {
         var pos = template.Transform.Position;
         var rot = template.Transform.Rotation;
         if (parent != null)

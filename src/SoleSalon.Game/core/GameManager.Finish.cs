@@ -77,6 +77,8 @@ public partial class GameManager
 
         StartCoroutine(HertAndMoneyAnim());
         if (_finishDoubleBtn != null) IsAdRewardCustom(DoublePayAd, _finishDoubleBtn);
+        // the next customer is copied while this one pays, after the panel's opening frames
+        PrepareNextPeople(15);
     }
 
     /// <summary>The finish panel's done button: the video bonus when the toggle is on, else the plain pay.</summary>

@@ -21,7 +21,9 @@ public partial class GameManager
             return;
         }
         PeopleColor = GameRandom.Range(0, 2);
-        CtrlingPeople = Node.Instantiate(PeopleTemplate).GetComponent<PeopleCtrl>();
+        CtrlingPeople = (Placed(ref _nextPeople, PeopleTemplate) ?? Node.Instantiate(PeopleTemplate)).GetComponent<PeopleCtrl>();
+        // the foot's copy is made while the customer walks in, not on the frame that shows it
+        PrepareAhead(FootTemplate, 20, p => _nextFoot = p);
         int model = NeedToCurePeople_PeopleIndex[0];
         IsVIP = model is 0 or 1;
         if (CtrlingPeople == null) Log.Error("the customer template has no PeopleCtrl");
@@ -38,9 +40,12 @@ public partial class GameManager
             Log.Error("ShowFoot: no foot template in the scene");
             return;
         }
-        if (FootTemplate.Find("足部护理")?.GetComponent<MeshRenderer>() is { } care)
-            care.SharedMaterial = PeopleColor == 2 ? FootCare_Black : FootCare_White;
-        var node = Node.Instantiate(FootTemplate);
+        var care = FootTemplate.Find("足部护理")?.GetComponent<MeshRenderer>();
+        if (care != null) care.SharedMaterial = PeopleColor == 2 ? FootCare_Black : FootCare_White;
+        var node = Placed(ref _nextFoot, FootTemplate);
+        if (node == null) node = Node.Instantiate(FootTemplate);
+        // a copy made ahead gets the care material just set on the template
+        else if (node.Find("足部护理")?.GetComponent<MeshRenderer>() is { } preparedCare && care != null) preparedCare.SharedMaterial = care.SharedMaterial;
         node.Name = "Foot";
         _Foot = node.GetComponent<Foot>();
         if (_Foot == null)
@@ -93,6 +98,38 @@ public partial class GameManager
         }
         yield return new WaitUntil(() => toolBar.ActiveInHierarchy);
         ShowMission(CurListDiseaseType.ToArray());
+    }
+
+    // ---- copies of the templates made ahead ----
+
+    // Copying a template (the customer's body models, the foot with its areas) takes milliseconds: the copies
+    // are made a few frames after a busy moment, in frames with time to spare (the next customer's while the
+    // previous one pays, the foot's while its customer walks in), and placed when they are needed. A copy
+    // not ready in time is made then, as before.
+    private PreparedClone? _nextPeople, _nextFoot;
+
+    private static Node? Placed(ref PreparedClone? prepared, Node? template)
+    {
+        var p = prepared;
+        prepared = null;
+        return p != null && template != null && p.Template == template && !p.IsPlaced ? Node.Instantiate(p) : null;
+    }
+
+    private void PrepareAhead(Node? template, int frames, Action<PreparedClone> keep)
+    {
+        if (template != null) StartCoroutine(PrepareLater(template, frames, keep));
+    }
+
+    private static IEnumerator PrepareLater(Node template, int frames, Action<PreparedClone> keep)
+    {
+        for (int i = 0; i < frames; i++) yield return null;
+        keep(Node.Prepare(template));
+    }
+
+    /// <summary>Makes the next customer's copy ahead (while the finish panel shows, or before the first customer).</summary>
+    internal void PrepareNextPeople(int frames)
+    {
+        if (_nextPeople == null) PrepareAhead(PeopleTemplate, frames, p => _nextPeople ??= p);
     }
 
     // ---- what the camera staging hands over ----

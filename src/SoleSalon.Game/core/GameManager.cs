@@ -253,6 +253,8 @@ public partial class GameManager : Component
             });
         }
 
+        // the session's first customer is copied once the salon is up
+        PrepareNextPeople(60);
         ProgressLimits.MakePlayable();
         Day = GameProgress.Day;
         NeedToCurePeopleNumber = GameProgress.NeedToCurePeopleNumber;

@@ -116,6 +116,37 @@ public class NodeTests
     }
 
     [Fact]
+    public void A_prepared_copy_sleeps_outside_the_scene_until_placed_once_like_a_fresh_instantiate()
+    {
+        using var host = new HeadlessHost();
+        SceneManager.Register("s", () => { });
+        SceneManager.LoadNow("s");
+        var holder = new Node("holder");
+        var template = Node.CreateTemplate("Foot");
+        var toe = new Node("Toe", template);
+        var probe = template.AddComponent<Probe>();
+        probe.Other = toe;
+
+        var prepared = Node.Prepare(template);
+        host.Tick();
+        Assert.Null(Node.FindByName("Foot(Clone)"));
+        Assert.Null(Node.FindByName("Toe"));
+
+        var placed = Node.Instantiate(prepared, holder);
+        Assert.Equal("Foot(Clone)", placed.Name);
+        Assert.Same(holder, placed.Parent);
+        Assert.True(placed.ActiveInHierarchy);
+        var cp = placed.GetComponent<Probe>()!;
+        Assert.Same(placed.GetChild(0), cp.Other);
+        // it wakes when placed, not when it was made, and runs its frames from there
+        Assert.Equal(new[] { "Awake", "OnEnable" }, cp.Calls);
+        host.Tick();
+        Assert.Equal(new[] { "Awake", "OnEnable", "Start", "Update", "LateUpdate" }, cp.Calls);
+        Assert.Empty(probe.Calls);
+        Assert.Throws<InvalidOperationException>(() => Node.Instantiate(prepared));
+    }
+
+    [Fact]
     public void Destroy_waits_for_the_end_of_the_frame_and_immediate_does_not()
     {
         using var host = new HeadlessHost();
