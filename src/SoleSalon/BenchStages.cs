@@ -11,14 +11,14 @@ namespace SoleSalon;
 /// <item>"treatment" while a customer's foot is on screen and not yet cured (the cure sparkle ends it), within it
 /// "foam" while the fungus wears its complete foam and "fish" while the fish tank is out;</item>
 /// <item>"arrival" from the moment a customer is made (walking in, the start panel waiting over them) until the
-/// foot's tool bar shows;</item>
+/// foot's tool bar first shows;</item>
 /// <item>"salon" for everything else (loading, the start panel of a new day, the fit-up, the offers between
-/// customers, the cured foot before its panel).</item>
+/// customers, the extra care offer, the cured foot before its panel).</item>
 /// </list>
 /// </summary>
 internal static class BenchStages
 {
-    private static Foot? _curedFoot, _stagedFoot;
+    private static Foot? _curedFoot, _stagedFoot, _workedFoot;
     private static CountArea? _fungus;
 
     public static string Of()
@@ -33,7 +33,9 @@ internal static class BenchStages
         if (IsCured(foot)) return "salon";
         // the fish tank out, also in an extras-only visit, which shows no game panel
         if (gm.MoreStepTool.Length > 0 && gm.MoreStepTool[0] is { IsDestroyed: false, ActiveInHierarchy: true }) return "fish";
-        if (!Shows(gm, "GamePanel")) return customer && !gm.OnlyMoreStep ? "arrival" : "salon";
+        if (!Shows(gm, "GamePanel")) return customer && !gm.OnlyMoreStep && foot != _workedFoot ? "arrival" : "salon";
+        // from here on a break in the treatment (the extra care offer) is no arrival
+        _workedFoot = foot;
         if (foot != _stagedFoot)
         {
             _stagedFoot = foot;

@@ -47,4 +47,28 @@ public class BenchStagesTests
         Assert.Equal("unlock", atLine.First(kv => kv.Key.StartsWith("unlock panel: tool 1")).Value);
         Assert.Equal("salon", atLine.First(kv => kv.Key.StartsWith("foot treated: mission 2")).Value);
     }
+
+    [Fact]
+    public void The_extra_care_offer_in_the_middle_of_a_treatment_is_no_arrival()
+    {
+        using var s = new SalonScene(keys: new[] { ("Day", 2), ("NeedToCurePeopleNumber", 1), ("PeopleNumber", 2) }).Load();
+        var player = new AutoPlayer { TakesMouthTest = false };
+        bool offered = false;
+        void Heard(string message, string stack, LogLevel level) => offered |= message.StartsWith("autoplay: takes the extra care offer");
+        Log.AddCallback(Heard);
+        string stage = "";
+        try
+        {
+            // asked every frame, as the benchmark asks
+            for (int f = 0; f < 120 * 60 && !player.Finished && !offered; f++)
+            {
+                player.BeforeFrame();
+                s.Host.Tick();
+                stage = SoleSalon.BenchStages.Of();
+            }
+        }
+        finally { Log.RemoveCallback(Heard); }
+        Assert.True(offered, "no extra care offer came: " + player.Failure);
+        Assert.Equal("salon", stage);
+    }
 }
