@@ -93,6 +93,26 @@ internal sealed unsafe class ScreenBlur : IRenderTargetOps, IDisposable
         }
         _offsetsLoc = GetShaderLocation(_blur, "offsets");
         EngineShader.Register(new EngineShader(EngineShader.SeparableGlassBlur) { BackendHandle = _blur });
+        WarmUp();
+    }
+
+    // the software rasteriser builds the pixel code of a step when it first runs it (the scaled read of the
+    // window's picture alone took 23 ms): one small run of each step now, while the window opens, keeps that off
+    // the frame where the first frosted panel shows
+    private void WarmUp()
+    {
+        var from = new RenderTexture(16, 16, "blur warm-up");
+        var to = new RenderTexture(8, 8, "blur warm-up");
+        var src = TargetOf(from);
+        var dst = TargetOf(to);
+        // the first copy is a scaled read of the window's own picture, as every frosted frame's is
+        BlitFramebuffer(0, 0, 0, 16, 16, src.Id, 16, 16, linear: true);
+        BlitFramebuffer(0, 0, 0, 16, 16, dst.Id, 8, 8, linear: true);
+        Draw(src, dst, null);
+        Draw(dst, src, _blur);
+        Rlgl.DrawRenderBatchActive();
+        Free(from);
+        Free(to);
     }
 
     /// <summary>
