@@ -23,7 +23,7 @@ public static class Program
         }
         if (options.Help)
         {
-            stdout.Write(Options.Usage);
+            stdout.WriteLine(Options.Usage);
             return 0;
         }
         if (options.Screenshot != null && !TryCheckOutputFolder("--screenshot", options.Screenshot, out error))
