@@ -142,13 +142,13 @@ internal static class ShowcaseBuilder
         return result;
     }
 
-    // a small glass tank on a wooden foot: pebbles, water plants, bubbles and two goldfish (the controller's
+    // a small glass tank on a wooden stand: pebbles, water plants, bubbles and two goldfish (the controller's
     // showcase fish) that swim from wall to wall
     private static void FishTank(Node n, GameManager gm)
     {
         const float w = ShowcaseFishSwim.TankWidth, h = 0.16f, d = 0.11f;
         var frame = Clear("ShelfTankFrame", new Color(0.86f, 0.96f, 1f, 0.85f), 0.95f);
-        Add(n, "Foot", RBar(new Vector3(w + 0.03f, 0.025f, d + 0.03f), 0.008f), Wood, new Vector3(0f, 0.0125f, 0f));
+        Add(n, "Stand", RBar(new Vector3(w + 0.03f, 0.025f, d + 0.03f), 0.008f), Wood, new Vector3(0f, 0.0125f, 0f));
         Add(n, "Rim", RBar(new Vector3(w + 0.014f, 0.012f, d + 0.014f), 0.004f), frame, new Vector3(0f, 0.025f + h, 0f));
         foreach (float sx in new[] { -1f, 1f })
             foreach (float sz in new[] { -1f, 1f })

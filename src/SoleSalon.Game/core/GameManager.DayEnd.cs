@@ -115,6 +115,12 @@ public partial class GameManager
     }
 
     // the finished customer leaves: the display foot, the foot, the panels, the tools and the customer go
+    private static void DestroyRoots(string name)
+    {
+        var found = SceneManager.LoadedScenes.SelectMany(scene => scene.Roots).Where(r => r.Name == name && !r.IsDestroyed).ToList();
+        foreach (var root in found) Node.DestroyImmediate(root);
+    }
+
     private void ClearSalon()
     {
         StopFinishFootAnim();
@@ -126,8 +132,11 @@ public partial class GameManager
             model.Find("纹身")?.SetActive(false);
         }
 
-        Node.DestroyImmediate(Node.FindByName("Foot(Clone)"));
-        Node.DestroyImmediate(Node.FindByName("Foot"));
+        // the customer's foot is a root of the scene: a lookup by name through the whole scene met the first part
+        // called "Foot" elsewhere (the showcase tank's stand), took that away and left the foot in the chair
+        if (_Foot != null && !_Foot.IsDestroyed) Node.DestroyImmediate(_Foot.Node);
+        DestroyRoots("Foot(Clone)");
+        DestroyRoots("Foot");
         _Foot = null;
         showFoot = false;
 

@@ -36,6 +36,9 @@ public class DayPlayTests
         Assert.Equal(0, ProgressStore.GetInt("UnlockToolFill", -1));
         Assert.True(s.N("StartPanel").ActiveSelf);
         Assert.Equal("第2天", s.TextAt("StartPanel/DayInfo/DayText"));
+        // each close takes the customer's foot out of the chair, and only that: the showcase tank keeps its stand
+        Assert.DoesNotContain(SceneManager.LoadedScenes.SelectMany(scene => scene.Roots), r => !r.IsDestroyed && r.Name.StartsWith("Foot"));
+        Assert.NotNull(Node.FindByName("ShowcaseManager/Extras/FishTank/Stand"));
     }
     [Fact]
     public void A_fill_that_reaches_100_on_the_last_customer_of_a_day_opens_its_unlock_over_the_closed_day()
