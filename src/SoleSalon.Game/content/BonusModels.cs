@@ -137,16 +137,9 @@ public static class BonusModels
         var camNode = new Node("TipJarCamera");
         camNode.Transform.Position = JarStage + new Vector3(0f, 0.95f, -2.9f);
         camNode.Transform.EulerAngles = new Vector3(11f, 0f, 0f);
-        var cam = camNode.AddComponent<Camera>();
-        cam.FieldOfView = 30f;
-        cam.NearClip = 0.1f;
-        cam.FarClip = 6f;
-        cam.CullingMask = 1 << JarLayer;
-        cam.BackgroundColor = new Color(1f, 1f, 1f, 0f);
-        cam.TargetTexture = TipJarPicture;
-        cam.Depth = -10f;
         // it draws only while the tip jar panel shows
-        cam.Enabled = false;
+        var cam = ToolsBuilder.PictureCamera(camNode, 30f, 0.1f, 6f, JarLayer, TipJarPicture);
+        cam.Depth = -10f;
     }
 
     // a part that moves with its node (the box breathes, the lid lifts, the skin flies): never merged as static

@@ -109,18 +109,12 @@ public static class ExtrasSceneBuilder
         var camNode = new Node("MoreStepCamera", stage);
         camNode.Transform.LocalPosition = new Vector3(0f, 0.2f, -0.85f);
         camNode.Transform.LocalEulerAngles = new Vector3(4f, 0f, 0f);
-        var cam = camNode.AddComponent<Camera>();
-        cam.FieldOfView = 30f;
-        cam.NearClip = 0.05f;
-        cam.FarClip = 3f;
-        cam.CullingMask = 1 << ToolsBuilder.StageLayer;
-        cam.BackgroundColor = new Color(1f, 1f, 1f, 0f);
-        cam.TargetTexture = new RenderTexture(PreviewSize, PreviewSize, "more_step_preview");
         // it draws only while the offer is open
-        cam.Enabled = false;
+        var preview = new RenderTexture(PreviewSize, PreviewSize, "more_step_preview");
+        ToolsBuilder.PictureCamera(camNode, 30f, 0.05f, 3f, ToolsBuilder.StageLayer, preview);
 
         foreach (var n in Descendants(stage)) n.Layer = ToolsBuilder.StageLayer;
-        return cam.TargetTexture;
+        return preview;
     }
 
     private static Material Mat(string name, Color c, float gloss = 0.4f, bool clear = false)

@@ -276,15 +276,8 @@ internal static class ShowcaseBuilder
 
         var camNode = new Node("UnlockModelCamera", stage);
         camNode.Transform.LocalPosition = new Vector3(0f, 0.02f, -0.95f);
-        var cam = camNode.AddComponent<Camera>();
-        cam.FieldOfView = 30f;
-        cam.NearClip = 0.05f;
-        cam.FarClip = 3f;
-        cam.CullingMask = 1 << UnlockStageLayer;
-        cam.BackgroundColor = new Color(1f, 1f, 1f, 0f);
-        cam.Enabled = false;
         var texture = new RenderTexture(512, 512, "UnlockModel");
-        cam.TargetTexture = texture;
+        var cam = ToolsBuilder.PictureCamera(camNode, 30f, 0.05f, 3f, UnlockStageLayer, texture);
         var image = canvasRoot.Find("UnlockNewToolPanel/ModelImage")!.GetComponent<RawImage>()!;
         image.RenderTexture = texture;
         var view = image.Node.AddComponent<UnlockModelView>();

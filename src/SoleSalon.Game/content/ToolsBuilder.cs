@@ -418,15 +418,8 @@ public static class ToolsBuilder
         }
 
         var manager = new Node("RenderCameraManager").AddComponent<RenderCameraManager>();
-        var camNode = new Node("ToolRenderCamera");
-        var cam = camNode.AddComponent<Camera>();
-        cam.FieldOfView = PictureFieldOfView;
-        cam.NearClip = 0.02f;
-        cam.FarClip = 3f;
-        cam.CullingMask = 1 << StageLayer;
-        cam.BackgroundColor = new Color(1f, 1f, 1f, 0f);
         // only its one-shot renders draw: switched on it would draw every frame
-        cam.Enabled = false;
+        var cam = PictureCamera(new Node("ToolRenderCamera"), PictureFieldOfView, 0.02f, 3f, StageLayer, null);
         manager._toolRenderCamera = cam;
 
         for (int i = 0; i < order.Length; i++)
@@ -486,5 +479,22 @@ public static class ToolsBuilder
         yield return n;
         foreach (var c in n.Children)
             foreach (var d in Descendants(c)) yield return d;
+    }
+
+    /// <summary>
+    /// A camera that draws one layer into a picture (a render texture, or one-shot renders) on a clear background;
+    /// it is switched off, and whoever shows its picture switches it on while the picture is in view.
+    /// </summary>
+    internal static Camera PictureCamera(Node node, float fieldOfView, float near, float far, int layer, RenderTexture? target)
+    {
+        var cam = node.AddComponent<Camera>();
+        cam.FieldOfView = fieldOfView;
+        cam.NearClip = near;
+        cam.FarClip = far;
+        cam.CullingMask = 1 << layer;
+        cam.BackgroundColor = new Color(1f, 1f, 1f, 0f);
+        cam.TargetTexture = target;
+        cam.Enabled = false;
+        return cam;
     }
 }
