@@ -448,6 +448,11 @@ public sealed unsafe class WindowHost : GameHost
     {
         if (_disposed) return;
         base.Dispose();
+    }
+
+    /// <inheritdoc />
+    protected override void ReleaseResources()
+    {
         _disposed = true;
         if (Camera.RenderNow == _renderNow) Camera.RenderNow = null;
         if (Texture2D.Prepare == _prepare) Texture2D.Prepare = null;

@@ -3,25 +3,46 @@ namespace SoleSalon.Engine;
 /// <summary>
 /// Runs frames. One frame: time, input, canvas presses, trigger contacts, Start/Update, delayed calls and
 /// coroutines, tweens, LateUpdate, drawing, end-of-frame coroutines, destruction, scene loads.
+/// <para>
+/// A host owns its <see cref="EngineContext"/>: the clock, input, scenes, physics, audio, haptics,
+/// scheduler, canvas, store and log that the static facades read while this host runs. Creating a host
+/// makes its context current on the creating thread, and every frame makes it current again, so hosts
+/// can run one after the other, or side by side on separate threads, without seeing each other.
+/// </para>
 /// </summary>
 public abstract class GameHost : IDisposable
 {
     private readonly List<Component> _buf = new();
     private bool _quitDone;
 
-    /// <summary>Resets every engine-wide state so that a new host starts from nothing.</summary>
+    /// <summary>Starts a host with a fresh context of its own, current from now on for the creating code.</summary>
     protected GameHost(int width, int height)
     {
+        Context = new EngineContext(this);
+        Context.MakeCurrent();
         EngineState.Reset();
         Screen.SetSize(width, height);
     }
 
+    /// <summary>The state this host owns (see <see cref="EngineContext"/>).</summary>
+    public EngineContext Context { get; }
+
     /// <summary>Frames run by this host.</summary>
     public int Frames { get; private set; }
 
-    /// <summary>Runs one frame of <paramref name="deltaSeconds"/> unscaled seconds.</summary>
-    public void RunFrame(float deltaSeconds)
+    /// <summary>Makes this host's state the current one for the running code until the scope is disposed.</summary>
+    public EngineContext.Scope Enter() => Context.Enter();
+
+    /// <summary>Runs one frame of <paramref name="deltaSeconds"/> unscaled seconds and draws it.</summary>
+    public void RunFrame(float deltaSeconds) => RunFrame(deltaSeconds, render: true);
+
+    /// <summary>
+    /// Runs one frame of <paramref name="deltaSeconds"/> unscaled seconds; with <paramref name="render"/> false
+    /// the frame is simulated without drawing (a step that a later step of the same drawn frame follows).
+    /// </summary>
+    public void RunFrame(float deltaSeconds, bool render)
     {
+        Context.MakeCurrent();
         Time.BeginFrame(deltaSeconds);
         Input.BeginFrame();
         Canvas.ProcessPointer();
@@ -51,7 +72,7 @@ public abstract class GameHost : IDisposable
         }
         _buf.Clear();
 
-        Render();
+        if (render) Render();
         Scheduler.EndOfFrame();
         SceneManager.FlushDestroyQueue();
         SceneManager.ProcessLoads();
@@ -74,6 +95,7 @@ public abstract class GameHost : IDisposable
     {
         if (_quitDone) return;
         _quitDone = true;
+        Context.MakeCurrent();
         SceneManager.QuitAll();
         Application.RaiseQuitting();
     }
@@ -81,6 +103,7 @@ public abstract class GameHost : IDisposable
     /// <summary>Reports focus changes to every component (OnApplicationPause) and to <see cref="Application.PauseChanged"/>.</summary>
     public void SetFocused(bool focused)
     {
+        Context.MakeCurrent();
         if (focused == Application.IsFocused) return;
         Snapshot();
         foreach (var c in _buf)
@@ -92,12 +115,19 @@ public abstract class GameHost : IDisposable
         Application.SetFocused(focused);
     }
 
-    /// <summary>Quits if not done yet.</summary>
+    /// <summary>Quits if not done yet, then lets go of everything the host kept.</summary>
     public virtual void Dispose()
     {
+        if (Context.IsDisposed) return;
+        Context.MakeCurrent();
         Quit();
+        try { ReleaseResources(); }
+        finally { Context.Dispose(); }
         GC.SuppressFinalize(this);
     }
+
+    /// <summary>Frees what the host itself holds outside its context (a window, a device), while its context is still there.</summary>
+    protected virtual void ReleaseResources() { }
 }
 
 /// <summary>Runs frames with a fixed 1/60 s step as fast as possible and draws nothing (tests, benchmarks).</summary>
