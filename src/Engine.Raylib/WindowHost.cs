@@ -39,7 +39,12 @@ public sealed unsafe class WindowHost : GameHost
     private readonly ButtonQueue _buttons = new();
     private GameArea _area;
     private int _windowW, _windowH;
-    private bool _finalSaved, _disposed, _running;
+    private bool _finalSaved, _disposed, _running, _redrawing;
+    // the pointer as the last step was given it
+    private Vector2? _fedPointer;
+    private bool _fedDown;
+    private int _shotFrame = -1;
+    private readonly FixedStepLoop _steps = new();
 
     /// <summary>Opens the window with default options (540 × 1080).</summary>
     public WindowHost() : this(new WindowOptions()) { }
@@ -68,7 +73,7 @@ public sealed unsafe class WindowHost : GameHost
             // Escape is the game's back key, not raylib's exit key
             SetExitKey(KeyboardKey.Null);
             SetWindowMinSize(64, 64);
-            SetTargetFPS(options.Bench ? 0 : 60);
+            SetTargetFPS(options.Bench ? 0 : options.FrameRate);
             if (!MouseButtonHook.Install(_buttons))
                 Log.Info("input: the mouse-button events cannot be heard directly; a click shorter than a frame may be missed");
             _renderer = new SceneRenderer();
@@ -170,14 +175,18 @@ public sealed unsafe class WindowHost : GameHost
         }
     }
 
-    /// <summary>Runs frames until the window closes, the game quits or the frame limit is reached; then runs the quit rules.</summary>
+    /// <summary>
+    /// Runs until the window closes, the game quits or the frame limit is reached; then runs the quit rules.
+    /// Real time is accumulated and the game advances in fixed steps of 1/60 s, up to four per drawn frame
+    /// (see <see cref="FixedStepLoop"/>), so the window plays exactly the steps a headless run plays. The frame is drawn once, from what the last step left; a drawn frame that is due no step is
+    /// drawn again as it stands, and the input it saw waits for the next step.
+    /// </summary>
     public void Run()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (_running) throw new InvalidOperationException("the window host is already running");
         _running = true;
         long last = Stopwatch.GetTimestamp();
-        bool first = true;
         try
         {
             while (true)
@@ -185,15 +194,14 @@ public sealed unsafe class WindowHost : GameHost
                 if (WindowShouldClose() || Application.QuitRequested) break;
                 if (_options.MaxFrames is { } max && Frames >= max) break;
                 long start = Stopwatch.GetTimestamp();
-                float dt = first ? HeadlessHost.Step : (float)Stopwatch.GetElapsedTime(last, start).TotalSeconds;
-                first = false;
+                int steps = _steps.StepsFor(Stopwatch.GetElapsedTime(last, start).TotalSeconds);
                 last = start;
-                dt = Math.Clamp(dt, 0f, _options.MaxFrameStep);
+                if (_options.MaxFrames is { } limit) steps = Math.Min(steps, limit - Frames);
 
                 _renderer.BeginFrame();
                 PollWindow();
-                _options.BeforeFrame?.Invoke();
-                RunFrame(dt);
+                if (steps == 0) RedrawOnly();
+                else RunSteps(steps);
                 RaylibAudio.Watch();
 
                 if (_options.Bench)
@@ -204,6 +212,7 @@ public sealed unsafe class WindowHost : GameHost
                     Pace(busy);
                 }
             }
+            _steps.EndSlowEpisode();
             if (_recorder != null) _replay = Replay(_recorder);
             if (_options.ScreenshotPath is { } path && !_finalSaved)
             {
@@ -224,10 +233,51 @@ public sealed unsafe class WindowHost : GameHost
         Quit();
     }
 
-    // raylib's own pacing would hide the work inside EndDrawing: pace here instead
-    private static void Pace(double busyMs)
+    // One drawn frame's steps. The mouse is read once; each step takes the next button change that arrived
+    // (a press and its release in one drawn frame reach two steps), and while the button stays held the
+    // pointer sweeps from where the last step left it to where it is now across the steps, so that a stroke
+    // covers the same path at any frame rate. The keys are handed to the first step.
+    private void RunSteps(int steps)
     {
-        double rest = 1.0 / 60.0 - busyMs / 1000.0;
+        var target = _area.WindowToScreen(GetMousePosition(), Screen.Width, Screen.Height);
+        bool polled = IsMouseButtonDown(MouseButton.Left);
+        var from = _fedPointer ?? target;
+        foreach (var (rk, ek) in Keys)
+        {
+            bool down = IsKeyDown(rk) || (ek == Key.Enter && IsKeyDown(KeyboardKey.KpEnter));
+            Input.SetKey(ek, down);
+        }
+        for (int i = 0; i < steps; i++)
+        {
+            bool down = _buttons.Next(polled);
+            var at = down && _fedDown ? Vector2.Lerp(from, target, (i + 1) / (float)steps) : target;
+            Input.SetPointer(at, down);
+            _fedPointer = at;
+            _fedDown = down;
+            _options.BeforeFrame?.Invoke();
+            bool lastStep = i == steps - 1;
+            RunFrame(FixedStepLoop.Step, render: lastStep);
+            if (!lastStep && Application.QuitRequested)
+            {
+                // the step that asked to quit is the last one shown
+                RedrawOnly();
+                break;
+            }
+        }
+    }
+
+    // a drawn frame with no step due: the picture of the last step again
+    private void RedrawOnly()
+    {
+        _redrawing = true;
+        try { Render(); }
+        finally { _redrawing = false; }
+    }
+
+    // raylib's own pacing would hide the work inside EndDrawing: pace here instead
+    private void Pace(double busyMs)
+    {
+        double rest = 1.0 / _options.FrameRate - busyMs / 1000.0;
         if (rest > 0) WaitTime(rest);
     }
 
@@ -263,13 +313,6 @@ public sealed unsafe class WindowHost : GameHost
         bool focused = IsWindowFocused() && !IsWindowMinimized() && !IsWindowHidden();
         if (focused != Application.IsFocused) SetFocused(focused);
 
-        var mouse = GetMousePosition();
-        Input.SetPointer(_area.WindowToScreen(mouse, Screen.Width, Screen.Height), _buttons.Next(IsMouseButtonDown(MouseButton.Left)));
-        foreach (var (rk, ek) in Keys)
-        {
-            bool down = IsKeyDown(rk) || (ek == Key.Enter && IsKeyDown(KeyboardKey.KpEnter));
-            Input.SetKey(ek, down);
-        }
     }
 
     private void UpdateArea()
@@ -288,8 +331,13 @@ public sealed unsafe class WindowHost : GameHost
         BeginDrawing();
         try { DrawFrame(); }
         finally { _renderer.Recording = _canvas.Recording = null; }
-        int frame = Frames + 1;
-        foreach (var s in _options.Screenshots) if (s.Frame == frame) SaveScreenshot(s.Path);
+        // drawn inside a step, before the step is counted; a redraw shows the last step counted
+        int frame = _redrawing ? Frames : Frames + 1;
+        if (frame != _shotFrame)
+        {
+            _shotFrame = frame;
+            foreach (var s in _options.Screenshots) if (s.Frame == frame) SaveScreenshot(s.Path);
+        }
         _options.FrameDrawn?.Invoke(this);
         bool last = Application.QuitRequested || (_options.MaxFrames is { } max && frame >= max);
         if (last && _options.ScreenshotPath is { } path) { SaveScreenshot(path); _finalSaved = true; }

@@ -36,8 +36,8 @@ public sealed class WindowOptions
     /// does not compile: the blur is not set up and frosted images draw their plain look.
     /// </summary>
     public bool Blur { get; init; } = true;
-    /// <summary>Longest frame step handed to the game, in seconds (a stall does not jump the game ahead).</summary>
-    public float MaxFrameStep { get; init; } = 0.1f;
+    /// <summary>Drawn frames per second the window paces to (the game itself always steps at 60 per second).</summary>
+    public int FrameRate { get; init; } = 60;
 
     /// <summary>The font shipped beside the executable.</summary>
     public static string DefaultFontPath => Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "wqy-microhei.ttf");
@@ -48,7 +48,7 @@ public sealed class WindowOptions
         if (Width < 1 || Height < 1) throw new ArgumentOutOfRangeException(nameof(Width), $"window size {Width}x{Height}: both sides must be at least 1 pixel");
         if (Aspect is { } a && !(a > 0f && float.IsFinite(a))) throw new ArgumentOutOfRangeException(nameof(Aspect), a, "the game's aspect must be a positive number");
         if (MaxFrames is < 0) throw new ArgumentOutOfRangeException(nameof(MaxFrames), MaxFrames, "the frame limit cannot be negative");
-        if (!(MaxFrameStep > 0f)) throw new ArgumentOutOfRangeException(nameof(MaxFrameStep), MaxFrameStep, "the longest frame step must be positive");
+        if (FrameRate is < 1 or > 1000) throw new ArgumentOutOfRangeException(nameof(FrameRate), FrameRate, "the frame rate must be 1 to 1000 frames a second");
         foreach (var s in Screenshots)
         {
             if (s.Frame < 1) throw new ArgumentOutOfRangeException(nameof(Screenshots), s.Frame, "screenshot frames count from 1");

@@ -14,6 +14,8 @@ internal sealed class Options
     public string? DataDir { get; private set; }
     public bool Headless { get; private set; }
     public int? Frames { get; private set; }
+    /// <summary>Drawn frames per second the window paces to; the game steps at 60 a second whatever it is.</summary>
+    public int FrameRate { get; private set; } = 60;
     public int Width { get; private set; } = DefaultWidth;
     public int Height { get; private set; } = DefaultHeight;
     public string? Screenshot { get; private set; }
@@ -46,6 +48,8 @@ internal sealed class Options
                                (default: the user's data folder, ~/.local/share/SoleSalon on Linux)
           --headless           no window: fixed 1/60 s frames as fast as possible
           --frames N           quit after N frames
+          --fps N              window only: draw N frames a second (default 60; 1 to 1000); the game
+                               still steps 60 times a second
           --window WxH         window size (default 540x1080)
           --screenshot PATH    save the last frame as PNG when quitting (window only)
           --set KEY=VALUE      write a store key before the game starts (an integer when it
@@ -110,6 +114,15 @@ internal sealed class Options
                         return false;
                     }
                     options.Frames = n;
+                    break;
+                case "--fps":
+                    if (!TakeValue(args, ref i, arg, out var fps, out error)) return false;
+                    if (!int.TryParse(fps, NumberStyles.None, CultureInfo.InvariantCulture, out int rate) || rate < 1 || rate > 1000)
+                    {
+                        error = $"--fps needs a whole number of frames a second from 1 to 1000, not '{fps}'";
+                        return false;
+                    }
+                    options.FrameRate = rate;
                     break;
                 case "--window":
                     if (!TakeValue(args, ref i, arg, out var size, out error)) return false;
@@ -188,6 +201,11 @@ internal sealed class Options
         if (seen.Contains("--autoplay-days") && !options.Autoplay)
         {
             error = "--autoplay-days needs --autoplay";
+            return false;
+        }
+        if (seen.Contains("--fps") && options.Headless)
+        {
+            error = "--fps needs a window and cannot be used with --headless (headless runs its steps without waiting)";
             return false;
         }
         if (options.HoldFinish && !options.Autoplay)

@@ -233,6 +233,7 @@ public static class Program
             Width = options.Width,
             Height = options.Height,
             MaxFrames = options.Frames,
+            FrameRate = options.FrameRate,
             ScreenshotPath = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot),
             Bench = options.Bench,
             BenchStage = options.Bench ? BenchStages.Of : null,
