@@ -172,19 +172,10 @@ internal static class EngineState
 {
     public static void Reset()
     {
-        Log.Reset();
-        SceneManager.Reset();
-        Scheduler.Reset();
-        Time.Reset();
-        Application.Reset();
-        Screen.ResetBands();
-        Input.Reset();
         Physics.Reset();
-        Tweens.Reset();
         Canvas.ResetAll();
         Camera.ResetAll();
         Shader.ResetAll();
-        SystemInfo.ResetAll();
         EngineModules.ResetAll();
     }
 }

@@ -74,24 +74,18 @@ public sealed class Shader
     public override string ToString() => Name;
 }
 
-/// <summary>What a device can do with render textures (backends fill it in).</summary>
+/// <summary>What a device can do with render textures (the host's backend fills it in; each host has its own).</summary>
 public static class SystemInfo
 {
-    private static readonly HashSet<RenderTextureFormat> _formats = new() { RenderTextureFormat.Default };
+    private static readonly HostLocal<HashSet<RenderTextureFormat>> _formats = new(() => new() { RenderTextureFormat.Default });
 
     /// <summary>True when the device can render into textures of that format.</summary>
-    public static bool SupportsRenderTextureFormat(RenderTextureFormat format) => _formats.Contains(format);
+    public static bool SupportsRenderTextureFormat(RenderTextureFormat format) => _formats.Value.Contains(format);
 
     /// <summary>Declares whether the device can render into textures of that format.</summary>
     public static void SetRenderTextureFormatSupport(RenderTextureFormat format, bool supported)
     {
-        if (supported) _formats.Add(format);
-        else if (format != RenderTextureFormat.Default) _formats.Remove(format);
-    }
-
-    internal static void ResetAll()
-    {
-        _formats.Clear();
-        _formats.Add(RenderTextureFormat.Default);
+        if (supported) _formats.Value.Add(format);
+        else if (format != RenderTextureFormat.Default) _formats.Value.Remove(format);
     }
 }
