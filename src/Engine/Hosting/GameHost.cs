@@ -179,12 +179,7 @@ internal static class EngineState
         Application.Reset();
         Screen.ResetBands();
         Input.Reset();
-        Physics.Reset();
         Tweens.Reset();
-        Canvas.ResetAll();
-        Camera.ResetAll();
-        Shader.ResetAll();
-        SystemInfo.ResetAll();
         EngineModules.ResetAll();
     }
 }
