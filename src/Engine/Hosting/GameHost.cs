@@ -172,10 +172,6 @@ internal static class EngineState
 {
     public static void Reset()
     {
-        Physics.Reset();
-        Canvas.ResetAll();
-        Camera.ResetAll();
-        Shader.ResetAll();
         EngineModules.ResetAll();
     }
 }
