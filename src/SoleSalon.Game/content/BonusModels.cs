@@ -19,7 +19,9 @@ public static class BonusModels
     };
 
     /// <summary>The picture of the tip jar that the tip jar panel shows.</summary>
-    public static RenderTexture TipJarPicture { get; private set; } = null!;
+    public static RenderTexture TipJarPicture { get => _tipJarPicture.Value!; private set => _tipJarPicture.Value = value; }
+
+    private static readonly HostSingle<RenderTexture> _tipJarPicture = new();
 
     // the gift's scale: its local offsets (the skin at −0.28 and −1.2 on z, the flight's start 45 to the side)
     // are in units of 2 cm
