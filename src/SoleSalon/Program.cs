@@ -81,8 +81,13 @@ public static class Program
                 return 1;
             }
             var player = options.Autoplay ? new AutoPlayer { Days = options.AutoplayDays, HoldsFinishPanel = options.HoldFinish } : null;
+            // every draw of the run comes from this seed; one drawn here is logged so that the run can be replayed
+            int seed = options.Seed ?? Random.Shared.Next();
             void Started()
             {
+                // the host's draws are its own: seed them once it exists, before the game's first frame
+                GameRandom.Seed(seed);
+                Log.Info($"seed: {seed} (replay with --seed {seed})");
                 // the host's start resets the log's callbacks: listen from here on
                 Log.AddCallback(faults.OnLog);
                 // values from the command line go in only once the game can run, and together

@@ -1,6 +1,4 @@
-using System.Buffers.Binary;
 using System.Numerics;
-using System.Security.Cryptography;
 using System.Text;
 using SoleSalon.Engine;
 
@@ -88,9 +86,9 @@ public static class CommonTools
             Log.Warning("GetRandomString: no characters to choose from");
             return "";
         }
-        var random = new Random(BinaryPrimitives.ReadInt32LittleEndian(RandomNumberGenerator.GetBytes(4)));
+        // from the game's draws, so that a seeded run makes the same texts
         var chars = new char[length];
-        for (int i = 0; i < length; i++) chars[i] = alphabet[random.Next(alphabet.Length)];
+        for (int i = 0; i < length; i++) chars[i] = alphabet[GameRandom.Index(alphabet.Length)];
         return new string(chars);
     }
 
