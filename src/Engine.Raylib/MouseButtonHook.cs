@@ -9,7 +9,8 @@ namespace SoleSalon.Engine.Raylib;
 /// changes in a <see cref="ButtonQueue"/>; raylib's own handler is then called as before. raylib's library
 /// carries GLFW inside it but does not export it, so the GLFW call that sets the handler is found in the
 /// library's own symbol table (Linux). Where it cannot be found the hook stays off and the polled button
-/// state is used alone.
+/// state is used alone. The window is one per process, and so is the hook: its state is static. GLFW calls the
+/// handler from its event poll on the window's thread, inside the host's frame; it touches no engine state.
 /// </summary>
 internal static unsafe class MouseButtonHook
 {

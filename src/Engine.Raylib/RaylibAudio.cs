@@ -15,6 +15,9 @@ namespace SoleSalon.Engine.Raylib;
 /// A device whose output goes away while the game runs (a sound server that is stopped or dies) is noticed by
 /// <see cref="Watch"/>, and the game carries on with the silent device; closing never waits longer than
 /// <see cref="CloseTimeout"/> for a device that no longer answers.
+/// raylib's audio is one per process, so <see cref="Current"/> and the mixing counter are static; the host
+/// that starts the device gets it as its <see cref="Audio.Device"/>. raylib's audio thread calls back into the
+/// loops' sample buffers and the counter only, never into engine state.
 /// </summary>
 public sealed unsafe class RaylibAudio : IAudioDevice
 {

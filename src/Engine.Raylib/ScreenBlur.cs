@@ -216,7 +216,8 @@ internal sealed unsafe class ScreenBlur : IRenderTargetOps, IDisposable
 
     private static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> _glBlit;
 
-    // raylib's GL loader keeps the function in a pointer it fills when the window opens
+    // raylib's GL loader keeps the function in a pointer it fills when the window opens (one GL per process:
+    // the pointer is the same whichever window reads it first)
     private static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> GlBlit()
     {
         if (_glBlit != null) return _glBlit;

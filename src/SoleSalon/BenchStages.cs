@@ -18,11 +18,18 @@ namespace SoleSalon;
 /// </summary>
 internal static class BenchStages
 {
-    private static Foot? _curedFoot, _stagedFoot, _workedFoot;
-    private static CountArea? _fungus;
+    // what the running host's earlier frames found
+    private sealed class Seen
+    {
+        public Foot? CuredFoot, StagedFoot, WorkedFoot;
+        public CountArea? Fungus;
+    }
+
+    private static readonly HostLocal<Seen> _seen = new(() => new Seen());
 
     public static string Of()
     {
+        var seen = _seen.Value;
         var gm = GameManager._GameManager;
         if (gm == null || gm.IsDestroyed) return "salon";
         if (Shows(gm, "FinishPanel") || Shows(gm, "FinishPanel2")) return "finish";
@@ -30,29 +37,29 @@ internal static class BenchStages
         if (Shows(gm, "ShowcasePanel")) return "showcase";
         bool customer = gm.CtrlingPeople is { IsDestroyed: false };
         if (gm._Foot is not { IsDestroyed: false } foot) return customer ? "arrival" : "salon";
-        if (IsCured(foot)) return "salon";
+        if (IsCured(seen, foot)) return "salon";
         // the fish tank out, also in an extras-only visit, which shows no game panel
         if (gm.MoreStepTool.Length > 0 && gm.MoreStepTool[0] is { IsDestroyed: false, ActiveInHierarchy: true }) return "fish";
-        if (!Shows(gm, "GamePanel")) return customer && !gm.OnlyMoreStep && foot != _workedFoot ? "arrival" : "salon";
+        if (!Shows(gm, "GamePanel")) return customer && !gm.OnlyMoreStep && foot != seen.WorkedFoot ? "arrival" : "salon";
         // from here on a break in the treatment (the extra care offer) is no arrival
-        _workedFoot = foot;
-        if (foot != _stagedFoot)
+        seen.WorkedFoot = foot;
+        if (foot != seen.StagedFoot)
         {
-            _stagedFoot = foot;
-            _fungus = foot.Node.GetComponentsInChildren<CountArea>(includeInactive: true).FirstOrDefault(a => a._DiseaseType == DiseaseType.Fungus);
+            seen.StagedFoot = foot;
+            seen.Fungus = foot.Node.GetComponentsInChildren<CountArea>(includeInactive: true).FirstOrDefault(a => a._DiseaseType == DiseaseType.Fungus);
         }
-        if (_fungus is { IsAddEnoughBubbles: true } f && f.Node.ActiveInHierarchy && f.Bubbles.Any(b => b.Node.ActiveSelf)) return "foam";
+        if (seen.Fungus is { IsAddEnoughBubbles: true } f && f.Node.ActiveInHierarchy && f.Bubbles.Any(b => b.Node.ActiveSelf)) return "foam";
         return "treatment";
     }
 
     private static bool Shows(GameManager gm, string panel) => gm.Node.Find(panel)?.ActiveInHierarchy == true;
 
     // a foot stays cured once its sparkle has shown, also after the sparkle has faded
-    private static bool IsCured(Foot foot)
+    private static bool IsCured(Seen seen, Foot foot)
     {
-        if (foot == _curedFoot) return true;
+        if (foot == seen.CuredFoot) return true;
         if (foot.Node.Find("CureEffect")?.GetComponent<ParticleSystem>() is not { IsPlaying: true }) return false;
-        _curedFoot = foot;
+        seen.CuredFoot = foot;
         return true;
     }
 }

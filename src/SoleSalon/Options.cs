@@ -31,6 +31,8 @@ internal sealed class Options
     /// <summary>The extra care step (0 fish, 1 polish, 2 tattoo, 3 smell) that customers come for alone, or null.</summary>
     public int? ExtrasOnly { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>The seed of every random draw of the run (<c>--seed</c>); null when the run draws its own.</summary>
+    public int? Seed { get; private set; }
     /// <summary>What to tell the window position of in the log (<c>--locate</c>), in command-line order; null when none.</summary>
     public ScreenLocator? Locator { get; private set; }
     private readonly List<string> _locate = new();
@@ -68,6 +70,9 @@ internal sealed class Options
                                fish, polish, tattoo or smell
           --locate TARGET      log where TARGET shows in the window once it stands still: ui:PATH,
                                tool:TOOL, held:TOOL or area:CONDITION; repeatable
+          --seed N             seed every random draw of the game (customers, conditions, pays, offers,
+                               the built-in player) with N, from 0 to 2147483647: the same seed and
+                               command line play the same run; without it the run draws a seed and logs it
           --help               show this text
         """;
 
@@ -142,6 +147,15 @@ internal sealed class Options
                         return false;
                     }
                     options.AutoplayDays = d;
+                    break;
+                case "--seed":
+                    if (!TakeValue(args, ref i, arg, out var seed, out error)) return false;
+                    if (!int.TryParse(seed, NumberStyles.None, CultureInfo.InvariantCulture, out int sd))
+                    {
+                        error = $"--seed needs a whole number from 0 to {int.MaxValue}, not '{seed}'";
+                        return false;
+                    }
+                    options.Seed = sd;
                     break;
                 case "--bench-trace":
                     if (!TakeValue(args, ref i, arg, out var trace, out error)) return false;

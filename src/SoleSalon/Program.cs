@@ -81,8 +81,13 @@ public static class Program
                 return 1;
             }
             var player = options.Autoplay ? new AutoPlayer { Days = options.AutoplayDays, HoldsFinishPanel = options.HoldFinish } : null;
+            // every draw of the run comes from this seed; one drawn here is logged so that the run can be replayed
+            int seed = options.Seed ?? Random.Shared.Next();
             void Started()
             {
+                // the host's draws are its own: seed them once it exists, before the game's first frame
+                GameRandom.Seed(seed);
+                Log.Info($"seed: {seed} (replay with --seed {seed})");
                 // the host's start resets the log's callbacks: listen from here on
                 Log.AddCallback(faults.OnLog);
                 // values from the command line go in only once the game can run, and together
@@ -188,15 +193,16 @@ public static class Program
         }
     }
 
-    private static GameManager? _booked;
+    // the game manager of the running host that has its visits booked already
+    private static readonly HostSingle<GameManager> _booked = new();
 
     // an extras-only visit as the showcase's buttons book it, set once on each game manager as it appears: its
     // customers come for that extra care step alone
     private static void BookExtrasOnly(int step)
     {
         var gm = GameManager._GameManager;
-        if (gm == null || gm.IsDestroyed || gm == _booked) return;
-        _booked = gm;
+        if (gm == null || gm.IsDestroyed || gm == _booked.Value) return;
+        _booked.Value = gm;
         gm.OnlyMoreStep = true;
         gm.MoreStepIndex = step;
         Log.Info($"extras-only visits booked: {Options.ExtraSteps[step]}");
@@ -270,7 +276,7 @@ public static class Program
         using (host)
         {
             // photos ask for the next drawn frame; the host answers after drawing it
-            PhotoManager.RequestScreen = ScreenRequests.Add;
+            PhotoManager.RequestScreen = ScreenRequests.Value.Add;
             started();
             // the log lines of each frame, for the trace: the host's start has reset the log's callbacks by now
             var events = new List<(int Frame, string Message)>();
@@ -324,13 +330,15 @@ public static class Program
         locator.AfterFrame(p => new Vector2(area.X + p.X * kx, area.Y + area.Height - p.Y * ky));
     }
 
-    private static readonly List<Action<ScreenPixels?>> ScreenRequests = new();
+    // the photos waiting for the next frame that the running host draws
+    private static readonly HostLocal<List<Action<ScreenPixels?>>> ScreenRequests = new(() => new());
 
     private static void AnswerScreenRequests(WindowHost host)
     {
-        if (ScreenRequests.Count == 0) return;
-        var waiting = ScreenRequests.ToArray();
-        ScreenRequests.Clear();
+        var requests = ScreenRequests.In(host.Context);
+        if (requests.Count == 0) return;
+        var waiting = requests.ToArray();
+        requests.Clear();
         ScreenPixels? pixels;
         try
         {

@@ -1,2 +1,1 @@
-// engine state and the raylib window are process-wide: tests run one at a time
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// every test builds its own host, whose state is its own: tests run side by side

@@ -1,2 +1,1 @@
-// engine state is process-wide (scene, time, input): tests run one at a time
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// every test builds its own host, whose state is its own: tests run side by side

@@ -144,16 +144,22 @@ public sealed class NullAudioDevice : IAudioDevice
 /// <summary>One started sound, as recorded for tests and logs.</summary>
 public readonly record struct AudioPlayRecord(string Clip, AudioSource? Source, int Frame);
 
-/// <summary>The sound device in use and a record of what was played.</summary>
+/// <summary>The sound device in use and a record of what was played; each host has its own.</summary>
 public static class Audio
 {
-    private static IAudioDevice _device = new NullAudioDevice();
-    private static readonly List<AudioPlayRecord> _played = new();
-
-    static Audio()
+    private sealed class State : IDisposable
     {
-        EngineModules.OnReset(Reset);
+        public IAudioDevice Device = new NullAudioDevice();
+        public readonly List<AudioPlayRecord> Played = new();
+        public int RecordCapacity = 4096;
+        public float Volume = 1f;
+
+        // a host that goes leaves no voice playing
+        public void Dispose() => Device.StopAll();
     }
+
+    private static readonly HostLocal<State> _s = new(() => new State());
+    private static State S => _s.Value;
 
     /// <summary>
     /// The device that plays voices; the window backend sets its own before the scene is built (voices of a
@@ -161,54 +167,58 @@ public static class Audio
     /// </summary>
     public static IAudioDevice Device
     {
-        get => _device;
+        get => S.Device;
         set
         {
+            var s = S;
             var next = value ?? new NullAudioDevice();
-            if (ReferenceEquals(next, _device)) return;
-            _device.StopAll();
-            _device = next;
-            _device.SetMasterVolume(AudioListener.Volume);
+            if (ReferenceEquals(next, s.Device)) return;
+            s.Device.StopAll();
+            s.Device = next;
+            next.SetMasterVolume(s.Volume);
         }
     }
 
     /// <summary>How many recent records <see cref="Played"/> keeps.</summary>
-    public static int RecordCapacity { get; set; } = 4096;
+    public static int RecordCapacity { get => S.RecordCapacity; set => S.RecordCapacity = value; }
 
     /// <summary>Every sound started (by sources and one-shots), oldest first.</summary>
-    public static IReadOnlyList<AudioPlayRecord> Played => _played;
+    public static IReadOnlyList<AudioPlayRecord> Played => S.Played;
 
     /// <summary>Forgets the record of played sounds.</summary>
-    public static void ClearRecord() => _played.Clear();
+    public static void ClearRecord() => S.Played.Clear();
+
+    // the listener's volume, kept with the device it is applied to
+    internal static float ListenerVolume
+    {
+        get => S.Volume;
+        set
+        {
+            var s = S;
+            s.Volume = value;
+            s.Device.SetMasterVolume(value);
+        }
+    }
 
     internal static void Record(AudioClip clip, AudioSource? source)
     {
-        _played.Add(new AudioPlayRecord(clip.Name, source, Time.FrameCount));
-        if (_played.Count > RecordCapacity) _played.RemoveRange(0, _played.Count - RecordCapacity);
-    }
-
-    private static void Reset()
-    {
-        _device.StopAll();
-        _played.Clear();
-        AudioListener.Volume = 1f;
+        var s = S;
+        s.Played.Add(new AudioPlayRecord(clip.Name, source, Time.FrameCount));
+        if (s.Played.Count > s.RecordCapacity) s.Played.RemoveRange(0, s.Played.Count - s.RecordCapacity);
     }
 }
 
-/// <summary>The ear of the scene: a global volume over every sound.</summary>
+/// <summary>The ear of the scene: a global volume over every sound (each host has its own).</summary>
 public static class AudioListener
 {
-    private static float _volume = 1f;
-
     /// <summary>Global volume 0–1 (clamped); 0 silences every sound without stopping it.</summary>
     public static float Volume
     {
-        get => _volume;
+        get => Audio.ListenerVolume;
         set
         {
             if (float.IsNaN(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "the listener volume must be a number from 0 to 1");
-            _volume = Math.Clamp(value, 0f, 1f);
-            Audio.Device.SetMasterVolume(_volume);
+            Audio.ListenerVolume = Math.Clamp(value, 0f, 1f);
         }
     }
 }

@@ -15,29 +15,44 @@ public enum LogLevel
 
 /// <summary>
 /// The engine log: lines go to the console (unless muted), to an optional file and to every registered
-/// callback (the crash reporter registers one).
+/// callback (the crash reporter registers one). Each host has a log of its own (its file, callbacks, recent
+/// lines and console switch), closed with the host; code that runs without a host logs to the console.
 /// </summary>
 public static class Log
 {
-    private static readonly object _gate = new();
-    private static FileStream? _stream;
-    private static StreamWriter? _file;
-    private static string _filePath = "";
-    private static readonly List<Action<string, string, LogLevel>> _callbacks = new();
-    private static readonly List<string> _recent = new();
+    private sealed class State : IDisposable
+    {
+        public readonly object Gate = new();
+        public FileStream? Stream;
+        public StreamWriter? File;
+        public string FilePath = "";
+        public readonly List<Action<string, string, LogLevel>> Callbacks = new();
+        public readonly List<string> Recent = new();
+        public bool ToConsole = true;
+        public int RecentCapacity = 4096;
+
+        // the host is going: its file is closed; a line logged after this reaches the console and the recent list only
+        public void Dispose()
+        {
+            lock (Gate) CloseFile(this);
+        }
+    }
+
+    private static readonly HostLocal<State> _s = new(() => new State());
+    private static State S => _s.Value;
 
     /// <summary>Whether lines are also written to standard error (the console).</summary>
-    public static bool ToConsole { get; set; } = true;
+    public static bool ToConsole { get => S.ToConsole; set => S.ToConsole = value; }
     /// <summary>How many recent lines <see cref="Recent"/> keeps.</summary>
-    public static int RecentCapacity { get; set; } = 4096;
+    public static int RecentCapacity { get => S.RecentCapacity; set => S.RecentCapacity = value; }
 
     /// <summary>Registers a callback (message, stack trace, level).</summary>
-    public static void AddCallback(Action<string, string, LogLevel> callback) { lock (_gate) _callbacks.Add(callback); }
+    public static void AddCallback(Action<string, string, LogLevel> callback) { var s = S; lock (s.Gate) s.Callbacks.Add(callback); }
     /// <summary>Removes a callback.</summary>
-    public static void RemoveCallback(Action<string, string, LogLevel> callback) { lock (_gate) _callbacks.Remove(callback); }
+    public static void RemoveCallback(Action<string, string, LogLevel> callback) { var s = S; lock (s.Gate) s.Callbacks.Remove(callback); }
 
     /// <summary>The most recent lines, oldest first (tests read them).</summary>
-    public static IReadOnlyList<string> Recent { get { lock (_gate) return _recent.ToArray(); } }
+    public static IReadOnlyList<string> Recent { get { var s = S; lock (s.Gate) return s.Recent.ToArray(); } }
 
     /// <summary>
     /// Also writes every line to this file (appending); null stops it. The file is shared for reading only,
@@ -46,20 +61,21 @@ public static class Log
     /// </summary>
     public static void SetFile(string? path)
     {
-        lock (_gate)
+        var s = S;
+        lock (s.Gate)
         {
-            CloseFile();
+            CloseFile(s);
             if (path == null) return;
             try
             {
                 // no buffer in the stream: the writer's is the only one, so a failed write leaves nothing to flush on close
-                _stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
-                _file = new StreamWriter(_stream) { AutoFlush = true };
-                _filePath = path;
+                s.Stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
+                s.File = new StreamWriter(s.Stream) { AutoFlush = true };
+                s.FilePath = path;
             }
             catch (Exception e) when (IsFileFault(e))
             {
-                CloseFile();
+                CloseFile(s);
                 ToStandardError($"log file {path} cannot be opened ({e.Message}); the log goes on without a file");
             }
         }
@@ -76,16 +92,17 @@ public static class Log
 
     private static void Write(LogLevel level, string message, string stack)
     {
+        var s = S;
         Action<string, string, LogLevel>[] callbacks;
-        lock (_gate)
+        lock (s.Gate)
         {
             string prefix = level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", LogLevel.Exception => "[exception] ", _ => "" };
             string line = prefix + message;
-            _recent.Add(line);
-            if (_recent.Count > RecentCapacity) _recent.RemoveRange(0, _recent.Count - RecentCapacity);
-            if (ToConsole) ToStandardError(line);
-            if (_file != null) WriteToFile(stack.Length > 0 ? line + Environment.NewLine + stack : line);
-            callbacks = _callbacks.ToArray();
+            s.Recent.Add(line);
+            if (s.Recent.Count > s.RecentCapacity) s.Recent.RemoveRange(0, s.Recent.Count - s.RecentCapacity);
+            if (s.ToConsole) ToStandardError(line);
+            if (s.File != null) WriteToFile(s, stack.Length > 0 ? line + Environment.NewLine + stack : line);
+            callbacks = s.Callbacks.ToArray();
         }
         foreach (var cb in callbacks)
         {
@@ -95,17 +112,17 @@ public static class Log
     }
 
     // a file that fails once (full disk, lost folder, closed handle) is dropped: the game never stops for its log
-    private static void WriteToFile(string text)
+    private static void WriteToFile(State s, string text)
     {
         try
         {
-            _file!.WriteLine(text);
+            s.File!.WriteLine(text);
         }
         catch (Exception e) when (IsFileFault(e))
         {
-            var path = _filePath;
-            CloseFile();
-            ToStandardError(ToConsole
+            var path = s.FilePath;
+            CloseFile(s);
+            ToStandardError(s.ToConsole
                 ? $"log file {path} cannot be written ({e.Message}); log lines go to the console only from now on"
                 : $"log file {path} cannot be written ({e.Message}); log lines are no longer written to a file");
         }
@@ -114,13 +131,13 @@ public static class Log
     private static bool IsFileFault(Exception e) => e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException;
 
     // a writer that failed fails again while it flushes on closing: that is ignored, and the file is closed all the same
-    private static void CloseFile()
+    private static void CloseFile(State s)
     {
-        var writer = _file;
-        var stream = _stream;
-        _file = null;
-        _stream = null;
-        _filePath = "";
+        var writer = s.File;
+        var stream = s.Stream;
+        s.File = null;
+        s.Stream = null;
+        s.FilePath = "";
         if (writer == null && stream == null) return;
         try { writer?.Dispose(); }
         catch (Exception e) when (IsFileFault(e)) { }
@@ -138,13 +155,9 @@ public static class Log
     /// <summary>True when a recent line contains the text.</summary>
     public static bool Contains(string text)
     {
-        lock (_gate) foreach (var l in _recent) if (l.Contains(text, StringComparison.Ordinal)) return true;
+        var s = S;
+        lock (s.Gate) foreach (var l in s.Recent) if (l.Contains(text, StringComparison.Ordinal)) return true;
         return false;
-    }
-
-    internal static void Reset()
-    {
-        lock (_gate) { _recent.Clear(); _callbacks.Clear(); }
     }
 
     /// <summary>Closes the log file.</summary>

@@ -16,7 +16,9 @@ public sealed class ParticleSystem : Renderer
     /// <summary>The pull of gravity that <see cref="GravityModifier"/> scales, in units per second squared.</summary>
     public static readonly Vector3 Gravity = new(0f, -9.81f, 0f);
 
-    private static int _seeds;
+    // seeds handed out in creation order, counted per host
+    private sealed class SeedCounter { public int Last; }
+    private static readonly HostLocal<SeedCounter> _seeds = new(() => new SeedCounter());
 
     private Particle[] _particles = Array.Empty<Particle>();
     private ParticleVertex[] _draw = Array.Empty<ParticleVertex>();
@@ -32,15 +34,10 @@ public sealed class ParticleSystem : Renderer
     private ParticleRandom _rng;
     private Bounds _bounds;
 
-    static ParticleSystem()
-    {
-        EngineModules.OnReset(() => _seeds = 0);
-    }
-
     /// <summary>Creates a system with its own seed (systems created in the same order get the same seeds).</summary>
     public ParticleSystem()
     {
-        Seed = ++_seeds;
+        Seed = ++_seeds.Value.Last;
     }
 
     // ---- main settings ----
@@ -418,6 +415,6 @@ public sealed class ParticleSystem : Renderer
         Bursts = new List<ParticleBurst>(((ParticleSystem)source).Bursts);
         _count = 0;
         _playing = _emitting = _paused = false;
-        Seed = ++_seeds;
+        Seed = ++_seeds.Value.Last;
     }
 }

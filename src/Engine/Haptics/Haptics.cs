@@ -45,98 +45,107 @@ public readonly record struct HapticRecord(HapticKind Kind, HapticType? Type, fl
 /// Haptic feedback: typed events, transient taps, one continuous haptic, and a master switch. A desktop has
 /// no actuator, so every call that plays is recorded (tests read <see cref="Played"/>) and a backend may
 /// listen to <see cref="Fired"/>; while <see cref="Enabled"/> is false nothing plays and nothing is recorded.
+/// Each host has its own switch, record and continuous haptic.
 /// </summary>
 public static class Haptics
 {
-    private static readonly List<HapticRecord> _played = new();
-    private static bool _enabled = true;
-    private static float _continuousEnd = float.NegativeInfinity;
-    private static bool _continuous;
-
-    static Haptics()
+    private sealed class State
     {
-        EngineModules.OnReset(Reset);
+        public readonly List<HapticRecord> Played = new();
+        public bool Enabled = true;
+        public float ContinuousEnd = float.NegativeInfinity;
+        public bool Continuous;
+        public float ContinuousIntensity, ContinuousSharpness;
+        public int RecordCapacity = 4096;
+        public Action<HapticRecord>? Fired;
     }
 
+    private static readonly HostLocal<State> _s = new(() => new State());
+    private static State S => _s.Value;
+
     /// <summary>How many recent records <see cref="Played"/> keeps (older ones are dropped).</summary>
-    public static int RecordCapacity { get; set; } = 4096;
+    public static int RecordCapacity { get => S.RecordCapacity; set => S.RecordCapacity = value; }
 
     /// <summary>The master switch; switching off stops a running continuous haptic.</summary>
     public static bool Enabled
     {
-        get => _enabled;
+        get => S.Enabled;
         set
         {
-            if (_enabled == value) return;
+            var s = S;
+            if (s.Enabled == value) return;
             if (!value) StopContinuous();
-            _enabled = value;
+            s.Enabled = value;
         }
     }
 
     /// <summary>Recorded calls, oldest first.</summary>
-    public static IReadOnlyList<HapticRecord> Played => _played;
+    public static IReadOnlyList<HapticRecord> Played => S.Played;
 
     /// <summary>Raised for every recorded call (a backend with an actuator plays it).</summary>
-    public static event Action<HapticRecord>? Fired;
+    public static event Action<HapticRecord>? Fired { add => S.Fired += value; remove => S.Fired -= value; }
 
     /// <summary>True while the continuous haptic runs (until stopped or its duration has passed in unscaled time).</summary>
     // the host's clock is a float sum of frame steps: allow for its rounding at the end
-    public static bool IsContinuousPlaying => _continuous && Time.UnscaledTime < _continuousEnd - 1e-4f;
+    public static bool IsContinuousPlaying { get { var s = S; return s.Continuous && Time.UnscaledTime < s.ContinuousEnd - 1e-4f; } }
 
     /// <summary>Intensity of the running continuous haptic (0 when none runs).</summary>
-    public static float ContinuousIntensity { get; private set; }
+    public static float ContinuousIntensity => S.ContinuousIntensity;
 
     /// <summary>Sharpness of the running continuous haptic (0 when none runs).</summary>
-    public static float ContinuousSharpness { get; private set; }
+    public static float ContinuousSharpness => S.ContinuousSharpness;
 
     /// <summary>Fires a typed haptic event.</summary>
     public static void Play(HapticType type)
     {
-        if (!_enabled) return;
+        if (!S.Enabled) return;
         Record(new HapticRecord(HapticKind.Event, type, 0f, 0f, 0f, Time.FrameCount));
     }
 
     /// <summary>Fires one transient tap; intensity and sharpness are clamped to 0–1.</summary>
     public static void Transient(float intensity, float sharpness)
     {
-        if (!_enabled) return;
+        if (!S.Enabled) return;
         Record(new HapticRecord(HapticKind.Transient, null, Unit(intensity, nameof(intensity)), Unit(sharpness, nameof(sharpness)), 0f, Time.FrameCount));
     }
 
     /// <summary>Starts the continuous haptic for <paramref name="duration"/> unscaled seconds, replacing one that runs.</summary>
     public static void Continuous(float intensity, float sharpness, float duration)
     {
-        if (!_enabled) return;
+        var s = S;
+        if (!s.Enabled) return;
         if (!(duration > 0f) || float.IsInfinity(duration))
             throw new ArgumentOutOfRangeException(nameof(duration), duration, "a continuous haptic needs a positive, finite duration");
-        float i = Unit(intensity, nameof(intensity)), s = Unit(sharpness, nameof(sharpness));
-        _continuous = true;
-        _continuousEnd = Time.UnscaledTime + duration;
-        ContinuousIntensity = i;
-        ContinuousSharpness = s;
-        Record(new HapticRecord(HapticKind.ContinuousStart, null, i, s, duration, Time.FrameCount));
+        float i = Unit(intensity, nameof(intensity)), sh = Unit(sharpness, nameof(sharpness));
+        s.Continuous = true;
+        s.ContinuousEnd = Time.UnscaledTime + duration;
+        s.ContinuousIntensity = i;
+        s.ContinuousSharpness = sh;
+        Record(new HapticRecord(HapticKind.ContinuousStart, null, i, sh, duration, Time.FrameCount));
     }
 
     /// <summary>Changes intensity and sharpness of the running continuous haptic; nothing happens when none runs.</summary>
     public static void UpdateContinuous(float intensity, float sharpness)
     {
-        if (!_enabled || !IsContinuousPlaying) return;
-        ContinuousIntensity = Unit(intensity, nameof(intensity));
-        ContinuousSharpness = Unit(sharpness, nameof(sharpness));
-        Record(new HapticRecord(HapticKind.ContinuousUpdate, null, ContinuousIntensity, ContinuousSharpness, _continuousEnd - Time.UnscaledTime, Time.FrameCount));
+        var s = S;
+        if (!s.Enabled || !IsContinuousPlaying) return;
+        s.ContinuousIntensity = Unit(intensity, nameof(intensity));
+        s.ContinuousSharpness = Unit(sharpness, nameof(sharpness));
+        Record(new HapticRecord(HapticKind.ContinuousUpdate, null, s.ContinuousIntensity, s.ContinuousSharpness, s.ContinuousEnd - Time.UnscaledTime, Time.FrameCount));
     }
 
     /// <summary>Stops the continuous haptic; nothing happens (and nothing is recorded) when none runs.</summary>
     public static void StopContinuous()
     {
+        var s = S;
         bool was = IsContinuousPlaying;
-        _continuous = false;
-        ContinuousIntensity = ContinuousSharpness = 0f;
+        s.Continuous = false;
+        s.ContinuousIntensity = s.ContinuousSharpness = 0f;
         if (was) Record(new HapticRecord(HapticKind.ContinuousStop, null, 0f, 0f, 0f, Time.FrameCount));
     }
 
     /// <summary>Forgets the recorded calls.</summary>
-    public static void ClearRecord() => _played.Clear();
+    public static void ClearRecord() => S.Played.Clear();
 
     private static float Unit(float v, string name)
     {
@@ -146,19 +155,10 @@ public static class Haptics
 
     private static void Record(HapticRecord r)
     {
-        _played.Add(r);
-        if (_played.Count > RecordCapacity) _played.RemoveRange(0, _played.Count - RecordCapacity);
-        try { Fired?.Invoke(r); }
+        var s = S;
+        s.Played.Add(r);
+        if (s.Played.Count > s.RecordCapacity) s.Played.RemoveRange(0, s.Played.Count - s.RecordCapacity);
+        try { s.Fired?.Invoke(r); }
         catch (Exception e) { Log.Exception(e); }
-    }
-
-    private static void Reset()
-    {
-        _enabled = true;
-        _continuous = false;
-        _continuousEnd = float.NegativeInfinity;
-        ContinuousIntensity = ContinuousSharpness = 0f;
-        _played.Clear();
-        Fired = null;
     }
 }

@@ -1,25 +1,38 @@
 namespace SoleSalon.Engine;
 
-/// <summary>Process-wide facts and requests: the data folder, quitting, focus, opening web pages.</summary>
+/// <summary>The running game's facts and requests: the data folder, quitting, focus, opening web pages. Each host has its own.</summary>
 public static class Application
 {
-    /// <summary>The folder where the store, the photo, the analytics and the log live.</summary>
-    public static string PersistentDataPath { get; set; } = DefaultDataPath();
+    private sealed class State
+    {
+        public string PersistentDataPath = DefaultDataPath();
+        public bool QuitRequested;
+        public bool IsFocused = true;
+        public Action<bool>? PauseChanged;
+        public Action? Quitting;
+        public Action<string>? UrlOpener;
+    }
+
+    private static readonly HostLocal<State> _s = new(() => new State());
+    private static State S => _s.Value;
+
+    /// <summary>The folder where the store, the photo, the analytics and the log live (<see cref="DefaultDataPath"/> unless set).</summary>
+    public static string PersistentDataPath { get => S.PersistentDataPath; set => S.PersistentDataPath = value; }
     /// <summary>The running platform's suffix for service implementations ("Desktop").</summary>
     public static string Platform => "Desktop";
     /// <summary>True once a quit was requested; the host ends after the current frame.</summary>
-    public static bool QuitRequested { get; private set; }
+    public static bool QuitRequested => S.QuitRequested;
     /// <summary>True while the window has focus and is not minimised.</summary>
-    public static bool IsFocused { get; private set; } = true;
+    public static bool IsFocused => S.IsFocused;
     /// <summary>Raised when the window loses (true) or regains (false) focus or visibility.</summary>
-    public static event Action<bool>? PauseChanged;
+    public static event Action<bool>? PauseChanged { add => S.PauseChanged += value; remove => S.PauseChanged -= value; }
     /// <summary>Raised once when the application is about to quit (after components' OnApplicationQuit).</summary>
-    public static event Action? Quitting;
+    public static event Action? Quitting { add => S.Quitting += value; remove => S.Quitting -= value; }
     /// <summary>What <see cref="OpenUrl"/> does with an accepted address (the window host opens a browser).</summary>
-    public static Action<string>? UrlOpener { get; set; }
+    public static Action<string>? UrlOpener { get => S.UrlOpener; set => S.UrlOpener = value; }
 
     /// <summary>Asks the host to quit after this frame.</summary>
-    public static void Quit() => QuitRequested = true;
+    public static void Quit() => S.QuitRequested = true;
 
     /// <summary>
     /// Opens a web page through <see cref="UrlOpener"/>. Only a whole http or https address with a host is
@@ -79,52 +92,53 @@ public static class Application
     /// <summary>Reports a focus change (hosts call this).</summary>
     public static void SetFocused(bool focused)
     {
-        if (focused == IsFocused) return;
-        IsFocused = focused;
-        PauseChanged?.Invoke(!focused);
+        var s = S;
+        if (focused == s.IsFocused) return;
+        s.IsFocused = focused;
+        s.PauseChanged?.Invoke(!focused);
     }
 
-    internal static void RaiseQuitting() => Quitting?.Invoke();
-
-    internal static void Reset()
-    {
-        QuitRequested = false;
-        IsFocused = true;
-        PauseChanged = null;
-        Quitting = null;
-        UrlOpener = null;
-    }
+    internal static void RaiseQuitting() => S.Quitting?.Invoke();
 }
 
-/// <summary>The size of the game's screen (the drawable window area) in pixels.</summary>
+/// <summary>The size of the game's screen (the drawable window area) in pixels; each host has its own.</summary>
 public static class Screen
 {
+    private sealed class State
+    {
+        public int Width = 540, Height = 1080;
+        public Color BandTop = Color.Black, BandBottom = Color.Black;
+    }
+
+    private static readonly HostLocal<State> _s = new(() => new State());
+    private static State S => _s.Value;
+
     /// <summary>Width in pixels.</summary>
-    public static int Width { get; internal set; } = 540;
+    public static int Width { get => S.Width; internal set => S.Width = value; }
     /// <summary>Height in pixels.</summary>
-    public static int Height { get; internal set; } = 1080;
+    public static int Height { get => S.Height; internal set => S.Height = value; }
 
     /// <summary>Sets the size (hosts call this when the window is created or resized).</summary>
     public static void SetSize(int width, int height)
     {
-        Width = Math.Max(1, width);
-        Height = Math.Max(1, height);
+        var s = S;
+        s.Width = Math.Max(1, width);
+        s.Height = Math.Max(1, height);
     }
 
     /// <summary>
     /// Colour at the top of the bands that a window of another shape shows beside the game's picture; they
     /// run down to <see cref="BandBottom"/> over the window's height. Black until the game sets them.
     /// </summary>
-    public static Color BandTop { get; private set; } = Color.Black;
+    public static Color BandTop => S.BandTop;
     /// <summary>Colour at the bottom of the bands beside the game's picture.</summary>
-    public static Color BandBottom { get; private set; } = Color.Black;
+    public static Color BandBottom => S.BandBottom;
 
     /// <summary>Colours the bands beside the game's picture: a vertical gradient from <paramref name="top"/> to <paramref name="bottom"/>, opaque.</summary>
     public static void SetBands(Color top, Color bottom)
     {
-        BandTop = top.WithAlpha(1f);
-        BandBottom = bottom.WithAlpha(1f);
+        var s = S;
+        s.BandTop = top.WithAlpha(1f);
+        s.BandBottom = bottom.WithAlpha(1f);
     }
-
-    internal static void ResetBands() => BandTop = BandBottom = Color.Black;
 }

@@ -20,7 +20,6 @@ public abstract class GameHost : IDisposable
     {
         Context = new EngineContext(this);
         Context.MakeCurrent();
-        EngineState.Reset();
         Screen.SetSize(width, height);
     }
 
@@ -165,42 +164,4 @@ public sealed class HeadlessHost : GameHost
 
     /// <summary>Runs frames for the given number of seconds of game time.</summary>
     public void RunSeconds(float seconds) => Run((int)MathF.Ceiling(seconds / Step - 1e-4f));
-}
-
-/// <summary>Clears every engine-wide state (hosts call it when they start).</summary>
-internal static class EngineState
-{
-    public static void Reset()
-    {
-        Log.Reset();
-        SceneManager.Reset();
-        Scheduler.Reset();
-        Time.Reset();
-        Application.Reset();
-        Screen.ResetBands();
-        Input.Reset();
-        Physics.Reset();
-        Tweens.Reset();
-        Canvas.ResetAll();
-        Camera.ResetAll();
-        Shader.ResetAll();
-        SystemInfo.ResetAll();
-        EngineModules.ResetAll();
-    }
-}
-
-/// <summary>Lets engine modules register their own reset step (audio, haptics, store …).</summary>
-public static class EngineModules
-{
-    private static readonly List<Action> _resets = new();
-
-    /// <summary>Registers a reset that runs whenever a host starts.</summary>
-    public static void OnReset(Action reset) { lock (_resets) if (!_resets.Contains(reset)) _resets.Add(reset); }
-
-    internal static void ResetAll()
-    {
-        Action[] r;
-        lock (_resets) r = _resets.ToArray();
-        foreach (var a in r) a();
-    }
 }

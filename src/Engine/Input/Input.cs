@@ -46,104 +46,111 @@ public enum Key
 /// </summary>
 public static class Input
 {
-    private static Vector2 _rawPos, _pos, _lastPos;
-    private static bool _rawDown, _down, _wasDown;
-    private static readonly HashSet<Key> _rawKeys = new(), _keys = new(), _lastKeys = new();
-    private static bool _hasPos;
+    // each host reads its own pointer and keys
+    private sealed class State
+    {
+        public Vector2 RawPos, Pos, LastPos;
+        public bool RawDown, Down, WasDown;
+        public readonly HashSet<Key> RawKeys = new(), Keys = new(), LastKeys = new();
+        public bool HasPos;
+        public bool CapturedByCanvas;
+        public Vector2 PointerDelta;
+        public Vector3 Acceleration;
+    }
+
+    private static readonly HostLocal<State> _s = new(() => new State());
+    private static State S => _s.Value;
 
     /// <summary>The pointer position this frame (pixels, bottom-left origin).</summary>
-    public static Vector3 MousePosition => new(_pos, 0f);
+    public static Vector3 MousePosition => new(S.Pos, 0f);
     /// <summary>The pointer position as a 2-vector.</summary>
-    public static Vector2 PointerPosition => _pos;
+    public static Vector2 PointerPosition => S.Pos;
     /// <summary>The pointer's movement since the last frame in pixels (y up).</summary>
-    public static Vector2 PointerDelta { get; private set; }
+    public static Vector2 PointerDelta => S.PointerDelta;
     /// <summary>Device acceleration in g; zero on desktop.</summary>
-    public static Vector3 Acceleration { get; set; }
+    public static Vector3 Acceleration { get => S.Acceleration; set => S.Acceleration = value; }
     /// <summary>Whether touches are simulated from the mouse (always on here).</summary>
     public static bool SimulateMouseWithTouches => true;
 
     /// <summary>True while the button (0 = left) is held (false while the canvas holds the press).</summary>
-    public static bool GetMouseButton(int button) => button == 0 && _down && !CapturedByCanvas;
+    public static bool GetMouseButton(int button) { var s = S; return button == 0 && s.Down && !s.CapturedByCanvas; }
     /// <summary>True in the frame the button was pressed (false when the press landed on the canvas).</summary>
-    public static bool GetMouseButtonDown(int button) => button == 0 && _down && !_wasDown && !CapturedByCanvas;
+    public static bool GetMouseButtonDown(int button) { var s = S; return button == 0 && s.Down && !s.WasDown && !s.CapturedByCanvas; }
     /// <summary>True in the frame the button was released (false when the press had landed on the canvas).</summary>
-    public static bool GetMouseButtonUp(int button) => button == 0 && !_down && _wasDown && !CapturedByCanvas;
+    public static bool GetMouseButtonUp(int button) { var s = S; return button == 0 && !s.Down && s.WasDown && !s.CapturedByCanvas; }
 
     // a press that landed on the canvas belongs to it until released: the scene-facing queries see nothing
-    internal static bool CapturedByCanvas;
-    internal static bool RawHeld => _down;
-    internal static bool RawPressed => _down && !_wasDown;
-    internal static bool RawReleased => !_down && _wasDown;
+    internal static bool CapturedByCanvas { get => S.CapturedByCanvas; set => S.CapturedByCanvas = value; }
+    internal static bool RawHeld => S.Down;
+    internal static bool RawPressed { get { var s = S; return s.Down && !s.WasDown; } }
+    internal static bool RawReleased { get { var s = S; return !s.Down && s.WasDown; } }
 
     /// <summary>True while the key is held.</summary>
-    public static bool GetKey(Key key) => _keys.Contains(key);
+    public static bool GetKey(Key key) => S.Keys.Contains(key);
     /// <summary>True in the frame the key went down.</summary>
-    public static bool GetKeyDown(Key key) => _keys.Contains(key) && !_lastKeys.Contains(key);
+    public static bool GetKeyDown(Key key) { var s = S; return s.Keys.Contains(key) && !s.LastKeys.Contains(key); }
     /// <summary>True in the frame the key went up.</summary>
-    public static bool GetKeyUp(Key key) => !_keys.Contains(key) && _lastKeys.Contains(key);
+    public static bool GetKeyUp(Key key) { var s = S; return !s.Keys.Contains(key) && s.LastKeys.Contains(key); }
 
     /// <summary>"Mouse X" or "Mouse Y": the pointer's movement this frame in pixels × 0.1 (y up); 0 for other names and while the canvas holds the press.</summary>
-    public static float GetAxis(string axisName) => CapturedByCanvas ? 0f : axisName switch
+    public static float GetAxis(string axisName)
     {
-        "Mouse X" => PointerDelta.X * AxisScale,
-        "Mouse Y" => PointerDelta.Y * AxisScale,
-        _ => 0f,
-    };
+        var s = S;
+        return s.CapturedByCanvas ? 0f : axisName switch
+        {
+            "Mouse X" => s.PointerDelta.X * AxisScale,
+            "Mouse Y" => s.PointerDelta.Y * AxisScale,
+            _ => 0f,
+        };
+    }
 
     /// <summary>Pixels to axis units ("Mouse X" = delta × this).</summary>
     public const float AxisScale = 0.1f;
 
     /// <summary>Touches on the screen: the held (or just released) left button is touch 0; none while the canvas holds it.</summary>
-    public static int TouchCount => (_down || _wasDown) && !CapturedByCanvas ? 1 : 0;
+    public static int TouchCount { get { var s = S; return (s.Down || s.WasDown) && !s.CapturedByCanvas ? 1 : 0; } }
 
     /// <summary>The touch at index (only 0 exists).</summary>
     public static Touch GetTouch(int index)
     {
         if (index != 0 || TouchCount == 0) throw new ArgumentOutOfRangeException(nameof(index), "Index out of bounds.");
-        TouchPhase phase = !_wasDown ? TouchPhase.Began
-            : !_down ? TouchPhase.Ended
-            : PointerDelta != Vector2.Zero ? TouchPhase.Moved
+        var s = S;
+        TouchPhase phase = !s.WasDown ? TouchPhase.Began
+            : !s.Down ? TouchPhase.Ended
+            : s.PointerDelta != Vector2.Zero ? TouchPhase.Moved
             : TouchPhase.Stationary;
-        return new Touch(0, _pos, PointerDelta, phase);
+        return new Touch(0, s.Pos, s.PointerDelta, phase);
     }
 
     /// <summary>Sets the raw pointer state for the next frame (a backend, a test or the built-in player).</summary>
     public static void SetPointer(Vector2 position, bool leftDown)
     {
-        _rawPos = position;
-        _rawDown = leftDown;
-        if (!_hasPos) { _hasPos = true; _pos = _lastPos = position; }
+        var s = S;
+        s.RawPos = position;
+        s.RawDown = leftDown;
+        if (!s.HasPos) { s.HasPos = true; s.Pos = s.LastPos = position; }
     }
 
     /// <summary>Sets the raw state of a key for the next frame.</summary>
     public static void SetKey(Key key, bool down)
     {
-        if (down) _rawKeys.Add(key); else _rawKeys.Remove(key);
+        var s = S;
+        if (down) s.RawKeys.Add(key); else s.RawKeys.Remove(key);
     }
 
     internal static void BeginFrame()
     {
-        _lastPos = _pos;
-        _pos = _rawPos;
-        PointerDelta = _pos - _lastPos;
-        _wasDown = _down;
-        _down = _rawDown;
-        _lastKeys.Clear();
-        foreach (var k in _keys) _lastKeys.Add(k);
-        _keys.Clear();
-        foreach (var k in _rawKeys) _keys.Add(k);
+        var s = S;
+        s.LastPos = s.Pos;
+        s.Pos = s.RawPos;
+        s.PointerDelta = s.Pos - s.LastPos;
+        s.WasDown = s.Down;
+        s.Down = s.RawDown;
+        s.LastKeys.Clear();
+        foreach (var k in s.Keys) s.LastKeys.Add(k);
+        s.Keys.Clear();
+        foreach (var k in s.RawKeys) s.Keys.Add(k);
     }
 
     internal static void EndFrame() { }
-
-    internal static void Reset()
-    {
-        _rawPos = _pos = _lastPos = Vector2.Zero;
-        _rawDown = _down = _wasDown = false;
-        _rawKeys.Clear(); _keys.Clear(); _lastKeys.Clear();
-        _hasPos = false;
-        CapturedByCanvas = false;
-        PointerDelta = Vector2.Zero;
-        Acceleration = Vector3.Zero;
-    }
 }

@@ -11,9 +11,8 @@ namespace SoleSalon.Engine;
 /// </summary>
 public sealed class PaintableMask : Component
 {
-    private static readonly List<PaintableMask> _active = new();
-
-    static PaintableMask() => EngineModules.OnReset(() => _active.Clear());
+    // the host's enabled masks
+    private static readonly HostLocal<List<PaintableMask>> _activeOf = new(() => new());
 
     private int _width = 256, _height = 256;
     private SurfaceTable? _table;
@@ -23,10 +22,10 @@ public sealed class PaintableMask : Component
     private bool _slotsDirty = true;
     // the texture's version while its texels are still the ones the build gave them (else none)
     private int _initialVersion = int.MinValue;
-    // scratch of a stamp: the texels under it, their strengths, which of them changed (shared: one thread)
-    private static int[] _gatherPixel = Array.Empty<int>();
-    private static float[] _gatherWeight = Array.Empty<float>();
-    private static bool[] _touched = Array.Empty<bool>();
+    // scratch of a stamp: the texels under it, their strengths, which of them changed (one set per thread)
+    [ThreadStatic] private static int[]? _gatherPixel;
+    [ThreadStatic] private static float[]? _gatherWeight;
+    [ThreadStatic] private static bool[]? _touched;
 
     private struct CounterSlot
     {
@@ -37,7 +36,7 @@ public sealed class PaintableMask : Component
     }
 
     /// <summary>The enabled masks of active nodes (what paint spheres look through).</summary>
-    internal static List<PaintableMask> Active => _active;
+    internal static List<PaintableMask> Active => _activeOf.Value;
 
     /// <summary>Texture width in texels (fixed once built).</summary>
     public int Width { get => _width; set { CheckUnbuilt(); _width = CheckSize(value); } }
@@ -200,13 +199,13 @@ public sealed class PaintableMask : Component
         var pos = table.Position;
         var pix = table.Pixel;
         var cellStart = table.CellStart;
-        if (_gatherPixel.Length < table.Count)
-        {
-            _gatherPixel = new int[table.Count];
-            _gatherWeight = new float[table.Count];
-        }
         var gp = _gatherPixel;
         var gw = _gatherWeight;
+        if (gp == null || gw == null || gp.Length < table.Count)
+        {
+            _gatherPixel = gp = new int[table.Count];
+            _gatherWeight = gw = new float[table.Count];
+        }
         int n = 0;
         // a whole cell is in or out when its centre is far enough in or out: a cell reaches its half diagonal
         // times the largest stretch of the local-to-world matrix
@@ -266,21 +265,23 @@ public sealed class PaintableMask : Component
         var pixels = _texture!.Pixels;
         int channels = 0;
         for (int ch = 0; ch < 4; ch++) if (brush[ch].Op != ChannelOp.Keep) channels++;
+        bool[]? touched = null;
         if (channels > 1)
         {
-            if (_touched.Length < table.Count) _touched = new bool[table.Count];
-            Array.Clear(_touched, 0, n);
+            touched = _touched;
+            if (touched == null || touched.Length < table.Count) _touched = touched = new bool[table.Count];
+            Array.Clear(touched, 0, n);
         }
         int changed = 0;
         for (int ch = 0; ch < 4; ch++)
         {
             var cw = brush[ch];
             if (cw.Op == ChannelOp.Keep) continue;
-            int c = WriteChannel(pixels, gp, gw, n, ch, cw.Op == ChannelOp.Set, cw.Value, channels > 1 ? _touched : null);
+            int c = WriteChannel(pixels, gp, gw, n, ch, cw.Op == ChannelOp.Set, cw.Value, touched);
             if (channels == 1) changed = c;
         }
-        if (channels > 1)
-            for (int i = 0; i < n; i++) if (_touched[i]) changed++;
+        if (touched != null)
+            for (int i = 0; i < n; i++) if (touched[i]) changed++;
         if (changed > 0) _texture.Apply();
         return changed;
     }
@@ -410,13 +411,13 @@ public sealed class PaintableMask : Component
     }
 
     /// <inheritdoc />
-    protected internal override void OnEnable() { if (!_active.Contains(this)) _active.Add(this); }
+    protected internal override void OnEnable() { var active = Active; if (!active.Contains(this)) active.Add(this); }
 
     /// <inheritdoc />
-    protected internal override void OnDisable() => _active.Remove(this);
+    protected internal override void OnDisable() => Active.Remove(this);
 
     /// <inheritdoc />
-    protected internal override void OnDestroy() => _active.Remove(this);
+    protected internal override void OnDestroy() => Active.Remove(this);
 
     /// <inheritdoc />
     protected internal override void OnCloned(Component source)

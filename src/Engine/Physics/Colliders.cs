@@ -15,6 +15,7 @@ namespace SoleSalon.Engine;
 /// </summary>
 public abstract partial class Collider : Component
 {
+    // ids only tell colliders apart in a host's pair table: one counter for the process, taken atomically
     private static int _nextId;
     private bool _isTrigger;
 

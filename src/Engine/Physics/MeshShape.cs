@@ -27,21 +27,31 @@ internal sealed class MeshShape
 
     // trees being built off the frame, by mesh, for the version they were started for
     private static readonly ConditionalWeakTable<Mesh, Pending> _pending = new();
+    // both tables are shared by every host (a mesh may serve several): a lookup and its update are one step
+    private static readonly object _gate = new();
 
     private sealed record Pending(int Version, Task<MeshShape> Build);
 
     public static MeshShape Get(Mesh mesh)
     {
-        if (_cache.TryGetValue(mesh, out var s) && s.Version == mesh.GeometryVersion) return s;
-        // a tree started earlier for this very version is waited for (it is usually done by now)
-        if (_pending.TryGetValue(mesh, out var pending))
+        int version = mesh.GeometryVersion;
+        Pending? pending;
+        lock (_gate)
         {
-            _pending.Remove(mesh);
-            // a mesh whose data is broken throws here as it would when built on the spot
-            if (pending.Version == mesh.GeometryVersion) s = pending.Build.GetAwaiter().GetResult();
+            if (_cache.TryGetValue(mesh, out var cached) && cached.Version == version) return cached;
+            // a tree started earlier for this very version is waited for (it is usually done by now)
+            if (_pending.TryGetValue(mesh, out pending)) _pending.Remove(mesh);
         }
-        if (s == null || s.Version != mesh.GeometryVersion) s = new MeshShape(mesh, mesh.Vertices, mesh.Triangles, mesh.GeometryVersion);
-        _cache.AddOrUpdate(mesh, s);
+        MeshShape? s = null;
+        // a mesh whose data is broken throws here as it would when built on the spot
+        if (pending != null && pending.Version == version) s = pending.Build.GetAwaiter().GetResult();
+        s ??= new MeshShape(mesh, mesh.Vertices, mesh.Triangles, version);
+        lock (_gate)
+        {
+            // another thread may have stored a tree of a later version meanwhile: keep the later one
+            if (!_cache.TryGetValue(mesh, out var stored) || stored.Version != mesh.GeometryVersion || s.Version == mesh.GeometryVersion)
+                _cache.AddOrUpdate(mesh, s);
+        }
         return s;
     }
 
@@ -53,12 +63,15 @@ internal sealed class MeshShape
     public static void Prepare(Mesh mesh)
     {
         if (mesh.TriangleCount < PrepareFrom) return;
-        if (_cache.TryGetValue(mesh, out var s) && s.Version == mesh.GeometryVersion) return;
         int version = mesh.GeometryVersion;
-        if (_pending.TryGetValue(mesh, out var running) && running.Version == version) return;
         var verts = mesh.Vertices;
         var idx = mesh.Triangles;
-        _pending.AddOrUpdate(mesh, new Pending(version, Task.Run(() => new MeshShape(mesh, verts, idx, version))));
+        lock (_gate)
+        {
+            if (_cache.TryGetValue(mesh, out var s) && s.Version == version) return;
+            if (_pending.TryGetValue(mesh, out var running) && running.Version == version) return;
+            _pending.AddOrUpdate(mesh, new Pending(version, Task.Run(() => new MeshShape(mesh, verts, idx, version))));
+        }
     }
 
     // smaller meshes build in well under a tenth of a millisecond: not worth a thread

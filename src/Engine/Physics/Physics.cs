@@ -16,52 +16,63 @@ public static partial class Physics
     /// <summary>The mask ray casts use by default: every layer but "Ignore Raycast".</summary>
     public const int DefaultRaycastLayers = ~(1 << 2);
 
-    private static readonly List<Collider> _colliders = new();
-    private static int _triggerCount;
-    // pairs touching in the previous step, keyed by both colliders' ids
-    private static HashSet<long> _touching = new();
-    private static HashSet<long> _current = new();
-    private static readonly List<(Collider A, Collider B)> _enters = new();
-    private static Bounds[] _bounds = Array.Empty<Bounds>();
-    private static Bounds[] _sweptBounds = Array.Empty<Bounds>();
-    private static Vector3[] _moved = Array.Empty<Vector3>();
-    private static int _step;
-    private static readonly List<RaycastHit> _allHits = new();
+    // the host's colliders, its trigger pairs and the buffers of its contact step
+    private sealed class State
+    {
+        public readonly List<Collider> Colliders = new();
+        public int TriggerCount;
+        // pairs touching in the previous step, keyed by both colliders' ids
+        public HashSet<long> Touching = new();
+        public HashSet<long> Current = new();
+        public readonly List<(Collider A, Collider B)> Enters = new();
+        public Bounds[] Bounds = Array.Empty<Bounds>();
+        public Bounds[] SweptBounds = Array.Empty<Bounds>();
+        public Vector3[] Moved = Array.Empty<Vector3>();
+        public int Step;
+        public readonly List<RaycastHit> AllHits = new();
+        public bool QueriesHitTriggers = true;
+        public bool QueriesHitBackfaces;
+    }
+    private static readonly HostLocal<State> _s = new(() => new State());
+    private static State S => _s.Value;
 
     /// <summary>Whether ray casts hit trigger colliders (they do by default, as in mainstream engines).</summary>
-    public static bool QueriesHitTriggers { get; set; } = true;
+    public static bool QueriesHitTriggers { get => S.QueriesHitTriggers; set => S.QueriesHitTriggers = value; }
     /// <summary>Whether ray casts hit the back faces of mesh colliders (they do not by default).</summary>
-    public static bool QueriesHitBackfaces { get; set; }
+    public static bool QueriesHitBackfaces { get => S.QueriesHitBackfaces; set => S.QueriesHitBackfaces = value; }
 
     /// <summary>Number of colliders taking part (enabled, on active nodes).</summary>
-    public static int ColliderCount => _colliders.Count;
+    public static int ColliderCount => S.Colliders.Count;
 
     // ---- registry ----
 
     internal static void Register(Collider c)
     {
         if (c.PhysicsIndex >= 0) return;
-        c.PhysicsIndex = _colliders.Count;
-        _colliders.Add(c);
-        if (c.IsTrigger) _triggerCount++;
+        var s = S;
+        c.PhysicsIndex = s.Colliders.Count;
+        s.Colliders.Add(c);
+        if (c.IsTrigger) s.TriggerCount++;
     }
 
     internal static void Unregister(Collider c)
     {
         int i = c.PhysicsIndex;
-        if (i < 0 || i >= _colliders.Count || _colliders[i] != c) { c.PhysicsIndex = -1; return; }
-        int last = _colliders.Count - 1;
+        var s = S;
+        var colliders = s.Colliders;
+        if (i < 0 || i >= colliders.Count || colliders[i] != c) { c.PhysicsIndex = -1; return; }
+        int last = colliders.Count - 1;
         if (i != last)
         {
-            _colliders[i] = _colliders[last];
-            _colliders[i].PhysicsIndex = i;
+            colliders[i] = colliders[last];
+            colliders[i].PhysicsIndex = i;
         }
-        _colliders.RemoveAt(last);
+        colliders.RemoveAt(last);
         c.PhysicsIndex = -1;
-        if (c.IsTrigger) _triggerCount--;
+        if (c.IsTrigger) s.TriggerCount--;
     }
 
-    internal static void TriggerCountChanged(int delta) => _triggerCount += delta;
+    internal static void TriggerCountChanged(int delta) => S.TriggerCount += delta;
 
     // ---- ray casts ----
 
@@ -84,16 +95,18 @@ public static partial class Physics
     public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
     {
         var dir = CheckRay(ray, maxDistance);
-        _allHits.Clear();
-        foreach (var c in _colliders)
+        var s = S;
+        var hits = s.AllHits;
+        hits.Clear();
+        foreach (var c in s.Colliders)
         {
-            if (!Candidate(c, layerMask)) continue;
+            if (!Candidate(s, c, layerMask)) continue;
             if (!RayBounds(ray.Origin, dir, c.Bounds, maxDistance)) continue;
-            if (c.RaycastCore(ray.Origin, dir, maxDistance, out var h)) _allHits.Add(h);
+            if (c.RaycastCore(ray.Origin, dir, maxDistance, out var h)) hits.Add(h);
         }
-        _allHits.Sort((a, b) => a.Distance.CompareTo(b.Distance));
-        var result = _allHits.ToArray();
-        _allHits.Clear();
+        hits.Sort((a, b) => a.Distance.CompareTo(b.Distance));
+        var result = hits.ToArray();
+        hits.Clear();
         return result;
     }
 
@@ -102,9 +115,10 @@ public static partial class Physics
         hit = default;
         bool found = false;
         float best = maxDistance;
-        foreach (var c in _colliders)
+        var s = S;
+        foreach (var c in s.Colliders)
         {
-            if (!Candidate(c, layerMask)) continue;
+            if (!Candidate(s, c, layerMask)) continue;
             if (!RayBounds(origin, dir, c.Bounds, best)) continue;
             if (!c.RaycastCore(origin, dir, best, out var h)) continue;
             best = h.Distance;
@@ -114,8 +128,8 @@ public static partial class Physics
         return found;
     }
 
-    private static bool Candidate(Collider c, int layerMask)
-        => (layerMask & (1 << c.Node.Layer)) != 0 && (QueriesHitTriggers || !c.IsTrigger);
+    private static bool Candidate(State s, Collider c, int layerMask)
+        => (layerMask & (1 << c.Node.Layer)) != 0 && (s.QueriesHitTriggers || !c.IsTrigger);
 
     /// <summary>Validates a cast and returns its unit direction.</summary>
     internal static Vector3 CheckRay(Ray ray, float maxDistance)
@@ -160,46 +174,54 @@ public static partial class Physics
     internal static void StepContacts()
     {
         // a path is known only from the step just before: after steps that skipped a collider it starts afresh
-        int step = ++_step;
-        if (_triggerCount == 0 && _touching.Count == 0) return; // nothing can touch: no cost
+        var s = S;
+        int step = ++s.Step;
+        if (s.TriggerCount == 0 && s.Touching.Count == 0) return; // nothing can touch: no cost
 
-        _current.Clear();
-        _enters.Clear();
-        int n = _colliders.Count;
-        if (_triggerCount > 0)
+        s.Current.Clear();
+        s.Enters.Clear();
+        var colliders = s.Colliders;
+        int n = colliders.Count;
+        if (s.TriggerCount > 0)
         {
-            if (_bounds.Length < n)
+            if (s.Bounds.Length < n)
             {
-                int size = Math.Max(n, _bounds.Length * 2);
-                _bounds = new Bounds[size];
-                _sweptBounds = new Bounds[size];
-                _moved = new Vector3[size];
+                int size = Math.Max(n, s.Bounds.Length * 2);
+                s.Bounds = new Bounds[size];
+                s.SweptBounds = new Bounds[size];
+                s.Moved = new Vector3[size];
             }
+            var bounds = s.Bounds;
+            var sweptBounds = s.SweptBounds;
+            var movedBy = s.Moved;
+            var current = s.Current;
+            var touching = s.Touching;
+            var enters = s.Enters;
             for (int i = 0; i < n; i++)
             {
-                var c = _colliders[i];
+                var c = colliders[i];
                 var b = c.Bounds;
                 var p = c.SweepOrigin;
                 var moved = c.SweepStep == step - 1 ? p - c.SweepPoint : Vector3.Zero;
                 c.SweepPoint = p;
                 c.SweepStep = step;
-                _bounds[i] = b;
-                _moved[i] = moved;
-                _sweptBounds[i] = moved == Vector3.Zero ? b : new Bounds(Vector3.Min(b.Min, b.Min - moved), Vector3.Max(b.Max, b.Max - moved));
+                bounds[i] = b;
+                movedBy[i] = moved;
+                sweptBounds[i] = moved == Vector3.Zero ? b : new Bounds(Vector3.Min(b.Min, b.Min - moved), Vector3.Max(b.Max, b.Max - moved));
             }
             for (int i = 0; i < n; i++)
             {
-                var a = _colliders[i];
+                var a = colliders[i];
                 if (!a.IsTrigger) continue;
-                var ba = _sweptBounds[i];
+                var ba = sweptBounds[i];
                 Rigidbody? bodyA = null;
                 bool bodyAKnown = false;
                 for (int j = 0; j < n; j++)
                 {
                     if (j == i) continue;
-                    var b = _colliders[j];
+                    var b = colliders[j];
                     if (b.IsTrigger && j < i) continue; // a trigger pair is seen from its first member
-                    var bb = _sweptBounds[j];
+                    var bb = sweptBounds[j];
                     if (ba.Min.X > bb.Max.X || ba.Max.X < bb.Min.X || ba.Min.Y > bb.Max.Y || ba.Max.Y < bb.Min.Y
                         || ba.Min.Z > bb.Max.Z || ba.Max.Z < bb.Min.Z) continue;
                     if (a.Node == b.Node) continue;
@@ -208,27 +230,27 @@ public static partial class Physics
                     long key = Key(a, b);
                     if (Overlap.Test(a, b))
                     {
-                        if (!_current.Add(key)) continue;
-                        if (!_touching.Contains(key)) _enters.Add((a, b));
+                        if (!current.Add(key)) continue;
+                        if (!touching.Contains(key)) enters.Add((a, b));
                         continue;
                     }
                     // apart now: a pair that was apart before too may have met on the way
-                    var rel = _moved[i] - _moved[j];
-                    if (rel == Vector3.Zero || _touching.Contains(key)) continue;
-                    if (Overlap.Sweep(a, b, rel)) _enters.Add((a, b));
+                    var rel = movedBy[i] - movedBy[j];
+                    if (rel == Vector3.Zero || touching.Contains(key)) continue;
+                    if (Overlap.Sweep(a, b, rel)) enters.Add((a, b));
                 }
             }
         }
-        (_touching, _current) = (_current, _touching);
-        _current.Clear();
+        (s.Touching, s.Current) = (s.Current, s.Touching);
+        s.Current.Clear();
 
-        for (int k = 0; k < _enters.Count; k++)
+        for (int k = 0; k < s.Enters.Count; k++)
         {
-            var (a, b) = _enters[k];
+            var (a, b) = s.Enters[k];
             Dispatch(a, b);
             Dispatch(b, a);
         }
-        _enters.Clear();
+        s.Enters.Clear();
     }
 
     /// <summary>
@@ -272,17 +294,5 @@ public static partial class Physics
             catch (Exception e) { Log.Exception(e); }
             if (i >= comps.Count) break;
         }
-    }
-
-    internal static void Reset()
-    {
-        foreach (var c in _colliders) { c.PhysicsIndex = -1; c.SweepStep = int.MinValue; }
-        _colliders.Clear();
-        _triggerCount = 0;
-        _touching.Clear();
-        _current.Clear();
-        _enters.Clear();
-        QueriesHitTriggers = true;
-        QueriesHitBackfaces = false;
     }
 }

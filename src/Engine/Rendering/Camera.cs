@@ -19,7 +19,14 @@ public enum CameraClear
 /// </summary>
 public sealed class Camera : Component
 {
-    private static readonly List<Camera> _all = new();
+    // the enabled cameras and the backend's one-shot render, per host
+    private sealed class State
+    {
+        public readonly List<Camera> All = new();
+        public Action<Camera>? RenderNow;
+    }
+    private static readonly HostLocal<State> _s = new(() => new State());
+    private static State S => _s.Value;
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
@@ -64,20 +71,20 @@ public sealed class Camera : Component
     };
 
     /// <summary>Set by the backend: renders this camera into its target at once (one-shot render).</summary>
-    public static Action<Camera>? RenderNow { get; set; }
+    public static Action<Camera>? RenderNow { get => S.RenderNow; set => S.RenderNow = value; }
 
     /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
     public static Camera? Main
     {
         get
         {
-            foreach (var c in _all) if (c.IsActiveAndEnabled && c.Node.CompareTag("MainCamera")) return c;
+            foreach (var c in S.All) if (c.IsActiveAndEnabled && c.Node.CompareTag("MainCamera")) return c;
             return null;
         }
     }
 
     /// <summary>Every enabled camera, by depth.</summary>
-    public static IEnumerable<Camera> AllEnabled => _all.Where(c => c.IsActiveAndEnabled).OrderBy(c => c.Depth);
+    public static IEnumerable<Camera> AllEnabled => S.All.Where(c => c.IsActiveAndEnabled).OrderBy(c => c.Depth);
 
     /// <summary>Width in pixels of what it draws into.</summary>
     public int PixelWidth => TargetTexture?.Width ?? Screen.Width;
@@ -89,16 +96,16 @@ public sealed class Camera : Component
     /// <summary>Draws the camera into its target now (needs a backend; headless it only counts).</summary>
     public void Render()
     {
-        if (RenderNow != null) RenderNow(this);
+        if (RenderNow is { } render) render(this);
         else TargetTexture?.MarkRendered();
     }
 
     /// <inheritdoc />
-    protected internal override void OnEnable() { if (!_all.Contains(this)) _all.Add(this); }
+    protected internal override void OnEnable() { var all = S.All; if (!all.Contains(this)) all.Add(this); }
     /// <inheritdoc />
-    protected internal override void OnDisable() => _all.Remove(this);
+    protected internal override void OnDisable() => S.All.Remove(this);
     /// <inheritdoc />
-    protected internal override void OnDestroy() => _all.Remove(this);
+    protected internal override void OnDestroy() => S.All.Remove(this);
 
     /// <summary>A world point in screen pixels (x right, y up from the bottom left; z the distance in front).</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
@@ -159,8 +166,6 @@ public sealed class Camera : Component
         if ((-l.X - tx * l.Z) * nx > r) return false;
         return true;
     }
-
-    internal static void ResetAll() => _all.Clear();
 }
 
 /// <summary>The camera's vignette image effect: a darkening towards the edges.</summary>

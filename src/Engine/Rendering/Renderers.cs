@@ -76,7 +76,9 @@ public sealed class Light : Component
     public float Range { get; set; } = 10f;
 
     /// <summary>Ambient colour added to every lit surface.</summary>
-    public static Color Ambient { get; set; } = new(0.45f, 0.45f, 0.5f);
+    public static Color Ambient { get => _ambient.Value.Color; set => _ambient.Value.Color = value; }
+    private sealed class AmbientBox { public Color Color = new(0.45f, 0.45f, 0.5f); }
+    private static readonly HostLocal<AmbientBox> _ambient = new(() => new AmbientBox());
 }
 
 /// <summary>A ray with an origin and a unit direction.</summary>

@@ -12,9 +12,15 @@ public sealed class Shader
     /// <summary>The two-pass separable blur along the global vector "offsets" that backends provide.</summary>
     public const string SeparableGlassBlur = "Hidden/SeparableGlassBlur";
 
-    private static readonly Dictionary<string, Shader> _registered = new();
-    private static readonly Dictionary<string, Vector4> _vectors = new();
-    private static readonly Dictionary<string, RenderTexture> _textures = new();
+    // what the host's backend registered and its command lists published
+    private sealed class State
+    {
+        public readonly Dictionary<string, Shader> Registered = new();
+        public readonly Dictionary<string, Vector4> Vectors = new();
+        public readonly Dictionary<string, RenderTexture> Textures = new();
+    }
+    private static readonly HostLocal<State> _s = new(() => new State());
+    private static State S => _s.Value;
 
     /// <summary>A shader of that name (register it to make it findable).</summary>
     public Shader(string name)
@@ -29,46 +35,39 @@ public sealed class Shader
     public object? BackendHandle { get; set; }
 
     /// <summary>The registered shader of that name, or null.</summary>
-    public static Shader? Find(string name) => _registered.GetValueOrDefault(name);
+    public static Shader? Find(string name) => S.Registered.GetValueOrDefault(name);
 
     /// <summary>Makes a shader findable by its name (replacing one of the same name).</summary>
     public static void Register(Shader shader)
     {
         ArgumentNullException.ThrowIfNull(shader);
-        _registered[shader.Name] = shader;
+        S.Registered[shader.Name] = shader;
     }
 
     /// <summary>Forgets the shader of that name; false when there was none.</summary>
-    public static bool Unregister(string name) => _registered.Remove(name);
+    public static bool Unregister(string name) => S.Registered.Remove(name);
 
     /// <summary>Sets a global vector that every shader can read.</summary>
-    public static void SetGlobalVector(string name, Vector4 value) => _vectors[name] = value;
+    public static void SetGlobalVector(string name, Vector4 value) => S.Vectors[name] = value;
 
     /// <summary>A global vector (zero when unset).</summary>
-    public static Vector4 GetGlobalVector(string name) => _vectors.GetValueOrDefault(name);
+    public static Vector4 GetGlobalVector(string name) => S.Vectors.GetValueOrDefault(name);
 
     /// <summary>Publishes a render texture under a global name (null withdraws it).</summary>
     public static void SetGlobalTexture(string name, RenderTexture? texture)
     {
-        if (texture == null) _textures.Remove(name);
-        else _textures[name] = texture;
+        if (texture == null) S.Textures.Remove(name);
+        else S.Textures[name] = texture;
     }
 
     /// <summary>The render texture published under that name, or null.</summary>
-    public static RenderTexture? GetGlobalTexture(string name) => _textures.GetValueOrDefault(name);
+    public static RenderTexture? GetGlobalTexture(string name) => S.Textures.GetValueOrDefault(name);
 
     /// <summary>
     /// Withdraws every published texture. Backends call it before a frame's cameras draw, so that a texture
     /// counts as published only in the frame its command list wrote it.
     /// </summary>
-    public static void ClearGlobalTextures() => _textures.Clear();
-
-    internal static void ResetAll()
-    {
-        _registered.Clear();
-        _vectors.Clear();
-        _textures.Clear();
-    }
+    public static void ClearGlobalTextures() => S.Textures.Clear();
 
     /// <inheritdoc />
     public override string ToString() => Name;
@@ -77,21 +76,17 @@ public sealed class Shader
 /// <summary>What a device can do with render textures (backends fill it in).</summary>
 public static class SystemInfo
 {
-    private static readonly HashSet<RenderTextureFormat> _formats = new() { RenderTextureFormat.Default };
+    // what the host's device declared
+    private static readonly HostLocal<HashSet<RenderTextureFormat>> _formatsOf = new(() => new() { RenderTextureFormat.Default });
+    private static HashSet<RenderTextureFormat> Formats => _formatsOf.Value;
 
     /// <summary>True when the device can render into textures of that format.</summary>
-    public static bool SupportsRenderTextureFormat(RenderTextureFormat format) => _formats.Contains(format);
+    public static bool SupportsRenderTextureFormat(RenderTextureFormat format) => Formats.Contains(format);
 
     /// <summary>Declares whether the device can render into textures of that format.</summary>
     public static void SetRenderTextureFormatSupport(RenderTextureFormat format, bool supported)
     {
-        if (supported) _formats.Add(format);
-        else if (format != RenderTextureFormat.Default) _formats.Remove(format);
-    }
-
-    internal static void ResetAll()
-    {
-        _formats.Clear();
-        _formats.Add(RenderTextureFormat.Default);
+        if (supported) Formats.Add(format);
+        else if (format != RenderTextureFormat.Default) Formats.Remove(format);
     }
 }

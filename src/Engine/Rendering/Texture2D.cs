@@ -32,7 +32,8 @@ public class Texture2D
     /// Set by a backend that draws: uploads a texture now, so that the frame that first draws it does not pay
     /// for the upload (a full-screen picture takes milliseconds on a software renderer). Null headless.
     /// </summary>
-    public static Action<Texture2D>? Prepare { get; set; }
+    public static Action<Texture2D>? Prepare { get => _prepare.Value; set => _prepare.Value = value; }
+    private static readonly HostSingle<Action<Texture2D>> _prepare = new();
 
     /// <summary>Marks the texels as changed so the backend uploads them.</summary>
     public void Apply() => Version++;

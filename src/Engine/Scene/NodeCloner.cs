@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace SoleSalon.Engine;
@@ -10,7 +11,8 @@ namespace SoleSalon.Engine;
 /// </summary>
 internal static class NodeCloner
 {
-    private static readonly Dictionary<Type, FieldInfo[]> _fields = new();
+    // the fields of each component type, shared by every host
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> _fields = new();
     private static readonly MethodInfo _memberwise = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
 
     public static Node Clone(Node template, Node? parent, bool worldPositionStays)
@@ -81,17 +83,14 @@ internal static class NodeCloner
         return n;
     }
 
-    private static FieldInfo[] FieldsOf(Type t)
+    private static FieldInfo[] FieldsOf(Type t) => _fields.GetOrAdd(t, static t =>
     {
-        if (_fields.TryGetValue(t, out var f)) return f;
         var list = new List<FieldInfo>();
         for (var x = t; x != null && x != typeof(Component); x = x.BaseType)
             foreach (var fi in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 if (!fi.IsInitOnly || NeedsVisit(fi.FieldType)) list.Add(fi);
-        f = list.ToArray();
-        _fields[t] = f;
-        return f;
-    }
+        return list.ToArray();
+    });
 
     private static bool NeedsVisit(Type t) => !t.IsValueType && t != typeof(string);
 

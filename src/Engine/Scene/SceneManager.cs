@@ -18,37 +18,47 @@ public sealed class AsyncOperation : CustomYieldInstruction
 
 /// <summary>
 /// Scenes by name: each is built by a registered builder. Loads run at the end of the frame; an async load
-/// builds the new scene without waking it, waits for activation, then replaces the current scene.
+/// builds the new scene without waking it, waits for activation, then replaces the current scene. Each host
+/// has its own builders, scenes and loads; its scenes go away with it.
 /// </summary>
 public static class SceneManager
 {
-    private static readonly Dictionary<string, Action> _builders = new();
-    private static readonly List<AsyncOperation> _loads = new();
-    private static readonly List<object> _destroyQueue = new();
-    private static Scene? _persistent;
+    private sealed class State
+    {
+        public readonly Dictionary<string, Action> Builders = new();
+        public readonly List<AsyncOperation> Loads = new();
+        public readonly List<object> DestroyQueue = new();
+        public Scene? Persistent;
+        public Scene? ActiveScene;
+        public Scene? BuildTarget;
+        public Action<Scene>? SceneLoaded;
+    }
+
+    private static readonly HostLocal<State> _s = new(() => new State());
+    private static State S => _s.Value;
 
     /// <summary>The current scene, or null before the first load.</summary>
-    public static Scene? ActiveScene { get; private set; }
+    public static Scene? ActiveScene => S.ActiveScene;
     /// <summary>The scene that new parentless nodes join (the one being built, else the active one).</summary>
-    public static Scene? BuildTarget { get; internal set; }
+    public static Scene? BuildTarget { get => S.BuildTarget; internal set => S.BuildTarget = value; }
     /// <summary>Raised after a scene has become the active one.</summary>
-    public static event Action<Scene>? SceneLoaded;
+    public static event Action<Scene>? SceneLoaded { add => S.SceneLoaded += value; remove => S.SceneLoaded -= value; }
 
+    // the host is taken when asked: the sequence is that host's wherever it is enumerated
     /// <summary>The scenes whose nodes can be active: the active one and the scene kept across loads.</summary>
-    public static IEnumerable<Scene> LoadedScenes
+    public static IEnumerable<Scene> LoadedScenes => Loaded(S);
+
+    private static IEnumerable<Scene> Loaded(State s)
     {
-        get
-        {
-            if (ActiveScene != null) yield return ActiveScene;
-            if (_persistent != null) yield return _persistent;
-        }
+        if (s.ActiveScene != null) yield return s.ActiveScene;
+        if (s.Persistent != null) yield return s.Persistent;
     }
 
     /// <summary>Registers the builder of a scene; it creates the scene's nodes (parentless nodes become its roots).</summary>
-    public static void Register(string name, Action build) => _builders[name] = build;
+    public static void Register(string name, Action build) => S.Builders[name] = build;
 
     /// <summary>True when a builder of that name is registered.</summary>
-    public static bool Has(string name) => _builders.ContainsKey(name);
+    public static bool Has(string name) => S.Builders.ContainsKey(name);
 
     /// <summary>Builds and activates a scene at once, replacing the current one (used by hosts at start).</summary>
     public static Scene LoadNow(string name)
@@ -68,10 +78,11 @@ public static class SceneManager
     /// <summary>Starts a background load; see <see cref="AsyncOperation"/>.</summary>
     public static AsyncOperation LoadSceneAsync(string name)
     {
-        if (!_builders.ContainsKey(name))
+        var s = S;
+        if (!s.Builders.ContainsKey(name))
             throw new ArgumentException($"Scene '{name}' couldn't be loaded because it has not been registered");
         var op = new AsyncOperation(name);
-        _loads.Add(op);
+        s.Loads.Add(op);
         return op;
     }
 
@@ -79,38 +90,42 @@ public static class SceneManager
     public static void DontDestroyOnLoad(Node node)
     {
         if (node.Parent != null) { Log.Warning("DontDestroyOnLoad only works for root nodes"); return; }
-        _persistent ??= new Scene("DontDestroyOnLoad") { IsLoaded = true };
-        if (node.Scene == _persistent) return;
+        var s = S;
+        var persistent = s.Persistent ??= new Scene("DontDestroyOnLoad") { IsLoaded = true };
+        if (node.Scene == persistent) return;
         node.Scene?.RemoveRoot(node);
-        _persistent.AddRoot(node);
+        persistent.AddRoot(node);
         node.RefreshActive();
     }
 
     private static Scene Build(string name)
     {
+        var s = S;
         var scene = new Scene(name);
-        var saved = BuildTarget;
-        BuildTarget = scene;
-        try { _builders[name](); }
-        finally { BuildTarget = saved; }
+        var saved = s.BuildTarget;
+        s.BuildTarget = scene;
+        try { s.Builders[name](); }
+        finally { s.BuildTarget = saved; }
         return scene;
     }
 
     private static void Swap(Scene scene)
     {
-        var old = ActiveScene;
+        var s = S;
+        var old = s.ActiveScene;
         old?.Unload();
-        ActiveScene = scene;
-        BuildTarget = scene;
+        s.ActiveScene = scene;
+        s.BuildTarget = scene;
         scene.Activate();
-        SceneLoaded?.Invoke(scene);
+        s.SceneLoaded?.Invoke(scene);
     }
 
     /// <summary>Advances loads: builds staged scenes, then activates those allowed (end of frame).</summary>
     internal static void ProcessLoads()
     {
-        if (_loads.Count == 0) return;
-        var op = _loads[0];
+        var loads = S.Loads;
+        if (loads.Count == 0) return;
+        var op = loads[0];
         if (op.Staged == null)
         {
             op.Staged = Build(op.SceneName);
@@ -118,26 +133,27 @@ public static class SceneManager
             if (!op.AllowSceneActivation) return;
         }
         if (!op.AllowSceneActivation) return;
-        _loads.RemoveAt(0);
+        loads.RemoveAt(0);
         Swap(op.Staged);
         op.Progress = 1f;
         op.IsDone = true;
     }
 
-    internal static void QueueDestroy(object nodeOrComponent) => _destroyQueue.Add(nodeOrComponent);
+    internal static void QueueDestroy(object nodeOrComponent) => S.DestroyQueue.Add(nodeOrComponent);
 
     /// <summary>Destroys what was queued during the frame.</summary>
     internal static void FlushDestroyQueue()
     {
-        for (int i = 0; i < _destroyQueue.Count; i++)
+        var queue = S.DestroyQueue;
+        for (int i = 0; i < queue.Count; i++)
         {
-            switch (_destroyQueue[i])
+            switch (queue[i])
             {
                 case Node n: Node.DestroyImmediate(n); break;
                 case Component c: c.DestroyComponentOnly(); break;
             }
         }
-        _destroyQueue.Clear();
+        queue.Clear();
     }
 
     internal static void QuitAll()
@@ -152,18 +168,5 @@ public static class SceneManager
                 try { c.OnApplicationQuit(); } catch (Exception e) { Log.Exception(e); }
             }
         }
-    }
-
-    internal static void Reset()
-    {
-        ActiveScene?.Unload();
-        _persistent?.Unload();
-        ActiveScene = null;
-        _persistent = null;
-        BuildTarget = null;
-        _builders.Clear();
-        _loads.Clear();
-        _destroyQueue.Clear();
-        SceneLoaded = null;
     }
 }

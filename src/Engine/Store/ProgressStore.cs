@@ -39,8 +39,9 @@ public sealed class NewerProgressStoreException(string message) : ProgressStoreE
 /// A write that fails (a full disk, a read-only file) keeps its value in memory for the session, is logged,
 /// raises <see cref="WriteFailed"/> and is retried by the next write of that key, even of the same value.
 /// Before <see cref="Open"/> (and after <see cref="Close"/>) the store lives in memory only, which is what
-/// headless tests of game rules use; a host start empties such a memory-only store, while an open store is
-/// left as it is. A file that cannot be read as a store is moved aside under a dated name and a fresh store
+/// headless tests of game rules use. Each host keeps a store of its own, memory and file: two hosts in one
+/// process never see each other's keys, a new host starts with an empty memory-only store, and the end of a
+/// host closes its file. A file that cannot be read as a store is moved aside under a dated name and a fresh store
 /// starts, so nothing of the player's is ever deleted; a file of a newer version is never touched.
 /// </summary>
 public static class ProgressStore
@@ -62,48 +63,65 @@ public static class ProgressStore
 
     private readonly record struct Entry(StoreValueKind Kind, int Int, string? Text);
 
-    private static readonly object _gate = new();
-    private static readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
-    // keys whose last write did not reach the file: the next write goes to the file even when memory agrees
-    private static readonly HashSet<string> _unsaved = new(StringComparer.Ordinal);
-    private static SqliteConnection? _db;
-    private static SqliteCommand? _upsert;
-    private static SqliteCommand? _delete;
-
-    // an open group: its transaction, whether one of its statements failed, and memory before its first change
-    private static SqliteTransaction? _tx;
-    private static bool _groupFailed;
-    private static string? _groupError;
-    private static readonly List<string> _groupKeys = new();
-    private static Dictionary<string, Entry?>? _groupUndo;
-    private static bool _lastWriteFailed;
-
-    static ProgressStore()
+    // one host's store: its entries, its open file and the group being written; it goes with the host, whose
+    // end closes the file. Every member is used under the state's lock (writes may come from worker tasks).
+    private sealed class State : IDisposable
     {
-        EngineModules.OnReset(ResetForHost);
+        public readonly Dictionary<string, Entry> Entries = new(StringComparer.Ordinal);
+        // keys whose last write did not reach the file: the next write goes to the file even when memory agrees
+        public readonly HashSet<string> Unsaved = new(StringComparer.Ordinal);
+        public SqliteConnection? Db;
+        public SqliteCommand? Upsert;
+        public SqliteCommand? Delete;
+
+        // an open group: its transaction, whether one of its statements failed, and memory before its first change
+        public SqliteTransaction? Tx;
+        public bool GroupFailed;
+        public string? GroupError;
+        public readonly List<string> GroupKeys = new();
+        public Dictionary<string, Entry?>? GroupUndo;
+        public bool LastWriteFailed;
+
+        public string? FilePath;
+        public string? MovedAsidePath;
+        public string? FirstWriteError;
+        public int FailureEpisodes;
+        public Action<string>? WriteFailed;
+
+        public void Dispose()
+        {
+            lock (this) CloseLocked(this);
+        }
     }
 
+    private static readonly HostLocal<State> _s = new(() => new State());
+    private static State S => _s.Value;
+
     /// <summary>The open store file, or null while the store is memory-only.</summary>
-    public static string? FilePath { get; private set; }
+    public static string? FilePath { get { var s = S; lock (s) return s.FilePath; } }
 
     /// <summary>True while a store file is open.</summary>
-    public static bool IsOpen { get { lock (_gate) return _db != null; } }
+    public static bool IsOpen { get { var s = S; lock (s) return s.Db != null; } }
 
     /// <summary>Where the last <see cref="Open"/> moved a damaged file; null when it found none.</summary>
-    public static string? MovedAsidePath { get; private set; }
+    public static string? MovedAsidePath { get { var s = S; lock (s) return s.MovedAsidePath; } }
 
     /// <summary>The first failed write since the store was opened (kept after <see cref="Close"/>); null while every write succeeded.</summary>
-    public static string? FirstWriteError { get; private set; }
+    public static string? FirstWriteError { get { var s = S; lock (s) return s.FirstWriteError; } }
 
     /// <summary>
     /// How many times saving started failing since the store was opened: the first failed write counts, and
     /// so does the first failure after a write that succeeded. The notice that progress cannot be saved shows
     /// whenever this grows.
     /// </summary>
-    public static int FailureEpisodes { get; private set; }
+    public static int FailureEpisodes { get { var s = S; lock (s) return s.FailureEpisodes; } }
 
     /// <summary>Raised after every write that did not reach the file, with the logged message (on the writing thread).</summary>
-    public static event Action<string>? WriteFailed;
+    public static event Action<string>? WriteFailed
+    {
+        add { var s = S; lock (s) s.WriteFailed += value; }
+        remove { var s = S; lock (s) s.WriteFailed -= value; }
+    }
 
     /// <summary>
     /// Opens (or creates) <c>progress.db</c> in <paramref name="folder"/> and replaces the in-memory entries
@@ -123,14 +141,15 @@ public static class ProgressStore
         if (Directory.Exists(path))
             throw new ProgressStoreException($"progress store '{path}' is a folder, not a file");
 
-        lock (_gate)
+        var s = S;
+        lock (s)
         {
-            CloseLocked();
-            MovedAsidePath = null;
-            FirstWriteError = null;
-            FailureEpisodes = 0;
-            _lastWriteFailed = false;
-            _unsaved.Clear();
+            CloseLocked(s);
+            s.MovedAsidePath = null;
+            s.FirstWriteError = null;
+            s.FailureEpisodes = 0;
+            s.LastWriteFailed = false;
+            s.Unsaved.Clear();
             DiscardOrphanJournal(path);
             Opened opened;
             try
@@ -146,19 +165,20 @@ public static class ProgressStore
                 {
                     throw new ProgressStoreException($"progress store '{path}' cannot be created afresh: {again.Message}", again);
                 }
-                MovedAsidePath = aside;
+                s.MovedAsidePath = aside;
             }
-            (_db, _upsert, _delete) = (opened.Db, opened.Upsert, opened.Delete);
-            FilePath = path;
-            _entries.Clear();
-            foreach (var pair in opened.Entries) _entries[pair.Key] = pair.Value;
+            (s.Db, s.Upsert, s.Delete) = (opened.Db, opened.Upsert, opened.Delete);
+            s.FilePath = path;
+            s.Entries.Clear();
+            foreach (var pair in opened.Entries) s.Entries[pair.Key] = pair.Value;
         }
     }
 
     /// <summary>Closes the file (checkpointing its journal); the entries stay readable in memory.</summary>
     public static void Close()
     {
-        lock (_gate) CloseLocked();
+        var s = S;
+        lock (s) CloseLocked(s);
     }
 
     // ---- the six operations ----
@@ -167,8 +187,9 @@ public static class ProgressStore
     public static int GetInt(string key, int defaultValue = 0)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (_gate)
-            return _entries.TryGetValue(key, out var e) && e.Kind == StoreValueKind.Int ? e.Int : defaultValue;
+        var s = S;
+        lock (s)
+            return s.Entries.TryGetValue(key, out var e) && e.Kind == StoreValueKind.Int ? e.Int : defaultValue;
     }
 
     /// <summary>Stores an integer under <paramref name="key"/> (replacing a text held there), committed at once.</summary>
@@ -182,8 +203,9 @@ public static class ProgressStore
     public static string GetString(string key, string defaultValue = "")
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (_gate)
-            return _entries.TryGetValue(key, out var e) && e.Kind == StoreValueKind.String ? e.Text! : defaultValue;
+        var s = S;
+        lock (s)
+            return s.Entries.TryGetValue(key, out var e) && e.Kind == StoreValueKind.String ? e.Text! : defaultValue;
     }
 
     /// <summary>Stores a text under <paramref name="key"/> (replacing an integer held there), committed at once.</summary>
@@ -198,21 +220,23 @@ public static class ProgressStore
     public static bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (_gate) return _entries.ContainsKey(key);
+        var s = S;
+        lock (s) return s.Entries.ContainsKey(key);
     }
 
     /// <summary>Removes <paramref name="key"/> and its value; nothing happens when it is missing.</summary>
     public static void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (_gate)
+        var s = S;
+        lock (s)
         {
-            bool had = _entries.TryGetValue(key, out var old);
-            if (!had && !_unsaved.Contains(key)) return;
-            Remember(key, had ? old : null);
-            _entries.Remove(key);
-            if (_delete == null) return;
-            Run(_delete, key, cmd => cmd.Parameters["$key"].Value = key);
+            bool had = s.Entries.TryGetValue(key, out var old);
+            if (!had && !s.Unsaved.Contains(key)) return;
+            Remember(s, key, had ? old : null);
+            s.Entries.Remove(key);
+            if (s.Delete == null) return;
+            Run(s, s.Delete, key, cmd => cmd.Parameters["$key"].Value = key);
         }
     }
 
@@ -227,23 +251,24 @@ public static class ProgressStore
     public static void WriteGroup(Action writes)
     {
         ArgumentNullException.ThrowIfNull(writes);
-        lock (_gate)
+        var s = S;
+        lock (s)
         {
-            if (_groupUndo != null)
+            if (s.GroupUndo != null)
             {
                 writes();
                 return;
             }
-            _groupUndo = new Dictionary<string, Entry?>(StringComparer.Ordinal);
-            _groupKeys.Clear();
-            _groupFailed = false;
-            _groupError = null;
+            s.GroupUndo = new Dictionary<string, Entry?>(StringComparer.Ordinal);
+            s.GroupKeys.Clear();
+            s.GroupFailed = false;
+            s.GroupError = null;
             try
             {
-                if (_db != null)
+                if (s.Db != null)
                 {
-                    try { _tx = _db.BeginTransaction(); }
-                    catch (Exception e) when (IsWriteFault(e)) { FailGroup("(group)", e); }
+                    try { s.Tx = s.Db.BeginTransaction(); }
+                    catch (Exception e) when (IsWriteFault(e)) { FailGroup(s, "(group)", e); }
                 }
                 try
                 {
@@ -251,36 +276,36 @@ public static class ProgressStore
                 }
                 catch
                 {
-                    RollBack();
-                    foreach (var (key, before) in _groupUndo)
+                    RollBack(s);
+                    foreach (var (key, before) in s.GroupUndo)
                     {
-                        if (before is { } b) _entries[key] = b;
-                        else _entries.Remove(key);
+                        if (before is { } b) s.Entries[key] = b;
+                        else s.Entries.Remove(key);
                     }
                     throw;
                 }
-                if (_tx != null && !_groupFailed)
+                if (s.Tx != null && !s.GroupFailed)
                 {
-                    try { _tx.Commit(); }
-                    catch (Exception e) when (IsWriteFault(e)) { FailGroup("(group)", e); }
+                    try { s.Tx.Commit(); }
+                    catch (Exception e) when (IsWriteFault(e)) { FailGroup(s, "(group)", e); }
                 }
-                if (_groupFailed) RollBack();
-                else if (_tx != null)
+                if (s.GroupFailed) RollBack(s);
+                else if (s.Tx != null)
                 {
-                    foreach (var key in _groupKeys) _unsaved.Remove(key);
-                    _lastWriteFailed = false;
+                    foreach (var key in s.GroupKeys) s.Unsaved.Remove(key);
+                    s.LastWriteFailed = false;
                 }
             }
             finally
             {
-                _tx?.Dispose();
-                _tx = null;
-                _groupUndo = null;
+                s.Tx?.Dispose();
+                s.Tx = null;
+                s.GroupUndo = null;
             }
-            if (_groupFailed)
+            if (s.GroupFailed)
             {
-                foreach (var key in _groupKeys) _unsaved.Add(key);
-                ReportFailure($"progress store '{FilePath}': saving {string.Join(", ", _groupKeys.Select(k => $"'{k}'"))} together failed ({_groupError}); the changes hold for this session only");
+                foreach (var key in s.GroupKeys) s.Unsaved.Add(key);
+                ReportFailure(s, $"progress store '{s.FilePath}': saving {string.Join(", ", s.GroupKeys.Select(k => $"'{k}'"))} together failed ({s.GroupError}); the changes hold for this session only");
             }
         }
     }
@@ -290,24 +315,26 @@ public static class ProgressStore
     /// <summary>Removes every key (tests and a full reset).</summary>
     public static void DeleteAll()
     {
-        lock (_gate)
+        var s = S;
+        lock (s)
         {
-            foreach (var (k, e) in _entries) Remember(k, e);
-            _entries.Clear();
-            if (_db == null) return;
-            using var cmd = _db.CreateCommand();
+            foreach (var (k, e) in s.Entries) Remember(s, k, e);
+            s.Entries.Clear();
+            if (s.Db == null) return;
+            using var cmd = s.Db.CreateCommand();
             cmd.CommandText = "DELETE FROM entries";
-            Run(cmd, "(all keys)", _ => { });
+            Run(s, cmd, "(all keys)", _ => { });
         }
     }
 
     /// <summary>Every entry held in memory, ordered by key (ordinal), for dumps and tests.</summary>
     public static IReadOnlyList<StoreEntry> AllEntries()
     {
-        lock (_gate)
+        var s = S;
+        lock (s)
         {
-            var list = new List<StoreEntry>(_entries.Count);
-            foreach (var (k, e) in _entries) list.Add(new StoreEntry(k, e.Kind, e.Int, e.Text));
+            var list = new List<StoreEntry>(s.Entries.Count);
+            foreach (var (k, e) in s.Entries) list.Add(new StoreEntry(k, e.Kind, e.Int, e.Text));
             list.Sort((a, b) => string.CompareOrdinal(a.Key, b.Key));
             return list;
         }
@@ -320,26 +347,28 @@ public static class ProgressStore
     /// </summary>
     public static IReadOnlyList<StoreEntry> FileEntries()
     {
-        lock (_gate)
+        var s = S;
+        lock (s)
         {
-            if (_db == null) return AllEntries();
+            if (s.Db == null) return AllEntries();
+            var path = s.FilePath!;
             Dictionary<string, Entry> held;
             try
             {
-                held = Load(_db, FilePath!);
+                held = Load(s.Db, path);
             }
             catch (Exception first) when (first is SqliteException or InvalidOperationException or DamagedStoreException)
             {
                 // the open connection may be what broke; a fresh reader sees what the disk holds
                 try
                 {
-                    using var reader = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = FilePath, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+                    using var reader = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
                     reader.Open();
-                    held = Load(reader, FilePath!);
+                    held = Load(reader, path);
                 }
                 catch (Exception e) when (e is SqliteException or InvalidOperationException or DamagedStoreException)
                 {
-                    throw new ProgressStoreException($"progress store '{FilePath}' cannot be read back: {e.Message}", e);
+                    throw new ProgressStoreException($"progress store '{path}' cannot be read back: {e.Message}", e);
                 }
             }
             var list = held.Select(p => new StoreEntry(p.Key, p.Value.Kind, p.Value.Int, p.Value.Text)).ToList();
@@ -374,25 +403,18 @@ public static class ProgressStore
 
     private readonly record struct Opened(SqliteConnection Db, SqliteCommand Upsert, SqliteCommand Delete, Dictionary<string, Entry> Entries);
 
-    private static void ResetForHost()
-    {
-        lock (_gate)
-        {
-            if (_db == null) _entries.Clear();
-        }
-    }
-
     private static void Set(string key, Entry value)
     {
-        lock (_gate)
+        var s = S;
+        lock (s)
         {
-            bool had = _entries.TryGetValue(key, out var old);
+            bool had = s.Entries.TryGetValue(key, out var old);
             // a value the file already holds is not written again
-            if (had && old == value && !_unsaved.Contains(key)) return;
-            Remember(key, had ? old : null);
-            _entries[key] = value;
-            if (_upsert == null) return;
-            Run(_upsert, key, cmd =>
+            if (had && old == value && !s.Unsaved.Contains(key)) return;
+            Remember(s, key, had ? old : null);
+            s.Entries[key] = value;
+            if (s.Upsert == null) return;
+            Run(s, s.Upsert, key, cmd =>
             {
                 cmd.Parameters["$key"].Value = key;
                 cmd.Parameters["$kind"].Value = value.Kind == StoreValueKind.Int ? 0 : 1;
@@ -403,25 +425,25 @@ public static class ProgressStore
     }
 
     // inside a group, the memory a key had before the group first changed it
-    private static void Remember(string key, Entry? before)
+    private static void Remember(State s, string key, Entry? before)
     {
-        if (_groupUndo == null) return;
-        if (_groupUndo.TryAdd(key, before)) _groupKeys.Add(key);
+        if (s.GroupUndo == null) return;
+        if (s.GroupUndo.TryAdd(key, before)) s.GroupKeys.Add(key);
     }
 
-    private static void Run(SqliteCommand cmd, string key, Action<SqliteCommand> bind)
+    private static void Run(State s, SqliteCommand cmd, string key, Action<SqliteCommand> bind)
     {
-        if (_groupUndo != null)
+        if (s.GroupUndo != null)
         {
             // the rest of a failed group is not tried: it is rolled back as a whole
-            if (_groupFailed || _tx == null) return;
+            if (s.GroupFailed || s.Tx == null) return;
             try
             {
                 bind(cmd);
-                cmd.Transaction = _tx;
+                cmd.Transaction = s.Tx;
                 cmd.ExecuteNonQuery();
             }
-            catch (Exception e) when (IsWriteFault(e)) { FailGroup(key, e); }
+            catch (Exception e) when (IsWriteFault(e)) { FailGroup(s, key, e); }
             finally { cmd.Transaction = null; }
             return;
         }
@@ -429,65 +451,65 @@ public static class ProgressStore
         {
             bind(cmd);
             cmd.ExecuteNonQuery();
-            _unsaved.Remove(key);
-            _lastWriteFailed = false;
+            s.Unsaved.Remove(key);
+            s.LastWriteFailed = false;
         }
         catch (Exception e) when (IsWriteFault(e))
         {
-            _unsaved.Add(key);
+            s.Unsaved.Add(key);
             // the game goes on with the value in memory; the log says plainly that it was not saved
-            ReportFailure($"progress store '{FilePath}': writing '{key}' failed ({e.Message}); the change holds for this session only");
+            ReportFailure(s, $"progress store '{s.FilePath}': writing '{key}' failed ({e.Message}); the change holds for this session only");
         }
     }
 
     private static bool IsWriteFault(Exception e) => e is SqliteException or InvalidOperationException or IOException;
 
-    private static void FailGroup(string key, Exception e)
+    private static void FailGroup(State s, string key, Exception e)
     {
-        _groupFailed = true;
-        _groupError ??= $"{key}: {e.Message}";
+        s.GroupFailed = true;
+        s.GroupError ??= $"{key}: {e.Message}";
     }
 
-    private static void RollBack()
+    private static void RollBack(State s)
     {
-        if (_tx == null) return;
-        try { _tx.Rollback(); }
+        if (s.Tx == null) return;
+        try { s.Tx.Rollback(); }
         catch (Exception e) when (IsWriteFault(e))
         {
             // SQLite rolls back by itself when a statement of the transaction failed hard
-            Log.Warning($"progress store '{FilePath}': rolling back a group failed ({e.Message})");
+            Log.Warning($"progress store '{s.FilePath}': rolling back a group failed ({e.Message})");
         }
     }
 
-    private static void ReportFailure(string message)
+    private static void ReportFailure(State s, string message)
     {
-        FirstWriteError ??= message;
-        if (!_lastWriteFailed) FailureEpisodes++;
-        _lastWriteFailed = true;
+        s.FirstWriteError ??= message;
+        if (!s.LastWriteFailed) s.FailureEpisodes++;
+        s.LastWriteFailed = true;
         Log.Error(message);
-        try { WriteFailed?.Invoke(message); }
+        try { s.WriteFailed?.Invoke(message); }
         catch (Exception e) { Log.Exception(e); }
     }
 
-    private static void CloseLocked()
+    private static void CloseLocked(State s)
     {
-        if (_db == null) return;
+        if (s.Db == null) return;
         try
         {
-            using var cmd = _db.CreateCommand();
+            using var cmd = s.Db.CreateCommand();
             cmd.CommandText = "PRAGMA wal_checkpoint(TRUNCATE)";
             cmd.ExecuteNonQuery();
         }
         catch (SqliteException e)
         {
-            Log.Warning($"progress store '{FilePath}': journal checkpoint at close failed ({e.Message}); the journal is applied at the next open");
+            Log.Warning($"progress store '{s.FilePath}': journal checkpoint at close failed ({e.Message}); the journal is applied at the next open");
         }
-        _upsert?.Dispose();
-        _delete?.Dispose();
-        _db.Dispose();
-        _upsert = _delete = null;
-        _db = null;
-        FilePath = null;
+        s.Upsert?.Dispose();
+        s.Delete?.Dispose();
+        s.Db.Dispose();
+        s.Upsert = s.Delete = null;
+        s.Db = null;
+        s.FilePath = null;
     }
 
     // a journal whose database is gone cannot be applied to anything, and replayed into a new store it

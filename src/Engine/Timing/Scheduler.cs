@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace SoleSalon.Engine;
@@ -19,12 +20,20 @@ public static class Scheduler
         public bool Cancelled;
     }
 
-    private static readonly List<Pending> _pending = new();
-    private static readonly List<Pending> _pendingAdd = new();
-    private static readonly List<Coroutine> _routines = new();
-    private static readonly List<Coroutine> _routinesAdd = new();
-    private static readonly Dictionary<(Type, string), MethodInfo?> _methods = new();
-    private static bool _ticking;
+    // each host runs its own delayed calls and coroutines
+    private sealed class State
+    {
+        public readonly List<Pending> Pending = new();
+        public readonly List<Pending> PendingAdd = new();
+        public readonly List<Coroutine> Routines = new();
+        public readonly List<Coroutine> RoutinesAdd = new();
+        public bool Ticking;
+    }
+
+    private static readonly HostLocal<State> _s = new(() => new State());
+    private static State S => _s.Value;
+    // methods found by name, shared by every host (types do not change while the process runs)
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> _methods = new();
 
     internal static void Invoke(Component owner, string methodName, float delay, float rate)
     {
@@ -36,41 +45,48 @@ public static class Scheduler
         }
         var p = new Pending { Owner = owner, Name = methodName, Left = delay, Rate = rate };
         p.Action = () => method.Invoke(owner, null);
-        (_ticking ? _pendingAdd : _pending).Add(p);
+        var s = S;
+        (s.Ticking ? s.PendingAdd : s.Pending).Add(p);
     }
 
     /// <summary>Runs an action after a delay in scaled seconds, owned by nobody (engine use).</summary>
     public static void After(float delay, Action action)
     {
         var p = new Pending { Owner = null, Name = "", Left = delay, Rate = -1f, Action = action };
-        (_ticking ? _pendingAdd : _pending).Add(p);
+        var s = S;
+        (s.Ticking ? s.PendingAdd : s.Pending).Add(p);
     }
 
     private static MethodInfo? FindMethod(Type type, string name)
     {
-        if (_methods.TryGetValue((type, name), out var m)) return m;
-        for (var t = type; t != null && m == null; t = t.BaseType)
-            m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-        _methods[(type, name)] = m;
-        return m;
+        return _methods.GetOrAdd((type, name), static key =>
+        {
+            MethodInfo? m = null;
+            for (var t = key.Item1; t != null && m == null; t = t.BaseType)
+                m = t.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            return m;
+        });
     }
 
     internal static void CancelInvoke(Component owner, string methodName)
     {
-        foreach (var p in _pending) if (p.Owner == owner && p.Name == methodName) p.Cancelled = true;
-        foreach (var p in _pendingAdd) if (p.Owner == owner && p.Name == methodName) p.Cancelled = true;
+        var s = S;
+        foreach (var p in s.Pending) if (p.Owner == owner && p.Name == methodName) p.Cancelled = true;
+        foreach (var p in s.PendingAdd) if (p.Owner == owner && p.Name == methodName) p.Cancelled = true;
     }
 
     internal static void CancelInvokesOf(Component owner)
     {
-        foreach (var p in _pending) if (p.Owner == owner) p.Cancelled = true;
-        foreach (var p in _pendingAdd) if (p.Owner == owner) p.Cancelled = true;
+        var s = S;
+        foreach (var p in s.Pending) if (p.Owner == owner) p.Cancelled = true;
+        foreach (var p in s.PendingAdd) if (p.Owner == owner) p.Cancelled = true;
     }
 
     internal static bool IsInvoking(Component owner, string methodName)
     {
-        foreach (var p in _pending) if (!p.Cancelled && p.Owner == owner && p.Name == methodName) return true;
-        foreach (var p in _pendingAdd) if (!p.Cancelled && p.Owner == owner && p.Name == methodName) return true;
+        var s = S;
+        foreach (var p in s.Pending) if (!p.Cancelled && p.Owner == owner && p.Name == methodName) return true;
+        foreach (var p in s.PendingAdd) if (!p.Cancelled && p.Owner == owner && p.Name == methodName) return true;
         return false;
     }
 
@@ -84,7 +100,8 @@ public static class Scheduler
             return co;
         }
         co.Stack.Push(routine);
-        (_ticking ? _routinesAdd : _routines).Add(co);
+        var s = S;
+        (s.Ticking ? s.RoutinesAdd : s.Routines).Add(co);
         // like the mainstream engines: the routine runs at once up to its first wait
         Step(co);
         return co;
@@ -94,8 +111,9 @@ public static class Scheduler
 
     internal static void StopCoroutinesOf(Component owner)
     {
-        foreach (var co in _routines) if (co.Owner == owner) co.IsDone = true;
-        foreach (var co in _routinesAdd) if (co.Owner == owner) co.IsDone = true;
+        var s = S;
+        foreach (var co in s.Routines) if (co.Owner == owner) co.IsDone = true;
+        foreach (var co in s.RoutinesAdd) if (co.Owner == owner) co.IsDone = true;
     }
 
     /// <summary>Advances delayed calls and coroutines by one frame (after Update).</summary>
@@ -103,13 +121,16 @@ public static class Scheduler
     {
         float dt = Time.DeltaTime;
         float udt = Time.UnscaledDeltaTime;
-        _ticking = true;
+        var s = S;
+        var pending = s.Pending;
+        var routines = s.Routines;
+        s.Ticking = true;
         try
         {
             // delayed calls: a call that comes due runs; a repeating one re-arms
-            for (int i = 0; i < _pending.Count; i++)
+            for (int i = 0; i < pending.Count; i++)
             {
-                var p = _pending[i];
+                var p = pending[i];
                 if (p.Cancelled) continue;
                 if (p.Owner != null && p.Owner.IsDestroyed) { p.Cancelled = true; continue; }
                 p.Left -= dt;
@@ -118,37 +139,40 @@ public static class Scheduler
                 else p.Left += p.Rate > 0f ? p.Rate : dt;
                 RunSafely(p.Action);
             }
-            _pending.RemoveAll(p => p.Cancelled);
+            pending.RemoveAll(p => p.Cancelled);
 
-            for (int i = 0; i < _routines.Count; i++)
+            int frame = Time.FrameCount;
+            for (int i = 0; i < routines.Count; i++)
             {
-                var co = _routines[i];
+                var co = routines[i];
                 if (co.IsDone || co.WaitingEndOfFrame) continue;
                 if (co.Owner.IsDestroyed) { co.IsDone = true; continue; }
                 // started (or resumed) earlier in this frame, e.g. from Start: its wait begins next frame
-                if (co.LastStepFrame == Time.FrameCount) continue;
+                if (co.LastStepFrame == frame) continue;
                 if (!Ready(co, dt, udt)) continue;
                 Step(co);
             }
         }
         finally
         {
-            _ticking = false;
-            _pending.AddRange(_pendingAdd); _pendingAdd.Clear();
-            _routines.AddRange(_routinesAdd); _routinesAdd.Clear();
-            _routines.RemoveAll(c => c.IsDone);
+            s.Ticking = false;
+            pending.AddRange(s.PendingAdd); s.PendingAdd.Clear();
+            routines.AddRange(s.RoutinesAdd); s.RoutinesAdd.Clear();
+            routines.RemoveAll(c => c.IsDone);
         }
     }
 
     /// <summary>Resumes the coroutines that wait for the end of the frame.</summary>
     internal static void EndOfFrame()
     {
-        _ticking = true;
+        var s = S;
+        var routines = s.Routines;
+        s.Ticking = true;
         try
         {
-            for (int i = 0; i < _routines.Count; i++)
+            for (int i = 0; i < routines.Count; i++)
             {
-                var co = _routines[i];
+                var co = routines[i];
                 if (co.IsDone || !co.WaitingEndOfFrame) continue;
                 co.WaitingEndOfFrame = false;
                 co.Waiting = null;
@@ -157,9 +181,9 @@ public static class Scheduler
         }
         finally
         {
-            _ticking = false;
-            _routines.AddRange(_routinesAdd); _routinesAdd.Clear();
-            _routines.RemoveAll(c => c.IsDone);
+            s.Ticking = false;
+            routines.AddRange(s.RoutinesAdd); s.RoutinesAdd.Clear();
+            routines.RemoveAll(c => c.IsDone);
         }
     }
 
@@ -217,11 +241,5 @@ public static class Scheduler
         try { a(); }
         catch (TargetInvocationException e) { Log.Exception(e.InnerException ?? e); }
         catch (Exception e) { Log.Exception(e); }
-    }
-
-    internal static void Reset()
-    {
-        _pending.Clear(); _pendingAdd.Clear(); _routines.Clear(); _routinesAdd.Clear();
-        _ticking = false;
     }
 }

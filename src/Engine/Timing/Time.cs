@@ -1,44 +1,46 @@
 namespace SoleSalon.Engine;
 
-/// <summary>Frame time as the host's clock gives it; game code never reads a wall clock.</summary>
+/// <summary>Frame time as the host's clock gives it; game code never reads a wall clock. Each host keeps its own clock.</summary>
 public static class Time
 {
-    private static float _timeScale = 1f;
+    private sealed class State
+    {
+        public float TimeScale = 1f;
+        public float DeltaTime, UnscaledDeltaTime, TimeSinceStart, UnscaledTime;
+        public int FrameCount;
+        public int TargetFrameRate = 60;
+    }
+
+    private static readonly HostLocal<State> _s = new(() => new State());
+    private static State S => _s.Value;
 
     /// <summary>Scaled duration of the current frame in seconds.</summary>
-    public static float DeltaTime { get; private set; }
+    public static float DeltaTime => S.DeltaTime;
     /// <summary>Unscaled duration of the current frame in seconds.</summary>
-    public static float UnscaledDeltaTime { get; private set; }
+    public static float UnscaledDeltaTime => S.UnscaledDeltaTime;
     /// <summary>Scaled seconds since start.</summary>
-    public static float TimeSinceStart { get; private set; }
+    public static float TimeSinceStart => S.TimeSinceStart;
     /// <summary>Unscaled seconds since start.</summary>
-    public static float UnscaledTime { get; private set; }
+    public static float UnscaledTime => S.UnscaledTime;
     /// <summary>Frames run since start (the first frame is 1).</summary>
-    public static int FrameCount { get; private set; }
+    public static int FrameCount => S.FrameCount;
     /// <summary>Frames per second the game asks for (the window host paces to it).</summary>
-    public static int TargetFrameRate { get; set; } = 60;
+    public static int TargetFrameRate { get => S.TargetFrameRate; set => S.TargetFrameRate = value; }
 
     /// <summary>Factor applied to the frame time; 0 pauses scaled waits, tweens and updates that use <see cref="DeltaTime"/>.</summary>
     public static float TimeScale
     {
-        get => _timeScale;
-        set => _timeScale = value < 0f ? 0f : value;
+        get => S.TimeScale;
+        set => S.TimeScale = value < 0f ? 0f : value;
     }
 
     internal static void BeginFrame(float unscaledDelta)
     {
-        FrameCount++;
-        UnscaledDeltaTime = unscaledDelta;
-        DeltaTime = unscaledDelta * _timeScale;
-        TimeSinceStart += DeltaTime;
-        UnscaledTime += unscaledDelta;
-    }
-
-    internal static void Reset()
-    {
-        _timeScale = 1f;
-        DeltaTime = UnscaledDeltaTime = TimeSinceStart = UnscaledTime = 0f;
-        FrameCount = 0;
-        TargetFrameRate = 60;
+        var s = S;
+        s.FrameCount++;
+        s.UnscaledDeltaTime = unscaledDelta;
+        s.DeltaTime = unscaledDelta * s.TimeScale;
+        s.TimeSinceStart += s.DeltaTime;
+        s.UnscaledTime += unscaledDelta;
     }
 }

@@ -6,24 +6,33 @@ namespace SoleSalon.Engine;
 /// The running tweens: creates tweens of any value through a getter and a setter, stops the tweens of a target,
 /// and advances them once per frame after coroutines. Creating, completing or killing tweens from inside a
 /// setter or a completion callback is safe; a tween created during the frame's advance starts on the next frame.
+/// Each host runs its own tweens.
 /// </summary>
 public static partial class Tweens
 {
-    private static readonly List<Tween> _running = new(256);
-    private static readonly List<Tween> _added = new();
-    private static bool _ticking;
+    private sealed class State
+    {
+        public readonly List<Tween> Running = new(256);
+        public readonly List<Tween> Added = new();
+        public bool Ticking;
+        public Ease DefaultEase = Ease.OutQuad;
+    }
+
+    private static readonly HostLocal<State> _s = new(() => new State());
+    private static State S => _s.Value;
 
     /// <summary>The ease given to new tweens; <see cref="Ease.OutQuad"/> unless changed.</summary>
-    public static Ease DefaultEase { get; set; } = Ease.OutQuad;
+    public static Ease DefaultEase { get => S.DefaultEase; set => S.DefaultEase = value; }
 
     /// <summary>Number of tweens waiting for their delay or playing.</summary>
     public static int ActiveCount
     {
         get
         {
+            var s = S;
             int n = 0;
-            foreach (var t in _running) if (t.IsActive) n++;
-            foreach (var t in _added) if (t.IsActive) n++;
+            foreach (var t in s.Running) if (t.IsActive) n++;
+            foreach (var t in s.Added) if (t.IsActive) n++;
             return n;
         }
     }
@@ -52,8 +61,9 @@ public static partial class Tweens
     {
         ArgumentNullException.ThrowIfNull(target);
         // counts fixed up front: tweens that a completion callback creates are not the ones being stopped
-        int n = Kill(_running, _running.Count, target, complete);
-        return n + Kill(_added, _added.Count, target, complete);
+        var s = S;
+        int n = Kill(s.Running, s.Running.Count, target, complete);
+        return n + Kill(s.Added, s.Added.Count, target, complete);
     }
 
     private static int Kill(List<Tween> list, int count, object target, bool complete)
@@ -73,23 +83,26 @@ public static partial class Tweens
     public static bool IsTweening(object target)
     {
         ArgumentNullException.ThrowIfNull(target);
-        foreach (var t in _running) if (t.IsActive && t.Matches(target)) return true;
-        foreach (var t in _added) if (t.IsActive && t.Matches(target)) return true;
+        var s = S;
+        foreach (var t in s.Running) if (t.IsActive && t.Matches(target)) return true;
+        foreach (var t in s.Added) if (t.IsActive && t.Matches(target)) return true;
         return false;
     }
 
     internal static T Add<T>(T tween) where T : Tween
     {
-        (_ticking ? _added : _running).Add(tween);
+        var s = S;
+        (s.Ticking ? s.Added : s.Running).Add(tween);
         return tween;
     }
 
     internal static void Tick()
     {
         float dt = Time.DeltaTime, udt = Time.UnscaledDeltaTime;
-        var list = _running;
+        var s = S;
+        var list = s.Running;
         int count = list.Count, kept = 0;
-        _ticking = true;
+        s.Ticking = true;
         try
         {
             for (int i = 0; i < count; i++)
@@ -111,18 +124,10 @@ public static partial class Tweens
         }
         finally
         {
-            _ticking = false;
+            s.Ticking = false;
             if (kept < count) list.RemoveRange(kept, count - kept);
-            foreach (var t in _added) if (t.IsActive) list.Add(t);
-            _added.Clear();
+            foreach (var t in s.Added) if (t.IsActive) list.Add(t);
+            s.Added.Clear();
         }
-    }
-
-    internal static void Reset()
-    {
-        _running.Clear();
-        _added.Clear();
-        _ticking = false;
-        DefaultEase = Ease.OutQuad;
     }
 }

@@ -57,11 +57,18 @@ public partial class Canvas : Component
     /// <summary>Canvas width in units; the height follows the screen's aspect.</summary>
     public const float ReferenceWidth = 1080f;
 
-    private static readonly List<Canvas> _all = new();
-    private static readonly List<Canvas> _sorted = new();
-    private static readonly List<UiDrawItem> _items = new();
-    private static int _registrations;
-    private static Selectable? _pressed;
+    // the host's canvases, its draw list and its press
+    private sealed class State
+    {
+        public readonly List<Canvas> All = new();
+        public readonly List<Canvas> Sorted = new();
+        public readonly List<UiDrawItem> Items = new();
+        public int Registrations;
+        public Selectable? Pressed;
+        public bool IsPointerOverUI;
+    }
+    private static readonly HostLocal<State> _s = new(() => new State());
+    private static State S => _s.Value;
     private int _sortOrder;
     private int _registration;
     private RectTransform? _rt;
@@ -85,11 +92,11 @@ public partial class Canvas : Component
     }
 
     /// <summary>True when the pointer is over a graphic that takes presses, or a press held now began on the canvas.</summary>
-    public static bool IsPointerOverUI { get; private set; }
+    public static bool IsPointerOverUI => S.IsPointerOverUI;
     /// <summary>The selectable that holds the current press, if any.</summary>
-    public static Selectable? PressedSelectable => _pressed;
+    public static Selectable? PressedSelectable => S.Pressed;
     /// <summary>Active canvases in drawing order.</summary>
-    public static IReadOnlyList<Canvas> Sorted { get { Sort(); return _sorted; } }
+    public static IReadOnlyList<Canvas> Sorted { get { var s = S; Sort(s); return s.Sorted; } }
 
     /// <summary>A screen point (pixels, bottom-left origin) in canvas units (bottom-left origin).</summary>
     public static Vector2 ScreenToCanvas(Vector2 screen) => screen / ScaleFactor;
@@ -108,14 +115,16 @@ public partial class Canvas : Component
     protected internal override void OnEnable()
     {
         _ = RectTransform;
-        if (!_all.Contains(this)) { _registration = _registrations++; _all.Add(this); }
+        var s = S;
+        if (!s.All.Contains(this)) { _registration = s.Registrations++; s.All.Add(this); }
     }
 
     /// <inheritdoc/>
     protected internal override void OnDisable()
     {
-        _all.Remove(this);
-        if (_pressed != null && _pressed.GetComponentInParent<Canvas>() == this) _pressed = null;
+        var s = S;
+        s.All.Remove(this);
+        if (s.Pressed != null && s.Pressed.GetComponentInParent<Canvas>() == this) s.Pressed = null;
     }
 
     /// <summary>Keeps the root Transform mapping canvas units to screen pixels.</summary>
@@ -132,11 +141,12 @@ public partial class Canvas : Component
     /// <summary>Lays out every node of this canvas.</summary>
     public void Layout() => RectTransform.ResolveTree(Size, new Vector2(0.5f));
 
-    private static void Sort()
+    private static void Sort(State s)
     {
-        _sorted.Clear();
-        foreach (var c in _all) if (c.IsActiveAndEnabled) _sorted.Add(c);
-        _sorted.Sort((a, b) => a._sortOrder != b._sortOrder ? a._sortOrder.CompareTo(b._sortOrder) : a._registration.CompareTo(b._registration));
+        var sorted = s.Sorted;
+        sorted.Clear();
+        foreach (var c in s.All) if (c.IsActiveAndEnabled) sorted.Add(c);
+        sorted.Sort((a, b) => a._sortOrder != b._sortOrder ? a._sortOrder.CompareTo(b._sortOrder) : a._registration.CompareTo(b._registration));
     }
 
     /// <summary>
@@ -146,8 +156,9 @@ public partial class Canvas : Component
     public static void CollectDrawList(List<UiDrawItem> items)
     {
         items.Clear();
-        Sort();
-        foreach (var c in _sorted)
+        var s = S;
+        Sort(s);
+        foreach (var c in s.Sorted)
         {
             c.Layout();
             Collect(c.Node, items, null, 1f, true, c.RectTransform.Size);
@@ -206,15 +217,16 @@ public partial class Canvas : Component
     /// <summary>The topmost graphic under a screen point that takes presses, or null.</summary>
     public static Graphic? Raycast(Vector2 screen)
     {
-        CollectDrawList(_items);
-        return RaycastCollected(screen);
+        var items = S.Items;
+        CollectDrawList(items);
+        return RaycastCollected(items, screen);
     }
 
-    private static Graphic? RaycastCollected(Vector2 screen)
+    private static Graphic? RaycastCollected(List<UiDrawItem> items, Vector2 screen)
     {
-        for (int i = _items.Count - 1; i >= 0; i--)
+        for (int i = items.Count - 1; i >= 0; i--)
         {
-            var it = _items[i];
+            var it = items[i];
             if (!it.BlocksRaycasts) continue;
             if (it.Clip is { } clip && !clip.Contains(screen)) continue;
             var rt = it.Graphic.RectTransform;
@@ -240,33 +252,34 @@ public partial class Canvas : Component
     // Runs right after Input.BeginFrame: routes the pointer to the canvas before any Update sees it.
     internal static void ProcessPointer()
     {
-        CollectDrawList(_items);
+        var s = S;
+        CollectDrawList(s.Items);
         var pos = Input.PointerPosition;
-        var hit = RaycastCollected(pos);
+        var hit = RaycastCollected(s.Items, pos);
         var over = HandlerOf(hit);
 
-        if (_pressed != null && (_pressed.IsDestroyed || !_pressed.IsActiveAndEnabled)) _pressed = null;
+        if (s.Pressed != null && (s.Pressed.IsDestroyed || !s.Pressed.IsActiveAndEnabled)) s.Pressed = null;
 
         if (Input.RawPressed)
         {
             Input.CapturedByCanvas = hit != null;
-            _pressed = over != null && over.IsInteractable() ? over : null;
-            _pressed?.PointerDown(pos);
-            if (_pressed != null) _pressed.PointerInside = true;
+            s.Pressed = over != null && over.IsInteractable() ? over : null;
+            s.Pressed?.PointerDown(pos);
+            if (s.Pressed != null) s.Pressed.PointerInside = true;
         }
         else if (Input.RawHeld)
         {
-            if (_pressed != null)
+            if (s.Pressed != null)
             {
-                _pressed.PointerInside = over == _pressed;
-                if (_pressed.IsInteractable()) _pressed.PointerDrag(pos);
+                s.Pressed.PointerInside = over == s.Pressed;
+                if (s.Pressed.IsInteractable()) s.Pressed.PointerDrag(pos);
             }
         }
         else if (Input.RawReleased)
         {
             // the capture lasts through the release frame so the scene does not see the release either
-            var p = _pressed;
-            _pressed = null;
+            var p = s.Pressed;
+            s.Pressed = null;
             if (p != null)
             {
                 p.PointerInside = false;
@@ -277,18 +290,8 @@ public partial class Canvas : Component
         else
         {
             Input.CapturedByCanvas = false;
-            _pressed = null;
+            s.Pressed = null;
         }
-        IsPointerOverUI = hit != null || Input.CapturedByCanvas;
-    }
-
-    internal static void ResetAll()
-    {
-        _all.Clear();
-        _sorted.Clear();
-        _items.Clear();
-        _pressed = null;
-        _registrations = 0;
-        IsPointerOverUI = false;
+        s.IsPointerOverUI = hit != null || Input.CapturedByCanvas;
     }
 }

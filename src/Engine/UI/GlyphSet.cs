@@ -8,25 +8,31 @@ namespace SoleSalon.Engine;
 /// </summary>
 public static class GlyphSet
 {
-    private static readonly object _gate = new();
-    private static readonly HashSet<int> _codepoints = new();
+    // the characters the host's content registered (content may register from worker tasks: hence the lock)
+    private sealed class State
+    {
+        public readonly HashSet<int> Codepoints = new();
+        public int Version;
+    }
+    private static readonly HostLocal<State> _s = new(() => new State());
 
     /// <summary>Bumped whenever a registration adds a character not seen before.</summary>
-    public static int Version { get; private set; }
+    public static int Version { get { var s = _s.Value; lock (s) return s.Version; } }
 
     /// <summary>How many distinct characters are registered.</summary>
-    public static int Count { get { lock (_gate) return _codepoints.Count; } }
+    public static int Count { get { var s = _s.Value; lock (s) return s.Codepoints.Count; } }
 
     /// <summary>Adds every character of the text (control characters aside).</summary>
     public static void Register(string? text)
     {
         if (string.IsNullOrEmpty(text)) return;
-        lock (_gate)
+        var s = _s.Value;
+        lock (s)
         {
             bool added = false;
             foreach (var rune in text.EnumerateRunes())
-                if (!Rune.IsControl(rune) && _codepoints.Add(rune.Value)) added = true;
-            if (added) Version++;
+                if (!Rune.IsControl(rune) && s.Codepoints.Add(rune.Value)) added = true;
+            if (added) s.Version++;
         }
     }
 
@@ -37,8 +43,8 @@ public static class GlyphSet
     }
 
     /// <summary>Whether the character is registered.</summary>
-    public static bool Contains(int codepoint) { lock (_gate) return _codepoints.Contains(codepoint); }
+    public static bool Contains(int codepoint) { var s = _s.Value; lock (s) return s.Codepoints.Contains(codepoint); }
 
     /// <summary>A copy of the registered characters (code points).</summary>
-    public static int[] Snapshot() { lock (_gate) return _codepoints.ToArray(); }
+    public static int[] Snapshot() { var s = _s.Value; lock (s) return s.Codepoints.ToArray(); }
 }

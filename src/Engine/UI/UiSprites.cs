@@ -7,22 +7,22 @@ namespace SoleSalon.Engine;
 /// </summary>
 public static class UiSprites
 {
-    private static readonly Dictionary<(int, int, int), Sprite> _cache = new();
-
-    static UiSprites() => EngineModules.OnReset(() => { lock (_cache) _cache.Clear(); });
+    // each host's sprites by size and radius (its backend uploads its own textures)
+    private static readonly HostLocal<Dictionary<(int, int, int), Sprite>> _caches = new(() => new());
 
     /// <summary>A white rounded rectangle of the given native size and corner radius (canvas units = texels); shared per size.</summary>
     public static Sprite RoundedRect(int width, int height, int radius)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "sprite size must be positive");
         radius = Math.Clamp(radius, 0, Math.Min(width, height) / 2);
-        lock (_cache)
+        var cache = _caches.Value;
+        lock (cache)
         {
-            if (_cache.TryGetValue((width, height, radius), out var s)) return s;
+            if (cache.TryGetValue((width, height, radius), out var s)) return s;
             var tex = new Texture2D(width, height, $"rounded_{width}x{height}_r{radius}");
             Paint(tex, radius);
             s = new Sprite(tex, tex.Name) { CornerRadius = radius };
-            _cache[(width, height, radius)] = s;
+            cache[(width, height, radius)] = s;
             return s;
         }
     }

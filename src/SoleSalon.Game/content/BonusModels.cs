@@ -19,7 +19,9 @@ public static class BonusModels
     };
 
     /// <summary>The picture of the tip jar that the tip jar panel shows.</summary>
-    public static RenderTexture TipJarPicture { get; private set; } = null!;
+    public static RenderTexture TipJarPicture { get => _tipJarPicture.Value!; private set => _tipJarPicture.Value = value; }
+
+    private static readonly HostSingle<RenderTexture> _tipJarPicture = new();
 
     // the gift's scale: its local offsets (the skin at −0.28 and −1.2 on z, the flight's start 45 to the side)
     // are in units of 2 cm
@@ -29,6 +31,7 @@ public static class BonusModels
     /// <summary>Layer of the tip jar and its camera (the picture stage's layer, which the main camera does not draw).</summary>
     public const int JarLayer = ToolsBuilder.StageLayer;
 
+    // shared by every host, never changed at run time
     private static readonly Material Ribbon = new("GiftRibbon", new Color(0.96f, 0.36f, 0.42f)) { Glossiness = 0.45f };
     private static readonly Material Paper = new("GiftPaper", new Color(1f, 0.84f, 0.45f)) { Glossiness = 0.3f };
     private static readonly Material Glass = new("JarGlass", new Color(0.80f, 0.92f, 0.96f)) { Glossiness = 0.9f };

@@ -127,14 +127,8 @@ public static partial class CanvasBuilder
         return UiSprites.RoundedRect(2 * r + 4, 2 * r + 4, r);
     }
 
-    private static readonly Dictionary<(Color, int), Sprite> _painted = new();
-
-    // a new host starts from a clean engine, as the engine's own sprite cache does
-    static CanvasBuilder() => EngineModules.OnReset(() =>
-    {
-        lock (_painted) _painted.Clear();
-        lock (_shapes) _shapes.Clear();
-    });
+    // each host paints its own sprites, as the engine's own sprite cache does
+    private static readonly HostLocal<Dictionary<(Color, int), Sprite>> _paintedByHost = new(() => new());
 
     /// <summary>
     /// A rounded shape whose colour is in the picture itself, for images that the game tints white or grey
@@ -142,6 +136,7 @@ public static partial class CanvasBuilder
     /// </summary>
     internal static Sprite Painted(Color color, int radius)
     {
+        var _painted = _paintedByHost.Value;
         lock (_painted)
         {
             if (_painted.TryGetValue((color, radius), out var cached)) return cached;

@@ -346,7 +346,14 @@ public static class FootConditionLooks
         return Color.White.WithAlpha(Smooth(0.05f, -0.1f, f));
     });
 
-    private static Texture2D? _puff, _heart;
+    // each host's smoke effects share their own two pictures
+    private sealed class SmokeTextures
+    {
+        public readonly Texture2D Puff = PuffTexture();
+        public readonly Texture2D Heart = HeartTexture();
+    }
+
+    private static readonly HostLocal<SmokeTextures> _smoke = new(() => new SmokeTextures());
 
     /// <summary>
     /// Sets up one smoke effect of the smell area: <paramref name="fragrance"/> false for the bad smell's
@@ -355,9 +362,8 @@ public static class FootConditionLooks
     /// </summary>
     public static void Smoke(ParticleSystem ps, bool fragrance, bool inner)
     {
-        _puff ??= PuffTexture();
-        _heart ??= HeartTexture();
-        ps.Texture = fragrance && inner ? _heart : _puff;
+        var smoke = _smoke.Value;
+        ps.Texture = fragrance && inner ? smoke.Heart : smoke.Puff;
         Color a, b;
         if (!fragrance)
         {

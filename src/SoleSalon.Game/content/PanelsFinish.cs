@@ -116,11 +116,12 @@ public static partial class CanvasBuilder
         Ui.Image(badge.Node, "Play", Anchor.Center, new Vector2(3f, 0f), new Vector2(30f, 32f), PlaySprite(), play ?? Color.White, false);
     }
 
-    private static readonly Dictionary<string, Sprite> _shapes = new();
+    private static readonly HostLocal<Dictionary<string, Sprite>> _shapesByHost = new(() => new());
 
     // a white shape drawn from its coverage function over a small square texture, tinted by the image's colour
     private static Sprite Shape(string name, int size, Func<float, float, float> coverage)
     {
+        var _shapes = _shapesByHost.Value;
         lock (_shapes)
         {
             if (_shapes.TryGetValue(name, out var cached)) return cached;

@@ -66,14 +66,17 @@ public static class PeopleBuilder
         new(0.47f, 0.31f, 0.22f),
     };
 
-    private static Material[]? _skins;
+    private static readonly HostSingle<Material[]> _skinsByHost = new();
 
-    /// <summary>The three body materials (white, yellow, black): a two-texel atlas, skin tone and white, so that clothes keep their vertex colours.</summary>
+    /// <summary>
+    /// The host's three body materials (white, yellow, black): a two-texel atlas, skin tone and white, so that
+    /// clothes keep their vertex colours.
+    /// </summary>
     public static Material[] SkinMaterials()
     {
-        if (_skins != null) return _skins;
+        if (_skinsByHost.Value is { } made) return made;
         string[] names = { "People_White", "People_Yellow", "People_Black" };
-        _skins = new Material[3];
+        var _skins = new Material[3];
         for (int i = 0; i < 3; i++)
         {
             var tex = new Texture2D(2, 1, names[i] + "_Atlas") { Bilinear = false };
@@ -83,6 +86,7 @@ public static class PeopleBuilder
             tex.Apply();
             _skins[i] = new Material(names[i], Color.White) { MainTexture = tex, Glossiness = 0.15f };
         }
+        _skinsByHost.Value = _skins;
         return _skins;
     }
 

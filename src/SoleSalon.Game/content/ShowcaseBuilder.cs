@@ -25,6 +25,7 @@ internal static class ShowcaseBuilder
         (ToolType.Sharpener, null), (ToolType.Pliers, null), (ToolType.NailClippers, null), (ToolType.Cream, null),
     };
 
+    // shared by every host, never changed at run time
     private static readonly Material Beam = Clear("ShelfBeam", new Color(1f, 0.93f, 0.70f, 0.16f), 0.1f);
     private static readonly Material Bulb = new("ShelfBulb", new Color(1f, 0.96f, 0.84f)) { EmissionColor = new Color(1f, 0.88f, 0.6f) };
     private static readonly Material LockBody = new("ShelfLock", new Color(0.96f, 0.72f, 0.32f)) { Glossiness = 0.7f };

@@ -353,11 +353,13 @@ internal static class ToolsModels
         Add(n, "Body", body, FishMaterial(s), Vector3.Zero);
     }
 
-    private static readonly Dictionary<Material, Material> FishMaterials = new();
+    // per host: the fish of one host's scene share their materials, never another host's
+    private static readonly HostLocal<Dictionary<Material, Material>> _fishMaterials = new(() => new());
 
     // the fish's own material: white, its parts' colours in the mesh, as glossy as its scales
     private static Material FishMaterial(ToolSkin s)
     {
+        var FishMaterials = _fishMaterials.Value;
         if (!FishMaterials.TryGetValue(s.Metal, out var m))
             FishMaterials[s.Metal] = m = new Material("Fish_" + s.Metal.Name, Color.White) { Glossiness = s.Metal.Glossiness };
         return m;

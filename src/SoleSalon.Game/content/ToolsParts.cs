@@ -11,6 +11,8 @@ internal sealed record ToolSkin(Material Metal, Material Handle, Material Accent
 
 // Shapes and materials of the tool models. A tool's working point is the origin of its "Center"; handles
 // hang below it (−y) and the working side faces the foot (+z). Sizes are in metres: a scraper is 15 cm long.
+// The materials are plain values shared by every host: renderers take them as shared materials and nothing
+// changes them at run time.
 internal static class TP
 {
     public static readonly Material Steel = Mat("ToolSteel", 0.80f, 0.83f, 0.88f, 0.9f);

@@ -10,8 +10,10 @@ namespace SoleSalon.Game;
 /// </summary>
 public partial class GameManager : Component
 {
-    /// <summary>The single instance; set when the component is created and never cleared.</summary>
-    public static GameManager _GameManager = null!;
+    private static readonly HostSingle<GameManager> _single = new();
+
+    /// <summary>The host's single instance; set when the component is created and never cleared.</summary>
+    public static GameManager _GameManager { get => _single.Value!; set => _single.Value = value; }
 
     /// <summary>True while the time scale is 0.</summary>
     public bool IsGamePause;

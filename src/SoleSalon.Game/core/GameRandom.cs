@@ -1,3 +1,5 @@
+using SoleSalon.Engine;
+
 namespace SoleSalon.Game;
 
 /// <summary>Where the game's random draws come from; tests put a seeded or scripted source in its place.</summary>
@@ -36,11 +38,21 @@ public sealed class SeededRandom : IRandomSource
     }
 }
 
-/// <summary>The game's random draws, with the conventions the rules are written in.</summary>
+/// <summary>
+/// The game's random draws, with the conventions the rules are written in. Each host draws from a source of
+/// its own, so that a run seeded once repeats draw for draw whatever else runs in the process.
+/// </summary>
 public static class GameRandom
 {
-    /// <summary>The source every draw uses.</summary>
-    public static IRandomSource Source { get; set; } = new SeededRandom();
+    private sealed class Box { public IRandomSource Source = new SeededRandom(); }
+    private static readonly HostLocal<Box> _box = new(() => new Box());
+
+    /// <summary>The source every draw of the current host uses (a time-seeded one until set).</summary>
+    public static IRandomSource Source
+    {
+        get => _box.Value.Source;
+        set => _box.Value.Source = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     /// <summary>Replaces the source with a seeded one (repeatable runs).</summary>
     public static void Seed(int seed) => Source = new SeededRandom(seed);

@@ -8,8 +8,10 @@ namespace SoleSalon.Game;
 /// </summary>
 public class TutoController : Component
 {
-    /// <summary>The single instance, set when it is created.</summary>
-    public static TutoController? Instance;
+    private static readonly HostSingle<TutoController> _single = new();
+
+    /// <summary>The host's single instance, set when it is created.</summary>
+    public static TutoController? Instance { get => _single.Value; set => _single.Value = value; }
 
     /// <summary>The line of advice (scene value).</summary>
     public Text? txtTips;
@@ -18,9 +20,6 @@ public class TutoController : Component
 
     /// <summary>The guide hand's clips by number: 0 a circle, 1 up and down, 2 right and left.</summary>
     public static readonly string[] GuideClips = { AnimTuto.Circle, AnimTuto.UpDown, AnimTuto.RightLeft };
-
-    // a new host starts from a clean engine: no controller of an earlier scene stays reachable
-    static TutoController() => EngineModules.OnReset(() => Instance = null);
 
     /// <inheritdoc />
     protected override void Awake() => Instance = this;

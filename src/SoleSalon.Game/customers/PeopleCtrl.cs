@@ -10,8 +10,10 @@ namespace SoleSalon.Game;
 /// </summary>
 public class PeopleCtrl : Component
 {
-    /// <summary>Where the customer's sounds go, by sound name; none until a sound player takes it.</summary>
-    public static Action<string>? PlaySound;
+    private static readonly HostSingle<Action<string>> _playSound = new();
+
+    /// <summary>Where the host's customers' sounds go, by sound name; none until a sound player takes it.</summary>
+    public static Action<string>? PlaySound { get => _playSound.Value; set => _playSound.Value = value; }
 
     /// <summary>The chosen body model.</summary>
     public Transform? Model;

@@ -10,8 +10,10 @@ namespace SoleSalon.Game;
 /// </summary>
 public class ShowcaseManager : Component
 {
-    /// <summary>The single instance, set when the component is created.</summary>
-    public static ShowcaseManager? _ShowcaseManager;
+    private static readonly HostSingle<ShowcaseManager> _single = new();
+
+    /// <summary>The host's single instance, set when the component is created.</summary>
+    public static ShowcaseManager? _ShowcaseManager { get => _single.Value; set => _single.Value = value; }
 
     /// <summary>The main camera, taken on the first frame.</summary>
     public Camera? _Cam;

@@ -16,15 +16,15 @@ public static class ToolPicture
     /// <summary>A tool's picture (none without a picture camera) and caption.</summary>
     public readonly record struct Picture(RenderTexture? Texture, string Name);
 
-    private static readonly Dictionary<ToolType, (RenderTexture Texture, string Name, int Frame)> _made = new();
-
-    static ToolPicture() => EngineModules.OnReset(() => { lock (_made) _made.Clear(); });
+    // each host renders its own pictures with its own camera
+    private static readonly HostLocal<Dictionary<ToolType, (RenderTexture Texture, string Name, int Frame)>> _pictures = new(() => new());
 
     /// <summary>The tool's picture, rendered now unless it was already rendered this frame, and its caption.</summary>
     public static Picture Render(ToolType toolType)
     {
         var manager = RenderCameraManager.Instance;
         if (manager == null || manager.IsDestroyed) return new Picture(null, Caption(toolType, null));
+        var _made = _pictures.Value;
         lock (_made)
         {
             bool known = _made.TryGetValue(toolType, out var made);

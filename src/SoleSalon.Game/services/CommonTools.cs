@@ -1,6 +1,4 @@
-using System.Buffers.Binary;
 using System.Numerics;
-using System.Security.Cryptography;
 using System.Text;
 using SoleSalon.Engine;
 
@@ -14,16 +12,14 @@ public static class CommonTools
     private const string Upper = "ABCDEFGHIJKLMNOPQRSTUVWXYZ";
     private const string Special = "!\"#$%&'()*+,-./:;<=>?@[\\]^_`{|}~";
 
-    /// <summary>Cached size of the native ad rectangle; (0, 0) until first computed.</summary>
-    public static Vector2 nativeSize = Vector2.Zero;
-    /// <summary>Cached position of the native ad rectangle; (0, 0) until first computed.</summary>
-    public static Vector2 nativePos = Vector2.Zero;
+    // the cache belongs to one run of the game: each host (each screen) has its own
+    private sealed class NativeAd { public Vector2 Size, Pos; }
+    private static readonly HostLocal<NativeAd> _native = new(() => new NativeAd());
 
-    static CommonTools()
-    {
-        // the cache belongs to one run of the game: a new host (a new screen) starts it afresh
-        EngineModules.OnReset(() => { nativeSize = Vector2.Zero; nativePos = Vector2.Zero; });
-    }
+    /// <summary>Cached size of the native ad rectangle; (0, 0) until first computed.</summary>
+    public static Vector2 nativeSize { get => _native.Value.Size; set => _native.Value.Size = value; }
+    /// <summary>Cached position of the native ad rectangle; (0, 0) until first computed.</summary>
+    public static Vector2 nativePos { get => _native.Value.Pos; set => _native.Value.Pos = value; }
 
     /// <summary>The native ad's size in pixels, computed on first use.</summary>
     public static Vector2 NativeAdSize
@@ -90,9 +86,9 @@ public static class CommonTools
             Log.Warning("GetRandomString: no characters to choose from");
             return "";
         }
-        var random = new Random(BinaryPrimitives.ReadInt32LittleEndian(RandomNumberGenerator.GetBytes(4)));
+        // from the game's draws, so that a seeded run makes the same texts
         var chars = new char[length];
-        for (int i = 0; i < length; i++) chars[i] = alphabet[random.Next(alphabet.Length)];
+        for (int i = 0; i < length; i++) chars[i] = alphabet[GameRandom.Index(alphabet.Length)];
         return new string(chars);
     }
 

@@ -9,8 +9,15 @@ namespace SoleSalon.Game;
 /// </summary>
 public class ExitCtrls : Component
 {
-    /// <summary>The panel shows; mirrors the panel's own flag for every other component.</summary>
-    public static bool IsVisible { get; private set; }
+    private sealed class Shown { public bool Value; }
+    private static readonly HostLocal<Shown> _shown = new(() => new Shown());
+
+    /// <summary>The host's panel shows; mirrors the panel's own flag for every other component.</summary>
+    public static bool IsVisible
+    {
+        get => _shown.Peek()?.Value ?? false;
+        private set => _shown.Value.Value = value;
+    }
 
     /// <summary>The panel's canvas group, taken when the component is created.</summary>
     public CanvasGroup? cg;

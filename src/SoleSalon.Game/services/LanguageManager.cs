@@ -5,8 +5,10 @@ namespace SoleSalon.Game;
 /// <summary>A bilingual text dictionary: each value holds "Chinese|English" and <see cref="IsChinese"/> picks one.</summary>
 public class LanguageManager : Component
 {
-    /// <summary>The single instance, set when the component is created.</summary>
-    public static LanguageManager _LanguageManager = null!;
+    private static readonly HostSingle<LanguageManager> _single = new();
+
+    /// <summary>The host's single instance, set when the component is created.</summary>
+    public static LanguageManager _LanguageManager { get => _single.Value!; set => _single.Value = value; }
 
     /// <summary>Which half of a value <see cref="GetLanguage"/> returns.</summary>
     public bool IsChinese = true;

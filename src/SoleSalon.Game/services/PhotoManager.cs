@@ -13,17 +13,20 @@ public sealed record ScreenPixels(int Width, int Height, byte[] Rgba);
 /// </summary>
 public class PhotoManager : Component
 {
-    private static PhotoManager? instance;
+    private static readonly HostSingle<PhotoManager> _single = new();
+    private static readonly HostSingle<Action<Action<ScreenPixels?>>> _requestScreen = new();
 
-    /// <summary>The single instance, set when the component is created.</summary>
+    private static PhotoManager? instance { get => _single.Value; set => _single.Value = value; }
+
+    /// <summary>The host's single instance, set when the component is created.</summary>
     public static PhotoManager? Instance => instance;
 
     /// <summary>
     /// Asks the host for the pixels of the next frame it finishes drawing; the host answers on the main thread
-    /// (with null when it cannot read them). Set by a host that renders. Without it (headless) there is no
-    /// picture to take, and a capture is skipped with a log line rather than saved as a made-up image.
+    /// (with null when it cannot read them). Set by a host that renders, for itself. Without it (headless) there
+    /// is no picture to take, and a capture is skipped with a log line rather than saved as a made-up image.
     /// </summary>
-    public static Action<Action<ScreenPixels?>>? RequestScreen { get; set; }
+    public static Action<Action<ScreenPixels?>>? RequestScreen { get => _requestScreen.Value; set => _requestScreen.Value = value; }
 
     /// <summary>The save in progress, if any (readers of the file wait for it).</summary>
     public Task? Saving { get; private set; }

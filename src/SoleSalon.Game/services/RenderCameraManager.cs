@@ -8,8 +8,10 @@ namespace SoleSalon.Game;
 /// </summary>
 public class RenderCameraManager : Component
 {
-    /// <summary>The single instance, set when the component is created.</summary>
-    public static RenderCameraManager Instance = null!;
+    private static readonly HostSingle<RenderCameraManager> _single = new();
+
+    /// <summary>The host's single instance, set when the component is created.</summary>
+    public static RenderCameraManager Instance { get => _single.Value!; set => _single.Value = value; }
 
     /// <summary>The picture camera, standing by the tool models laid out for it.</summary>
     public Camera? _toolRenderCamera;

@@ -17,42 +17,49 @@ public sealed class SceneSingletonPath : Attribute
 /// A service component with one instance, kept across scene loads, plus the platform implementation of
 /// <typeparamref name="TBase"/> found for its tag. <see cref="Instance"/> finds the component in the loaded
 /// scenes, or creates it at its <see cref="SceneSingletonPath"/> (else on a root node named after the class).
+/// Each host has its own instance, tag, implementation and quitting flag, so a new host starts afresh.
 /// </summary>
 public abstract class SceneSingleton<T, TBase> : Component, ISingleton
     where T : SceneSingleton<T, TBase>, new()
     where TBase : class
 {
-    /// <summary>The single instance.</summary>
-    protected static T? mInstance;
-    /// <summary>The tag that names the platform implementation ("AD" finds "Vexa.ADDesktop").</summary>
-    protected static string mTag = "";
-    /// <summary>The platform implementation, or null when the platform has none.</summary>
-    protected static TBase? mInterface;
-    /// <summary>Set while the application quits: no instance is created any more.</summary>
-    protected static bool applicationIsQuitting;
-
-    static SceneSingleton()
+    private sealed class State
     {
-        // a new host is a new run of the game
-        EngineModules.OnReset(() => { mInstance = null; mInterface = null; applicationIsQuitting = false; });
+        public T? Instance;
+        public string Tag = "";
+        public TBase? Interface;
+        public bool Quitting;
     }
+
+    private static readonly HostLocal<State> _s = new(() => new State());
+    private static State S => _s.Value;
+
+    /// <summary>The host's single instance.</summary>
+    protected static T? mInstance { get => S.Instance; set => S.Instance = value; }
+    /// <summary>The tag that names the platform implementation ("AD" finds "Vexa.ADDesktop").</summary>
+    protected static string mTag { get => S.Tag; set => S.Tag = value; }
+    /// <summary>The platform implementation, or null when the platform has none.</summary>
+    protected static TBase? mInterface { get => S.Interface; set => S.Interface = value; }
+    /// <summary>Set while the host's application quits: no instance is created any more.</summary>
+    protected static bool applicationIsQuitting { get => S.Quitting; set => S.Quitting = value; }
 
     /// <summary>The single instance, created on first use (null only while the application quits and none exists).</summary>
     public static T Instance
     {
         get
         {
-            if (mInstance != null && !mInstance.IsDestroyed) return mInstance;
-            mInstance = null;
-            if (applicationIsQuitting)
+            var s = S;
+            if (s.Instance != null && !s.Instance.IsDestroyed) return s.Instance;
+            s.Instance = null;
+            if (s.Quitting)
             {
                 Log.Warning($"{typeof(T).Name} is asked for while the application quits: none is created");
                 return null!;
             }
             var found = FindInLoadedScenes() ?? CreateAtPath();
             // Awake stored it unless the node was inactive
-            mInstance ??= found;
-            return mInstance;
+            s.Instance ??= found;
+            return s.Instance;
         }
     }
 
@@ -84,9 +91,10 @@ public abstract class SceneSingleton<T, TBase> : Component, ISingleton
             Log.Warning($"a second {typeof(T).Name} on {Node.GetPath()} is ignored");
             return;
         }
-        mInstance = (T)this;
-        mTag = SingletonTag;
-        this.AssemblyCreate(mTag, out mInterface);
+        var s = S;
+        s.Instance = (T)this;
+        s.Tag = SingletonTag;
+        this.AssemblyCreate(s.Tag, out s.Interface);
         OnSingletonInit();
     }
 

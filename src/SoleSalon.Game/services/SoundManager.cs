@@ -13,8 +13,10 @@ public class SoundManager : Component
     /// <summary>Index of the first tool sound among the sound node's children.</summary>
     public const int ToolSoundStart = 17;
 
-    /// <summary>The single instance, set on the component's first frame.</summary>
-    public static SoundManager _SoundManager = null!;
+    private static readonly HostSingle<SoundManager> _single = new();
+
+    /// <summary>The host's single instance, set on the component's first frame.</summary>
+    public static SoundManager _SoundManager { get => _single.Value!; set => _single.Value = value; }
 
     /// <summary>The background-music source on the sound node itself.</summary>
     public AudioSource? BgmAudioSource;

@@ -9,8 +9,10 @@ namespace SoleSalon.Game;
 /// </summary>
 public class DiseaseTransform : Component
 {
-    /// <summary>The single instance, set when the component is created.</summary>
-    public static DiseaseTransform _DiseaseTransform = null!;
+    private static readonly HostSingle<DiseaseTransform> _single = new();
+
+    /// <summary>The host's single instance, set when the component is created.</summary>
+    public static DiseaseTransform _DiseaseTransform { get => _single.Value!; set => _single.Value = value; }
 
     /// <summary>Callus spots: local positions.</summary>
     public Vector3[] FootCallus_Pos;

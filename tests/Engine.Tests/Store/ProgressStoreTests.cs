@@ -242,16 +242,90 @@ public sealed class ProgressStoreTests : IDisposable
         Assert.Contains("开始营业", ProgressStore.ToJson()); // readable, not escaped
     }
 
-    [Fact]
-    public void HostStart_EmptiesAMemoryOnlyStore_ButNotAnOpenOne()
+    // two hosts, each on a data folder of its own, alive at once: taking turns on one thread, or side by side
+    // on two; neither sees the other's keys, and each file holds its own host's values once both have ended
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TwoHosts_KeepStoresOfTheirOwn(bool sideBySide)
     {
-        ProgressStore.SetInt("Day", 3);
-        using (new HeadlessHost()) { }
-        Assert.False(ProgressStore.HasKey("Day"));
+        ProgressStore.SetInt("Day", 99); // written without a host: neither host sees it
+        var dirs = new[] { Path.Combine(_dir, "a"), Path.Combine(_dir, "b") };
+        foreach (var d in dirs) Directory.CreateDirectory(d);
+        var blank = new bool[2];
+        var seen = new (bool Open, bool OthersKey, int Day, string? File)[2];
+        var hosts = new HeadlessHost[2];
+        using var bothWritten = new Barrier(sideBySide ? 2 : 1);
 
-        ProgressStore.Open(_dir);
-        ProgressStore.SetInt("Day", 4);
-        using (new HeadlessHost()) { }
-        Assert.Equal(4, ProgressStore.GetInt("Day", 1));
+        void Write(int i)
+        {
+            hosts[i] = new HeadlessHost();
+            blank[i] = !ProgressStore.IsOpen && ProgressStore.AllEntries().Count == 0;
+            ProgressStore.Open(dirs[i]);
+            blank[i] &= ProgressStore.AllEntries().Count == 0;
+            // many writes, so that two hosts writing at once interleave
+            for (int n = 0; n < 50; n++) ProgressStore.SetInt("Day", i * 100 + n);
+            ProgressStore.SetString("only" + i, "mine");
+        }
+        void Look(int i)
+        {
+            using var _ = hosts[i].Enter();
+            seen[i] = (ProgressStore.IsOpen, ProgressStore.HasKey("only" + (1 - i)), ProgressStore.GetInt("Day"), ProgressStore.FilePath);
+        }
+
+        if (sideBySide)
+        {
+            var errors = new Exception?[2];
+            var threads = Enumerable.Range(0, 2).Select(i => new Thread(() =>
+            {
+                try
+                {
+                    Write(i);
+                    bothWritten.SignalAndWait();
+                    Look(i);
+                    bothWritten.SignalAndWait();
+                    hosts[i].Dispose();
+                }
+                catch (Exception e) { errors[i] = e; bothWritten.RemoveParticipant(); }
+            })).ToList();
+            threads.ForEach(t => t.Start());
+            threads.ForEach(t => t.Join());
+            Assert.All(errors, e => Assert.Null(e));
+        }
+        else
+        {
+            Write(0);
+            Write(1);
+            Look(0);
+            Look(1);
+            hosts[0].Dispose();
+            hosts[1].Dispose();
+        }
+
+        for (int i = 0; i < 2; i++)
+        {
+            Assert.True(blank[i], $"host {i} started with a blank store");
+            Assert.True(seen[i].Open, $"host {i}'s file is open");
+            Assert.False(seen[i].OthersKey, $"host {i} sees the other host's key");
+            Assert.Equal(i * 100 + 49, seen[i].Day);
+            Assert.Equal(Path.Combine(dirs[i], ProgressStore.FileName), seen[i].File);
+            // the host's end closed its file (no journal left to apply) and the file holds the host's values only
+            var journal = new FileInfo(Path.Combine(dirs[i], ProgressStore.FileName + "-wal"));
+            Assert.True(!journal.Exists || journal.Length == 0, $"host {i}'s journal was checkpointed at its end");
+            var onFile = ReadFile(Path.Combine(dirs[i], ProgressStore.FileName));
+            Assert.Equal(new Dictionary<string, object> { ["Day"] = (long)(i * 100 + 49), ["only" + i] = "mine" }, onFile);
+        }
+    }
+
+    private static Dictionary<string, object> ReadFile(string path)
+    {
+        using var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+        db.Open();
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = "SELECT key, coalesce(int_value, text_value) FROM entries";
+        using var r = cmd.ExecuteReader();
+        var map = new Dictionary<string, object>();
+        while (r.Read()) map[r.GetString(0)] = r.GetValue(1);
+        return map;
     }
 }

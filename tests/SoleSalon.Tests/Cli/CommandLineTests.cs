@@ -46,6 +46,13 @@ public class CommandLineTests
         { "--autoplay --autoplay-days", "--autoplay-days" },
         { "--autoplay-days 3", "--autoplay-days" },
         { "--hold-finish", "--hold-finish" },
+        { "--seed", "--seed" },
+        { "--seed -1", "--seed" },
+        { "--seed +1", "--seed" },
+        { "--seed 4.2", "--seed" },
+        { "--seed forty", "--seed" },
+        { "--seed 2147483648", "--seed" },
+        { "--seed 1 --seed 2", "--seed" },
         { "stray", "stray" },
     };
 
@@ -90,6 +97,13 @@ public class CommandLineTests
         Assert.Equal(10, o.AutoplayDays);
         Assert.True(Options.TryParse(["--autoplay"], out o, out error), error);
         Assert.Equal(1, o.AutoplayDays);
+
+        // the seed, from 0 to the largest whole number; none when not given (the run draws one)
+        Assert.Null(o.Seed);
+        Assert.True(Options.TryParse(["--seed", "0"], out o, out error), error);
+        Assert.Equal(0, o.Seed);
+        Assert.True(Options.TryParse(["--headless", "--seed", "2147483647"], out o, out error), error);
+        Assert.Equal(int.MaxValue, o.Seed);
     }
 
     [Fact]
@@ -107,7 +121,7 @@ public class CommandLineTests
     {
         var stdout = new StringWriter();
         Assert.Equal(0, Program.Run(["--help"], stdout, new StringWriter()));
-        foreach (var option in new[] { "--data-dir", "--headless", "--frames", "--window", "--screenshot", "--set", "--dump-store", "--autoplay", "--autoplay-days", "--bench", "--bench-trace", "--extras-only" })
+        foreach (var option in new[] { "--data-dir", "--headless", "--frames", "--window", "--screenshot", "--set", "--dump-store", "--autoplay", "--autoplay-days", "--bench", "--bench-trace", "--extras-only", "--seed" })
             Assert.Contains(option, stdout.ToString());
     }
 

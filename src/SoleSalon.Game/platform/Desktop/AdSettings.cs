@@ -4,7 +4,7 @@ using SoleSalon.Engine;
 namespace Vexa;
 
 /// <summary>
-/// Settings of the desktop ad service, read from the environment whenever a host starts:
+/// Settings of the desktop ad service, read from the environment by each host when it first asks:
 /// SOLESALON_AD_READY (1 or 0, default 1: videos are ready), SOLESALON_AD_NOT_READY (placements that are never
 /// ready, comma-separated), SOLESALON_AD_VIDEO_SECONDS (length of a rewarded video, 0.1–120, default 5),
 /// SOLESALON_AD_INTERSTITIALS (1 or 0, default 1: interstitials show) and SOLESALON_AD_INTERSTITIAL_SECONDS
@@ -12,10 +12,11 @@ namespace Vexa;
 /// </summary>
 public sealed class AdSettings
 {
-    static AdSettings() => EngineModules.OnReset(() => Current = FromEnvironment());
+    private sealed class Box { public AdSettings Value = FromEnvironment(); }
+    private static readonly HostLocal<Box> _current = new(() => new Box());
 
-    /// <summary>The settings in force.</summary>
-    public static AdSettings Current { get; set; } = FromEnvironment();
+    /// <summary>The settings in force in the running host.</summary>
+    public static AdSettings Current { get => _current.Value.Value; set => _current.Value.Value = value; }
 
     /// <summary>Whether videos are ready at all.</summary>
     public bool VideosReady { get; set; } = true;

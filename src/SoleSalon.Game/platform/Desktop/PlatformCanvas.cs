@@ -10,20 +10,18 @@ public static class PlatformCanvas
     /// <summary>Its sort order: above every game canvas.</summary>
     public const int SortOrder = 1000;
 
-    private static Node? _root;
+    private static readonly HostSingle<Node> _root = new();
 
-    static PlatformCanvas() => EngineModules.OnReset(() => _root = null);
-
-    /// <summary>The canvas root, created on first use.</summary>
+    /// <summary>The host's canvas root, created on first use.</summary>
     public static Node Root
     {
         get
         {
-            if (_root is { IsDestroyed: false }) return _root;
+            if (_root.Value is { IsDestroyed: false } root) return root;
             var canvas = Ui.Canvas(NodeName, SortOrder);
             SceneManager.DontDestroyOnLoad(canvas.Node);
-            _root = canvas.Node;
-            return _root;
+            _root.Value = canvas.Node;
+            return canvas.Node;
         }
     }
 
