@@ -57,7 +57,7 @@ public sealed unsafe class WindowHost : GameHost
     /// </summary>
     public WindowHost(WindowOptions options) : this(options, FirstArea(options)) { }
 
-    private WindowHost(WindowOptions options, GameArea first) : base(first.Width, first.Height)
+    private WindowHost(WindowOptions options, GameArea first) : base(first.Width, first.Height, options.Context)
     {
         _options = options;
         _aspect = options.Aspect ?? GameArea.AspectOf(options.Width, options.Height);

@@ -36,6 +36,8 @@ public sealed class WindowOptions
     /// does not compile: the blur is not set up and frosted images draw their plain look.
     /// </summary>
     public bool Blur { get; init; } = true;
+    /// <summary>The engine context the window runs (one a program prepared its data folder, log and store in); null makes a fresh one.</summary>
+    public EngineContext? Context { get; init; }
     /// <summary>Drawn frames per second the window paces to (the game itself always steps at 60 per second).</summary>
     public int FrameRate { get; init; } = 60;
 

@@ -63,6 +63,9 @@ public static class Program
 
     private static int RunInFolder(Options options, string dataDir, TextWriter stdout, TextWriter stderr)
     {
+        // what the run keeps (data folder, log, store) is set up in the context that its host then runs
+        using var context = new EngineContext();
+        using var current = context.Enter();
         // the clips synthesise while the store opens and the window comes up
         GameSetup.PrepareContent();
         Application.PersistentDataPath = dataDir;
@@ -88,7 +91,7 @@ public static class Program
                 // the host's draws are its own: seed them once it exists, before the game's first frame
                 GameRandom.Seed(seed);
                 Log.Info($"seed: {seed} (replay with --seed {seed})");
-                // the host's start resets the log's callbacks: listen from here on
+                // the run's faults are heard from the first frame on
                 Log.AddCallback(faults.OnLog);
                 // values from the command line go in only once the game can run, and together
                 if (options.Sets.Count > 0)
@@ -210,7 +213,7 @@ public static class Program
 
     private static int RunHeadless(Options options, TextWriter stdout, AutoPlayer? player, Action? beforeFrame, Action started)
     {
-        using var host = new HeadlessHost(options.Width, options.Height);
+        using var host = new HeadlessHost(options.Width, options.Height, EngineContext.Current);
         started();
         GameSetup.Start();
         var samples = new List<FrameSample>(options.Frames ?? 1024);
@@ -239,6 +242,7 @@ public static class Program
             Width = options.Width,
             Height = options.Height,
             MaxFrames = options.Frames,
+            Context = EngineContext.Current,
             FrameRate = options.FrameRate,
             ScreenshotPath = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot),
             Bench = options.Bench,

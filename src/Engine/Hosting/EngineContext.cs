@@ -32,7 +32,7 @@ public sealed class EngineContext : IDisposable
         {
             var c = _current.Value;
             if (c != null) return c;
-            c = new EngineContext(null);
+            c = new EngineContext();
             _current.Value = c;
             return c;
         }
@@ -41,10 +41,24 @@ public sealed class EngineContext : IDisposable
     /// <summary>The current context, or null when the running code has none yet.</summary>
     public static EngineContext? CurrentOrNull => _current.Value;
 
-    internal EngineContext(GameHost? host) => Host = host;
+    /// <summary>
+    /// A context that no host runs yet: a program prepares in it what its host will need (the data folder,
+    /// the log, the store) and hands it to the host it creates; the program then disposes it when done.
+    /// </summary>
+    public EngineContext() { }
 
-    /// <summary>The host that owns this context; null for the context of code that runs without a host.</summary>
-    public GameHost? Host { get; }
+    /// <summary>The host running this context; null before one takes it, and for code that runs without a host.</summary>
+    public GameHost? Host { get; private set; }
+
+    internal void AttachTo(GameHost host)
+    {
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            if (Host != null && !ReferenceEquals(Host, host)) throw new InvalidOperationException("this engine context is already run by another host");
+            Host = host;
+        }
+    }
 
     /// <summary>True once the owning host has been disposed.</summary>
     public bool IsDisposed => _disposed;

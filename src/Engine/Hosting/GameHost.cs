@@ -13,12 +13,20 @@ namespace SoleSalon.Engine;
 public abstract class GameHost : IDisposable
 {
     private readonly List<Component> _buf = new();
-    private bool _quitDone;
+    private bool _quitDone, _disposed;
 
-    /// <summary>Starts a host with a fresh context of its own, current from now on for the creating code.</summary>
-    protected GameHost(int width, int height)
+    private readonly bool _ownsContext;
+
+    /// <summary>
+    /// Starts a host, current from now on for the creating code. Without <paramref name="context"/> the host
+    /// makes a fresh one of its own and disposes it with itself; a context handed in (one a program prepared
+    /// its data folder, log and store in) stays its maker's to dispose.
+    /// </summary>
+    protected GameHost(int width, int height, EngineContext? context = null)
     {
-        Context = new EngineContext(this);
+        _ownsContext = context == null;
+        Context = context ?? new EngineContext();
+        Context.AttachTo(this);
         Context.MakeCurrent();
         Screen.SetSize(width, height);
     }
@@ -117,11 +125,12 @@ public abstract class GameHost : IDisposable
     /// <summary>Quits if not done yet, then lets go of everything the host kept.</summary>
     public virtual void Dispose()
     {
-        if (Context.IsDisposed) return;
+        if (_disposed || Context.IsDisposed) return;
+        _disposed = true;
         Context.MakeCurrent();
         Quit();
         try { ReleaseResources(); }
-        finally { Context.Dispose(); }
+        finally { if (_ownsContext) Context.Dispose(); }
         GC.SuppressFinalize(this);
     }
 
@@ -136,7 +145,7 @@ public sealed class HeadlessHost : GameHost
     public const float Step = 1f / 60f;
 
     /// <summary>Creates a headless host with a virtual screen size.</summary>
-    public HeadlessHost(int width = 540, int height = 1080) : base(width, height)
+    public HeadlessHost(int width = 540, int height = 1080, EngineContext? context = null) : base(width, height, context)
     {
         // it draws nothing, so it can stand in for every shader a backend provides
         Shader.Register(new Shader(Shader.SeparableGlassBlur));
