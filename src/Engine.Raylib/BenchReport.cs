@@ -125,7 +125,7 @@ public sealed record ReplayFigures(int Frames, double MedianMs, double P95Ms, do
 /// A frame may carry the name of the stage of play it belongs to, for figures of that stage alone.
 /// </summary>
 public readonly record struct FrameSample(double Milliseconds, int Draws, int Triangles,
-    double UpdateMs = 0, double SceneMs = 0, double CanvasMs = 0, double PresentMs = 0, string? Stage = null);
+    double UpdateMs = 0, double SceneMs = 0, double CanvasMs = 0, double PresentMs = 0, string? Stage = null, int Steps = 1);
 
 /// <summary>The median of each part of a frame, in milliseconds.</summary>
 public sealed record FramePhases(

@@ -200,6 +200,7 @@ public sealed unsafe class WindowHost : GameHost
 
                 _renderer.BeginFrame();
                 PollWindow();
+                int before = Frames;
                 if (steps == 0) RedrawOnly();
                 else RunSteps(steps);
                 RaylibAudio.Watch();
@@ -208,7 +209,7 @@ public sealed unsafe class WindowHost : GameHost
                 {
                     double busy = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                     double update = Stopwatch.GetElapsedTime(start, _renderStart).TotalMilliseconds;
-                    _samples.Add(new FrameSample(busy, LastDraws, LastTriangles, update, _sceneMs, _canvasMs, _presentMs, _options.BenchStage?.Invoke()));
+                    _samples.Add(new FrameSample(busy, LastDraws, LastTriangles, update, _sceneMs, _canvasMs, _presentMs, _options.BenchStage?.Invoke(), Frames - before));
                     Pace(busy);
                 }
             }

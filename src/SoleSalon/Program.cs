@@ -300,8 +300,8 @@ public static class Program
         return 0;
     }
 
-    // one line a frame: its figures, its stage and what the game logged while it ran (log lines logged
-    // before the first frame go with frame 0)
+    // one line a drawn frame: the game steps it ran, its figures, its stage and what the game logged while
+    // it ran (log lines logged before the first frame go with frame 0)
     private static bool TryWriteTrace(string path, IReadOnlyList<FrameSample> samples, List<(int Frame, string Message)> events, out string error)
     {
         error = "";
@@ -310,12 +310,12 @@ public static class Program
         try
         {
             using var w = new StreamWriter(path);
-            w.WriteLine("frame,ms,update,scene,canvas,present,draws,triangles,stage,log");
+            w.WriteLine("frame,steps,ms,update,scene,canvas,present,draws,triangles,stage,log");
             for (int i = 0; i < samples.Count; i++)
             {
                 var s = samples[i];
                 string log = byFrame.TryGetValue(i, out var l) ? "\"" + l.Replace("\"", "\"\"") + "\"" : "";
-                w.WriteLine(string.Create(ci, $"{i},{s.Milliseconds:0.###},{s.UpdateMs:0.###},{s.SceneMs:0.###},{s.CanvasMs:0.###},{s.PresentMs:0.###},{s.Draws},{s.Triangles},{s.Stage},{log}"));
+                w.WriteLine(string.Create(ci, $"{i},{s.Steps},{s.Milliseconds:0.###},{s.UpdateMs:0.###},{s.SceneMs:0.###},{s.CanvasMs:0.###},{s.PresentMs:0.###},{s.Draws},{s.Triangles},{s.Stage},{log}"));
             }
             return true;
         }

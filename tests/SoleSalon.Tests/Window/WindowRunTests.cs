@@ -176,18 +176,23 @@ public sealed class WindowRunTests : IDisposable
         var r = GameProcess.Run(["--frames", "20", "--bench", "--bench-trace", trace, "--data-dir", Path.Combine(_dir, "data")], Silent);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
         var lines = File.ReadAllLines(trace);
-        Assert.Equal("frame,ms,update,scene,canvas,present,draws,triangles,stage,log", lines[0]);
-        Assert.Equal(21, lines.Length);
+        Assert.Equal("frame,steps,ms,update,scene,canvas,present,draws,triangles,stage,log", lines[0]);
+        // a line a drawn frame; the drawn frames ran the 20 steps between them, at most four each
+        int steps = 0;
         for (int i = 1; i < lines.Length; i++)
         {
             var cells = lines[i].Split(',');
             Assert.Equal((i - 1).ToString(), cells[0]);
-            Assert.True(double.Parse(cells[1], System.Globalization.CultureInfo.InvariantCulture) > 0, lines[i]);
-            Assert.Equal("salon", cells[8]);
+            Assert.InRange(int.Parse(cells[1]), 0, 4);
+            steps += int.Parse(cells[1]);
+            Assert.True(double.Parse(cells[2], System.Globalization.CultureInfo.InvariantCulture) > 0, lines[i]);
+            Assert.Equal("salon", cells[9]);
         }
+        Assert.Equal(20, steps);
+        Assert.Equal("1", lines[1].Split(',')[1]);
         // the loading scene is logged by the first frame
         Assert.Contains("LoadScene", lines[1]);
-        Assert.Contains("\"stages\":{\"salon\":{\"frames\":20", r.Stdout);
+        Assert.Contains($"\"stages\":{{\"salon\":{{\"frames\":{lines.Length - 1}", r.Stdout);
     }
 
     [Theory]
