@@ -65,8 +65,6 @@ public static class Program
     {
         // the clips synthesise while the store opens and the window comes up
         GameSetup.PrepareContent();
-        Application.PersistentDataPath = dataDir;
-        Log.SetFile(Path.Combine(dataDir, "log.txt"));
         var faults = new RunFaults();
         ProgressStore.WriteFailed += faults.OnWriteFailed;
         try
@@ -83,7 +81,9 @@ public static class Program
             var player = options.Autoplay ? new AutoPlayer { Days = options.AutoplayDays, HoldsFinishPanel = options.HoldFinish } : null;
             void Started()
             {
-                // the host's start resets the log's callbacks: listen from here on
+                // the data folder, the log file and its listener belong to the host: they go in once it is there
+                Application.PersistentDataPath = dataDir;
+                Log.SetFile(Path.Combine(dataDir, "log.txt"));
                 Log.AddCallback(faults.OnLog);
                 // values from the command line go in only once the game can run, and together
                 if (options.Sets.Count > 0)
@@ -271,7 +271,7 @@ public static class Program
             // photos ask for the next drawn frame; the host answers after drawing it
             PhotoManager.RequestScreen = ScreenRequests.Add;
             started();
-            // the log lines of each frame, for the trace: the host's start has reset the log's callbacks by now
+            // the log lines of each frame, for the trace (the host has a log of its own: listen once it is there)
             var events = new List<(int Frame, string Message)>();
             void Heard(string message, string stack, LogLevel level) { lock (events) events.Add((host.Samples.Count, message)); }
             if (options.BenchTrace != null) Log.AddCallback(Heard);
