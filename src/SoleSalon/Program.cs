@@ -282,7 +282,7 @@ public static class Program
             // photos ask for the next drawn frame; the host answers after drawing it
             PhotoManager.RequestScreen = ScreenRequests.Value.Add;
             started();
-            // the log lines of each frame, for the trace: the host's start has reset the log's callbacks by now
+            // the log lines of each frame, for the trace (the host has a log of its own: listen once it is there)
             var events = new List<(int Frame, string Message)>();
             void Heard(string message, string stack, LogLevel level) { lock (events) events.Add((host.Samples.Count, message)); }
             if (options.BenchTrace != null) Log.AddCallback(Heard);

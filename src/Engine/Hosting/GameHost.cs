@@ -28,6 +28,8 @@ public abstract class GameHost : IDisposable
         Context = context ?? new EngineContext();
         Context.AttachTo(this);
         Context.MakeCurrent();
+        // the log's state is made first so that it goes last: what closes after it still logs somewhere
+        _ = Log.ToConsole;
         Screen.SetSize(width, height);
     }
 
