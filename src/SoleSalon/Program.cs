@@ -68,21 +68,23 @@ public static class Program
         Application.PersistentDataPath = dataDir;
         Log.SetFile(Path.Combine(dataDir, "log.txt"));
         var faults = new RunFaults();
-        ProgressStore.WriteFailed += faults.OnWriteFailed;
+        string? openError = null, dump = null, dumpError = null;
         try
         {
-            try
-            {
-                ProgressStore.Open(dataDir);
-            }
-            catch (ProgressStoreException e)
-            {
-                stderr.WriteLine("SoleSalon: " + e.Message);
-                return 1;
-            }
             var player = options.Autoplay ? new AutoPlayer { Days = options.AutoplayDays, HoldsFinishPanel = options.HoldFinish } : null;
-            void Started()
+            // the store is the host's: it opens once the host exists, before its first frame, and closes with it
+            bool Started()
             {
+                ProgressStore.WriteFailed += faults.OnWriteFailed;
+                try
+                {
+                    ProgressStore.Open(dataDir);
+                }
+                catch (ProgressStoreException e)
+                {
+                    openError = e.Message;
+                    return false;
+                }
                 // the host's start resets the log's callbacks: listen from here on
                 Log.AddCallback(faults.OnLog);
                 // values from the command line go in only once the game can run, and together
@@ -95,12 +97,26 @@ public static class Program
                             else ProgressStore.SetString(key, (string)value);
                         }
                     });
+                return true;
+            }
+            // after the quit rules, while the host and its store are still there
+            void Finished()
+            {
+                if (!options.DumpStore) return;
+                // what the file holds, not what memory holds: a write that failed is not in it
+                try { dump = ProgressStore.ToJson(ProgressStore.FileEntries()); }
+                catch (ProgressStoreException e) { dumpError = e.Message; }
             }
             // the input and the booking go in before each frame runs
             Action? beforeFrame = null;
             if (options.ExtrasOnly is int step) beforeFrame += () => BookExtrasOnly(step);
             if (player != null) beforeFrame += player.BeforeFrame;
-            int code = options.Headless ? RunHeadless(options, stdout, player, beforeFrame, Started) : RunWindow(options, stdout, stderr, beforeFrame, Started);
+            int code = options.Headless ? RunHeadless(options, stdout, player, beforeFrame, Started, Finished) : RunWindow(options, stdout, stderr, beforeFrame, Started, Finished);
+            if (openError != null)
+            {
+                stderr.WriteLine("SoleSalon: " + openError);
+                return 1;
+            }
             if (code == 0 && player?.Failure is { } failure)
             {
                 stderr.WriteLine("SoleSalon: " + failure);
@@ -112,26 +128,17 @@ public static class Program
                 stderr.WriteLine("SoleSalon: " + fault);
                 code = 1;
             }
-            if (options.DumpStore)
+            if (dump != null) stdout.WriteLine(dump);
+            if (dumpError != null)
             {
-                try
-                {
-                    // what the file holds, not what memory holds: a write that failed is not in it
-                    stdout.WriteLine(ProgressStore.ToJson(ProgressStore.FileEntries()));
-                }
-                catch (ProgressStoreException e)
-                {
-                    stderr.WriteLine("SoleSalon: " + e.Message);
-                    code = 1;
-                }
+                stderr.WriteLine("SoleSalon: " + dumpError);
+                code = 1;
             }
             return code;
         }
         finally
         {
-            ProgressStore.WriteFailed -= faults.OnWriteFailed;
             Log.RemoveCallback(faults.OnLog);
-            ProgressStore.Close();
             Log.Close();
         }
     }
@@ -202,10 +209,10 @@ public static class Program
         Log.Info($"extras-only visits booked: {Options.ExtraSteps[step]}");
     }
 
-    private static int RunHeadless(Options options, TextWriter stdout, AutoPlayer? player, Action? beforeFrame, Action started)
+    private static int RunHeadless(Options options, TextWriter stdout, AutoPlayer? player, Action? beforeFrame, Func<bool> started, Action finished)
     {
         using var host = new HeadlessHost(options.Width, options.Height);
-        started();
+        if (!started()) return 1;
         GameSetup.Start();
         var samples = new List<FrameSample>(options.Frames ?? 1024);
         long t0 = Stopwatch.GetTimestamp();
@@ -221,12 +228,13 @@ public static class Program
             if (options.Bench) samples.Add(new FrameSample(Stopwatch.GetElapsedTime(start).TotalMilliseconds, 0, 0));
         }
         host.Quit();
+        finished();
         Log.Info($"headless run: {host.Frames} frames in {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms");
         if (options.Bench) stdout.WriteLine(BenchJson("headless", BenchReport.From(samples)));
         return 0;
     }
 
-    private static int RunWindow(Options options, TextWriter stdout, TextWriter stderr, Action? beforeFrame, Action started)
+    private static int RunWindow(Options options, TextWriter stdout, TextWriter stderr, Action? beforeFrame, Func<bool> started, Action finished)
     {
         var windowOptions = new WindowOptions
         {
@@ -270,7 +278,7 @@ public static class Program
         {
             // photos ask for the next drawn frame; the host answers after drawing it
             PhotoManager.RequestScreen = ScreenRequests.Add;
-            started();
+            if (!started()) return 1;
             // the log lines of each frame, for the trace: the host's start has reset the log's callbacks by now
             var events = new List<(int Frame, string Message)>();
             void Heard(string message, string stack, LogLevel level) { lock (events) events.Add((host.Samples.Count, message)); }
@@ -279,6 +287,7 @@ public static class Program
             try { host.Run(); }
             finally { Log.RemoveCallback(Heard); }
             if (!PhotoManager.WaitForSaves(TimeSpan.FromSeconds(5))) Log.Warning("a photo was still being saved when the game closed");
+            finished();
             if (options.Bench) stdout.WriteLine(BenchJson("window", host.BenchReport));
             if (options.BenchTrace != null && !TryWriteTrace(options.BenchTrace, host.Samples, events, out var error))
             {
