@@ -27,8 +27,8 @@ public sealed class StoreFaultRunTests : IDisposable
         // a game killed before its first commit leaves no store, or an empty file, which is a fresh store
         var file = new FileInfo(Path.Combine(dir, "progress.db"));
         if (!file.Exists || file.Length == 0) return map;
-        using var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file.FullName, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
-        db.Open();
+        using var snapshot = new StoreSnapshot(file.FullName);
+        var db = snapshot.Connection;
         using (var check = db.CreateCommand())
         {
             check.CommandText = "PRAGMA integrity_check";

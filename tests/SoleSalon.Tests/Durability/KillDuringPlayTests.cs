@@ -91,9 +91,9 @@ public sealed partial class KillDuringPlayTests : IDisposable
         // killed before the first commit: no store yet, or an empty file, which is a fresh store
         if (!file.Exists || file.Length == 0) return Held.Fresh;
         var ints = new Dictionary<string, int>();
-        using (var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file.FullName, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString()))
+        using (var snapshot = new StoreSnapshot(file.FullName))
         {
-            db.Open();
+            var db = snapshot.Connection;
             using (var check = db.CreateCommand())
             {
                 check.CommandText = "PRAGMA integrity_check";
