@@ -24,9 +24,6 @@ public sealed class PrivateScreen : IDisposable
         _drain = drain;
     }
 
-    /// <summary>Whether Xvfb is on PATH.</summary>
-    public static bool Available => ScreenTools.OnPath("Xvfb");
-
     /// <summary>Starts the server on a display it picks itself and waits (up to 30 s) until it takes clients.</summary>
     public static PrivateScreen Start()
     {

@@ -3,22 +3,16 @@ using System.Runtime.InteropServices;
 
 namespace SoleSalon.Tests.Support;
 
-/// <summary>The X screen tools a person-like test drives the window with: xdotool for input, ImageMagick's import for pictures.</summary>
+/// <summary>The X screen tools a person-like test drives the window with (xdotool for input, ImageMagick's import for pictures), and its close message.</summary>
 public static class ScreenTools
 {
-    /// <summary>Whether xdotool and import are on PATH.</summary>
-    public static bool Available => OnPath("xdotool") && OnPath("import");
-
     /// <summary>Whether <paramref name="tool"/> is a file in a folder of PATH.</summary>
     public static bool OnPath(string tool) => (Environment.GetEnvironmentVariable("PATH") ?? "")
         .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
         .Any(d => File.Exists(Path.Combine(d, tool)));
 
-    /// <summary>Runs a tool and returns its output; a failure or a tool that hangs fails the test.</summary>
-    public static string Run(string tool, params string[] args) => RunOn(null, 20, tool, args);
-
     /// <summary>
-    /// Runs a tool on the X screen <paramref name="display"/> (null: the test's own) and returns its output; a
+    /// Runs a tool on the X screen <paramref name="display"/> (null: the test process's own) and returns its output; a
     /// failure, or a tool still running after <paramref name="seconds"/>, fails the test.
     /// </summary>
     public static string RunOn(string? display, int seconds, string tool, params string[] args)
@@ -38,24 +32,6 @@ public static class ScreenTools
         p.WaitForExit();
         if (p.ExitCode != 0) throw new InvalidOperationException($"{tool} {shown} exited with {p.ExitCode}: {stderr.Result}");
         return stdout.Result;
-    }
-
-    /// <summary>
-    /// The id of the game's visible window on the X screen <paramref name="display"/> (null: the test's own),
-    /// waiting up to <paramref name="seconds"/> for it. The search is by title: the screen must be the game's alone.
-    /// </summary>
-    public static string FindGameWindow(string? display = null, int seconds = 15)
-    {
-        var ids = RunOn(display, seconds + 5, "timeout", seconds.ToString(), "xdotool", "search", "--sync", "--onlyvisible", "--name", "^SoleSalon$");
-        return ids.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)[0];
-    }
-
-    /// <summary>The window's picture as the screen <paramref name="display"/> (null: the test's own) shows it.</summary>
-    public static Png Shot(string window, string path, string? display = null)
-    {
-        // 8-bit RGB always: a uniform picture (a window not drawn yet) would otherwise come out as a 1-bit grey PNG
-        RunOn(display, 20, "import", "-window", window, "-define", "png:color-type=2", "-depth", "8", "png:" + path);
-        return Png.Read(path);
     }
 
     [DllImport("libX11.so.6")] private static extern nint XOpenDisplay(string? name);

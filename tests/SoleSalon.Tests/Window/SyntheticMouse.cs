@@ -97,9 +97,6 @@ public sealed class MouseRun : IDisposable
     /// <summary>The game's data folder.</summary>
     public string Data { get; }
 
-    /// <summary>The private screen's display name.</summary>
-    public string Display => _screen.Display;
-
     /// <summary>Whether the game has ended.</summary>
     public bool HasExited => _game.HasExited;
 
@@ -255,8 +252,7 @@ public sealed class MouseRun : IDisposable
     private string Tool(string tool, params string[] args) => ScreenTools.RunOn(_screen.Display, 90, tool, args);
 
     /// <summary>Whether the programs this run needs are on PATH: Xvfb, xdotool and ImageMagick's import.</summary>
-    public static bool ToolsAvailable => new[] { "Xvfb", "xdotool", "import" }.All(t => (Environment.GetEnvironmentVariable("PATH") ?? "")
-        .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries).Any(d => File.Exists(Path.Combine(d, t))));
+    public static bool ToolsAvailable => new[] { "Xvfb", "xdotool", "import" }.All(ScreenTools.OnPath);
 
     public void Dispose()
     {
