@@ -52,10 +52,11 @@ public sealed class StoreFaultRunTests : IDisposable
     public void Two_copies_started_on_one_fresh_folder_never_both_run()
     {
         // twenty fresh folders, each raced by two copies at once; each copy plays long enough to overlap the other
+        // (about a second, a wide margin over the gap between two starts on a machine busy with other tests)
         var races = Enumerable.Range(0, 20).Select(i => Path.Combine(_dir, "race" + i)).ToArray();
         foreach (var batch in races.Chunk(5))
         {
-            var runs = batch.SelectMany(dir => new[] { 1, 2 }.Select(n => (dir, n, p: GameProcess.Start(Headless(dir, 900, "--set", $"Copy={n}"))))).ToList();
+            var runs = batch.SelectMany(dir => new[] { 1, 2 }.Select(n => (dir, n, p: GameProcess.Start(Headless(dir, 6000, "--set", $"Copy={n}"))))).ToList();
             var results = runs.Select(r =>
             {
                 var err = r.p.StandardError.ReadToEndAsync();
