@@ -8,6 +8,7 @@ namespace Engine.Raylib.Tests;
 /// Raylib's audio on a machine without a sound card: with an ALSA configuration that has no device the
 /// start fails; with ALSA's null device it starts and plays into nothing (faster than real time).
 /// </summary>
+[Collection("native audio")]
 public sealed class RaylibAudioTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("audio-test").FullName;
@@ -92,11 +93,14 @@ public sealed class RaylibAudioTests : IDisposable
             var hum = Tone("hum", 0.05f);
             int loop = audio.Play(hum, 0.5f, 1f, true);
             Assert.True(loop > 0);
-            await Task.Delay(300);
+            // the null device mixes faster than real time: wait until three clips' worth has gone through
+            const long ThreeClips = (long)(3 * 0.05 * 48000);
+            var mixing = System.Diagnostics.Stopwatch.StartNew();
+            while (Interlocked.Read(ref _loudFrames) <= ThreeClips && mixing.Elapsed < TimeSpan.FromSeconds(10)) await Task.Delay(10);
             Assert.True(audio.IsActive(loop));
             DetachMixed(counter);
             long loud = Interlocked.Read(ref _loudFrames);
-            Assert.True(loud > 3 * 0.05 * 48000, $"loud frames mixed: {loud}");
+            Assert.True(loud > ThreeClips, $"loud frames mixed: {loud}");
             // held while paused
             audio.Pause(loop);
             Assert.True(audio.IsActive(loop));

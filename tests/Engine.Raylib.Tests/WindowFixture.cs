@@ -105,8 +105,20 @@ public sealed class Frame
     }
 }
 
-[CollectionDefinition("window")]
+/// <summary>
+/// The tests that draw through raylib's one window: one after another, and never beside a test of another
+/// collection (raylib's window, GL context and audio device are the process's own), also when the assembly's
+/// tests run in parallel.
+/// </summary>
+[CollectionDefinition("window", DisableParallelization = true)]
 public sealed class WindowCollection : ICollectionFixture<WindowFixture> { }
+
+/// <summary>
+/// Tests that start raylib's audio device and set the process environment its native libraries read: one after
+/// another and alone, as the window's tests.
+/// </summary>
+[CollectionDefinition("native audio", DisableParallelization = true)]
+public sealed class NativeAudioCollection { }
 
 /// <summary>A headless host with a loaded scene and one canvas, drawn by a renderer with the shipped font.</summary>
 public sealed class CanvasScene : IDisposable

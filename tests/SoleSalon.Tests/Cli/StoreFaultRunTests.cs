@@ -27,8 +27,8 @@ public sealed class StoreFaultRunTests : IDisposable
         // a game killed before its first commit leaves no store, or an empty file, which is a fresh store
         var file = new FileInfo(Path.Combine(dir, "progress.db"));
         if (!file.Exists || file.Length == 0) return map;
-        using var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file.FullName, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
-        db.Open();
+        using var snapshot = new StoreSnapshot(file.FullName);
+        var db = snapshot.Connection;
         using (var check = db.CreateCommand())
         {
             check.CommandText = "PRAGMA integrity_check";
@@ -52,10 +52,11 @@ public sealed class StoreFaultRunTests : IDisposable
     public void Two_copies_started_on_one_fresh_folder_never_both_run()
     {
         // twenty fresh folders, each raced by two copies at once; each copy plays long enough to overlap the other
+        // (about a second, a wide margin over the gap between two starts on a machine busy with other tests)
         var races = Enumerable.Range(0, 20).Select(i => Path.Combine(_dir, "race" + i)).ToArray();
         foreach (var batch in races.Chunk(5))
         {
-            var runs = batch.SelectMany(dir => new[] { 1, 2 }.Select(n => (dir, n, p: GameProcess.Start(Headless(dir, 900, "--set", $"Copy={n}"))))).ToList();
+            var runs = batch.SelectMany(dir => new[] { 1, 2 }.Select(n => (dir, n, p: GameProcess.Start(Headless(dir, 6000, "--set", $"Copy={n}"))))).ToList();
             var results = runs.Select(r =>
             {
                 var err = r.p.StandardError.ReadToEndAsync();

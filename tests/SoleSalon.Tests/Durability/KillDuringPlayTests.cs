@@ -44,14 +44,24 @@ public sealed partial class KillDuringPlayTests : IDisposable
     }
 
     // the game's writes follow their lines within a few milliseconds (a frame of the headless game is under one):
-    // most kills on a line come at once or within that span, some later
-    private static Moment DrawMoment(Random rnd) => rnd.Next(20) switch
+    // most kills on a line come at once or within that span, some later; a line that cannot come any more from
+    // the store the run starts on (the last tool unlocked, every fit-up level bought) is not waited for
+    private static Moment DrawMoment(Random rnd, Held start)
     {
-        < 4 => new Moment(Triggers[rnd.Next(Triggers.Length)], rnd.Next(1, 3), 0),
-        < 13 => new Moment(Triggers[rnd.Next(Triggers.Length)], rnd.Next(1, 3), rnd.Next(100, 8_000)),
-        < 15 => new Moment(Triggers[rnd.Next(Triggers.Length)], rnd.Next(1, 3), rnd.Next(8_000, 60_000)),
-        _ => new Moment(null, 0, rnd.Next(200_000, 4_000_000)),
-    };
+        var triggers = Triggers.Where(t => t switch
+        {
+            "autoplay: claims the unlock" => start.Unlock < 7,
+            "autoplay: buys fit-up level" => start.Levels.Where((level, slot) => level < GameManager.FitUpMaxLevel[slot]).Any(),
+            _ => true,
+        }).ToArray();
+        return rnd.Next(20) switch
+        {
+            < 4 => new Moment(triggers[rnd.Next(triggers.Length)], rnd.Next(1, 3), 0),
+            < 13 => new Moment(triggers[rnd.Next(triggers.Length)], rnd.Next(1, 3), rnd.Next(100, 8_000)),
+            < 15 => new Moment(triggers[rnd.Next(triggers.Length)], rnd.Next(1, 3), rnd.Next(8_000, 60_000)),
+            _ => new Moment(null, 0, rnd.Next(200_000, 4_000_000)),
+        };
+    }
 
     // short waits are spun: a sleeping thread may wake a millisecond or more late
     private static void Wait(int us)
@@ -81,9 +91,9 @@ public sealed partial class KillDuringPlayTests : IDisposable
         // killed before the first commit: no store yet, or an empty file, which is a fresh store
         if (!file.Exists || file.Length == 0) return Held.Fresh;
         var ints = new Dictionary<string, int>();
-        using (var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file.FullName, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString()))
+        using (var snapshot = new StoreSnapshot(file.FullName))
         {
-            db.Open();
+            var db = snapshot.Connection;
             using (var check = db.CreateCommand())
             {
                 check.CommandText = "PRAGMA integrity_check";
@@ -282,7 +292,7 @@ public sealed partial class KillDuringPlayTests : IDisposable
 
         for (int kill = 1; kill <= KillsPerChain; kill++)
         {
-            var moment = DrawMoment(rnd);
+            var moment = DrawMoment(rnd, before);
             var run = PlayUntil(dir, moment);
             history.AppendLine($"  {kill}: {moment}: {run.Lines.Count} lines");
             if (!run.Killed) return Fail($"kill {kill}: the game ended by itself with code {run.ExitCode}", run.Lines);

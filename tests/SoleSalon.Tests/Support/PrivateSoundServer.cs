@@ -64,6 +64,31 @@ public sealed class PrivateSoundServer : IDisposable
         ["PULSE_CONFIG_PATH"] = _dir,
     };
 
+    /// <summary>
+    /// Waits (at most <paramref name="seconds"/>, a failure after that) until the server has a client stream of
+    /// <paramref name="kind"/>: pactl's <c>source-outputs</c> for a recorder, <c>sink-inputs</c> for a player.
+    /// </summary>
+    public void WaitForStream(string kind, int seconds = 15)
+    {
+        var sw = Stopwatch.StartNew();
+        while (true)
+        {
+            var psi = new ProcessStartInfo("pactl") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { "list", "short", kind }) psi.ArgumentList.Add(a);
+            foreach (var (k, v) in Environment) psi.Environment[k] = v;
+            using (var p = Process.Start(psi)!)
+            {
+                var err = p.StandardError.ReadToEndAsync();
+                var listed = p.StandardOutput.ReadToEnd();
+                p.WaitForExit();
+                if (p.ExitCode == 0 && listed.Trim().Length > 0) return;
+                if (sw.Elapsed > TimeSpan.FromSeconds(seconds))
+                    throw new TimeoutException($"no {kind} on {Socket} within {seconds} s (pactl exit {p.ExitCode}: {err.Result})");
+            }
+            Thread.Sleep(20);
+        }
+    }
+
     private bool Answers()
     {
         if (!File.Exists(Socket)) return false;

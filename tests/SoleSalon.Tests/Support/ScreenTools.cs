@@ -3,21 +3,16 @@ using System.Runtime.InteropServices;
 
 namespace SoleSalon.Tests.Support;
 
-/// <summary>The X screen tools a person-like test drives the window with: xdotool for input, ImageMagick's import for pictures.</summary>
+/// <summary>The X screen tools a person-like test drives the window with (xdotool for input, ImageMagick's import for pictures), and its close message.</summary>
 public static class ScreenTools
 {
-    /// <summary>Whether xdotool and import are on PATH.</summary>
-    public static bool Available => OnPath("xdotool") && OnPath("import");
-
-    private static bool OnPath(string tool) => (Environment.GetEnvironmentVariable("PATH") ?? "")
+    /// <summary>Whether <paramref name="tool"/> is a file in a folder of PATH.</summary>
+    public static bool OnPath(string tool) => (Environment.GetEnvironmentVariable("PATH") ?? "")
         .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
         .Any(d => File.Exists(Path.Combine(d, tool)));
 
-    /// <summary>Runs a tool and returns its output; a failure or a tool that hangs fails the test.</summary>
-    public static string Run(string tool, params string[] args) => RunOn(null, 20, tool, args);
-
     /// <summary>
-    /// Runs a tool on the X screen <paramref name="display"/> (null: the test's own) and returns its output; a
+    /// Runs a tool on the X screen <paramref name="display"/> (null: the test process's own) and returns its output; a
     /// failure, or a tool still running after <paramref name="seconds"/>, fails the test.
     /// </summary>
     public static string RunOn(string? display, int seconds, string tool, params string[] args)
@@ -39,21 +34,6 @@ public static class ScreenTools
         return stdout.Result;
     }
 
-    /// <summary>The id of the game's visible window, waiting up to 15 s for it.</summary>
-    public static string FindGameWindow()
-    {
-        var ids = Run("timeout", "15", "xdotool", "search", "--sync", "--onlyvisible", "--name", "^SoleSalon$");
-        return ids.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)[0];
-    }
-
-    /// <summary>The window's picture as the screen shows it.</summary>
-    public static Png Shot(string window, string path)
-    {
-        // 8-bit RGB always: a uniform picture (a window not drawn yet) would otherwise come out as a 1-bit grey PNG
-        Run("import", "-window", window, "-define", "png:color-type=2", "-depth", "8", "png:" + path);
-        return Png.Read(path);
-    }
-
     [DllImport("libX11.so.6")] private static extern nint XOpenDisplay(string? name);
     [DllImport("libX11.so.6")] private static extern int XCloseDisplay(nint display);
     [DllImport("libX11.so.6")] private static extern nint XInternAtom(nint display, string name, bool onlyIfExists);
@@ -62,12 +42,21 @@ public static class ScreenTools
 
     /// <summary>
     /// Asks the window to close as its title bar's close button does: the window manager's WM_DELETE_WINDOW
-    /// message (there is no window manager on the test screen, so the test sends it itself).
+    /// message (there is no window manager on the test screen, so the test sends it itself), on the X screen
+    /// <paramref name="screen"/> (null: the test's own).
     /// </summary>
-    public static void CloseWindow(string window)
+    public static void CloseWindow(string window, string? screen = null)
     {
-        nint display = XOpenDisplay(null);
-        if (display == 0) throw new InvalidOperationException("the X display cannot be opened");
+        // Xlib is not set up for threads here (no XInitThreads): one test at a time talks to it
+        lock (XLock) SendClose(window, screen);
+    }
+
+    private static readonly object XLock = new();
+
+    private static void SendClose(string window, string? screen)
+    {
+        nint display = XOpenDisplay(screen);
+        if (display == 0) throw new InvalidOperationException($"the X display {screen ?? "of DISPLAY"} cannot be opened");
         // an XClientMessageEvent in the 192-byte XEvent union (64-bit layout)
         nint ev = Marshal.AllocHGlobal(192);
         try

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using SoleSalon.Tests.Support;
 
 namespace SoleSalon.Tests.Window;
@@ -34,50 +33,35 @@ public sealed class FrostedPanelTests : IDisposable
         return (double)sum / n;
     }
 
+    private const string StartButton = "ui:StartPanel/StartButton", CancelButton = "ui:ExitCanvas/ExitPanel/Card/CancelButton";
+
     private Png ExitPanel(string name, params string[] extra)
     {
-        var data = Path.Combine(_dir, name);
-        using var game = GameProcess.Start(["--data-dir", data, "--set", "IsTuto=0", "--frames", "3600", .. extra], Env);
-        var stderr = game.StandardError.ReadToEndAsync();
-        _ = game.StandardOutput.ReadToEndAsync();
-        try
-        {
-            var window = ScreenTools.FindGameWindow();
-            var wait = Stopwatch.StartNew();
-            // the salon is running once its banner has been laid out
-            while (!ReadLog(Path.Combine(data, "log.txt")).Contains("ShowBannersBackground"))
-            {
-                Assert.False(game.HasExited, "the game ended before the salon showed");
-                Assert.True(wait.Elapsed < TimeSpan.FromSeconds(30), "the salon did not show within 30 s\n" + ReadLog(Path.Combine(data, "log.txt")));
-                Thread.Sleep(50);
-            }
-            Thread.Sleep(1000);
-            // held over a few frames: a press and release within one frame would not be seen
-            ScreenTools.Run("xdotool", "keydown", "--window", window, "Escape", "sleep", "0.1", "keyup", "--window", window, "Escape");
-            Thread.Sleep(1000);
-            var shot = ScreenTools.Shot(window, Path.Combine(_dir, name + ".png"));
-            ScreenTools.CloseWindow(window);
-            Assert.True(game.WaitForExit(20_000), "the game did not end after its window was closed");
-            game.WaitForExit();
-            Assert.DoesNotContain("[exception]", stderr.Result);
-            return shot;
-        }
-        finally
-        {
-            if (!game.HasExited) game.Kill(entireProcessTree: true);
-            game.WaitForExit();
-        }
+        using var run = MouseRun.Start(Path.Combine(_dir, name), ["--set", "IsTuto=0", .. extra], [StartButton, CancelButton], Env);
+        // the salon is running once its banner has been laid out, and the start panel stands still over it
+        run.WaitForLine("ShowBannersBackground");
+        run.WaitLocated(StartButton);
+        run.Key("Escape");
+        // the exit panel shows and takes presses
+        run.WaitLocated(CancelButton);
+        var shot = run.Picture(Path.Combine(_dir, name + ".png"));
+        run.Close();
+        var r = run.WaitForExit(TimeSpan.FromSeconds(20));
+        Assert.DoesNotContain("[exception]", r.Stderr);
+        return shot;
     }
 
     [WindowFact]
     public void The_exit_panel_blurs_the_salon_behind_it_and_without_the_blur_shader_dims_it_plainly()
     {
-        Assert.True(WindowFactAttribute.HasDisplay, "the window tests are required (SOLESALON_REQUIRE_WINDOW=1) but DISPLAY is unset");
-        Assert.True(ScreenTools.Available, "xdotool and import are needed to press Escape and see the window");
-        var frosted = ExitPanel("frosted");
-        var plain = ExitPanel("plain", "--no-blur");
-        Assert.Contains("Unable to find required shader \"Hidden/SeparableGlassBlur\"", ReadLog(Path.Combine(_dir, "plain", "log.txt")));
-        Assert.DoesNotContain("Unable to find required shader", ReadLog(Path.Combine(_dir, "frosted", "log.txt")));
+        Assert.True(MouseRun.ToolsAvailable, "Xvfb, xdotool and import (ImageMagick) are needed to press Escape and see the window");
+        // each on a screen of its own: both at once
+        var frostedRun = Task.Run(() => ExitPanel("frosted"));
+        var plainRun = Task.Run(() => ExitPanel("plain", "--no-blur"));
+        Task.WhenAll(frostedRun, plainRun).GetAwaiter().GetResult();
+        var (frosted, plain) = (frostedRun.Result, plainRun.Result);
+        Assert.Contains("Unable to find required shader \"Hidden/SeparableGlassBlur\"", ReadLog(Path.Combine(_dir, "plain", "data", "log.txt")));
+        Assert.DoesNotContain("Unable to find required shader", ReadLog(Path.Combine(_dir, "frosted", "data", "log.txt")));
 
         // the band between the top of the screen and the exit card (which stands in the middle)
         double soft = Edges(frosted, 20, 330), sharp = Edges(plain, 20, 330);

@@ -9,6 +9,7 @@ namespace SoleSalon.Tests.Window;
 /// The loading screen drawn in a real window whose frames step by the headless 1/60 s instead of the wall
 /// clock, so that what a frame shows is the same on a fast machine and on a loaded one.
 /// </summary>
+[Collection(NativeCollection.Name)]
 public sealed class LoadingScreenTests : IDisposable
 {
     private const int W = 540, H = 1080;

@@ -8,6 +8,7 @@ using SoleSalon.Tests.Support;
 namespace SoleSalon.Tests.Window;
 
 /// <summary>What a private sound server hears when a looping sound is stopped mid-wave.</summary>
+[Collection(NativeCollection.Name)]
 public sealed class LoopStopRecordingTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("solesalon-loopstop-").FullName;
@@ -45,7 +46,8 @@ public sealed class LoopStopRecordingTests : IDisposable
             var psi = new ProcessStartInfo("parec", ["-d", "test.monitor", "--latency-msec=100", "--file-format=wav", wav]) { UseShellExecute = false };
             foreach (var (k, v) in server.Environment) psi.Environment[k] = v;
             recorder = Process.Start(psi)!;
-            Thread.Sleep(300);
+            // sound only once the recorder listens
+            server.WaitForStream("source-outputs");
 
             Assert.True(RaylibAudio.TryInit(), "the sound device did not start on the private server");
             var audio = RaylibAudio.Current!;
@@ -61,7 +63,8 @@ public sealed class LoopStopRecordingTests : IDisposable
                 for (int f = 0; f < 6; f++) { Thread.Sleep(16); RaylibAudio.Watch(); }
                 Thread.Sleep(100);
             }
-            Thread.Sleep(500);
+            // the recording goes on until it holds what followed the last stop
+            WaitForRecorded(wav, TimeSpan.FromSeconds(0.4));
         }
         finally
         {
@@ -85,6 +88,46 @@ public sealed class LoopStopRecordingTests : IDisposable
         // the tone's own steepest step at the recording's rate; a cut at a crest would jump by the whole peak
         float own = tonePeak * 2 * MathF.PI * 441f / rate;
         Assert.True(steepest < 2 * own, $"steepest step {steepest:0.0000} of full scale (the tone's own: {own:0.0000})");
+    }
+
+    // waits until the WAV file being written holds <paramref name="more"/> of sound beyond what it holds now
+    private static void WaitForRecorded(string path, TimeSpan more)
+    {
+        var wait = Stopwatch.StartNew();
+        long Length() => new FileInfo(path).Length;
+        int byteRate;
+        while ((byteRate = ByteRate(path)) == 0)
+        {
+            Assert.True(wait.Elapsed < TimeSpan.FromSeconds(10), "the recorder wrote no WAV header within 10 s");
+            Thread.Sleep(20);
+        }
+        long target = Length() + (long)(more.TotalSeconds * byteRate);
+        while (Length() < target)
+        {
+            Assert.True(wait.Elapsed < more + TimeSpan.FromSeconds(10), $"the recording stopped growing at {Length()} bytes, short of {target}");
+            Thread.Sleep(20);
+        }
+    }
+
+    // the bytes a second of a WAV file's sound takes (0 while its format is not written yet)
+    private static int ByteRate(string path)
+    {
+        byte[] head = new byte[256];
+        int n;
+        try
+        {
+            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            n = f.Read(head, 0, head.Length);
+        }
+        catch (FileNotFoundException) { return 0; }
+        for (int pos = 12; pos + 20 <= n;)
+        {
+            int size = BinaryPrimitives.ReadInt32LittleEndian(head.AsSpan(pos + 4));
+            if (System.Text.Encoding.ASCII.GetString(head, pos, 4) == "fmt ") return BinaryPrimitives.ReadInt32LittleEndian(head.AsSpan(pos + 16));
+            if (size < 0) return 0;
+            pos += 8 + size + (size & 1);
+        }
+        return 0;
     }
 
     // the first channel of a 16-bit PCM WAV file, as fractions of full scale

@@ -10,66 +10,49 @@ public sealed class QuickClickTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private static readonly Dictionary<string, string?> Silent = new()
-    {
-        ["PULSE_SERVER"] = "unix:/nonexistent/solesalon-no-sound",
-        ["ALSA_CONFIG_PATH"] = null,
-    };
-
-    // the window is 540 × 1080: half the canvas's 1080 units
-    private const string SetButtonX = "494", SetButtonY = "50";
-    private const string CloseButtonX = "431", CloseButtonY = "299";
+    private const string SetButton = "ui:StartPanel/SetButton", CloseButton = "ui:SetPanel/Card/CloseButton";
 
     [WindowFact]
     public void A_quick_click_opens_the_settings_panel_and_another_closes_it()
     {
-        Assert.True(WindowFactAttribute.HasDisplay, "the window tests are required (SOLESALON_REQUIRE_WINDOW=1) but DISPLAY is unset");
-        Assert.True(ScreenTools.Available, "xdotool and import (ImageMagick) are needed to click the window and picture it");
-        using var game = GameProcess.Start(["--data-dir", Path.Combine(_dir, "data"), "--set", "IsTuto=0", "--window", "540x1080", "--frames", "3600"], Silent);
-        try
-        {
-            var window = ScreenTools.FindGameWindow();
-            var idle = Settled(window);
+        Assert.True(MouseRun.ToolsAvailable, "Xvfb, xdotool and import (ImageMagick) are needed to click the window and picture it");
+        using var run = MouseRun.Start(_dir, ["--set", "IsTuto=0"], [SetButton, CloseButton]);
 
-            Click(window, SetButtonX, SetButtonY);
-            var open = Settled(window);
-            // the panel's card covers the middle of the screen
-            Assert.True(Changed(idle, open, 100, 380, 440, 700) > 0.5, $"the settings panel did not open: {Changed(idle, open, 100, 380, 440, 700):P0} of its card changed");
+        // the start panel stands still over the salon
+        var set = run.WaitLocated(SetButton);
+        var idle = Settled(run);
 
-            Click(window, CloseButtonX, CloseButtonY);
-            var closed = Settled(window);
-            Assert.True(Changed(idle, closed, 0, 0, 540, 1080) < 0.01, $"the settings panel did not close: {Changed(idle, closed, 0, 0, 540, 1080):P0} of the screen differs from before");
-            Assert.False(game.HasExited, "the game ended before the clicks were checked");
-        }
-        finally
-        {
-            if (!game.HasExited) game.Kill(entireProcessTree: true);
-            game.WaitForExit();
-        }
+        run.Click(set.AtX, set.AtY);
+        var close = run.WaitLocated(CloseButton);
+        var open = Settled(run);
+        // the panel's card covers the middle of the screen
+        Assert.True(Changed(idle, open, 100, 380, 440, 700) > 0.5, $"the settings panel did not open: {Changed(idle, open, 100, 380, 440, 700):P0} of its card changed");
+
+        int from = run.Lines().Count;
+        run.Click(close.AtX, close.AtY);
+        run.WaitFor(lines => MouseRun.Told(lines, CloseButton, from) && MouseRun.Latest(lines, CloseButton, from) == null, "the settings panel to close");
+        var closed = Settled(run);
+        Assert.True(Changed(idle, closed, 0, 0, 540, 1080) < 0.01, $"the settings panel did not close: {Changed(idle, closed, 0, 0, 540, 1080):P0} of the screen differs from before");
+        Assert.False(run.HasExited, "the game ended before the clicks were checked");
     }
 
-    private static void Click(string window, string x, string y)
-    {
-        ScreenTools.Run("xdotool", "mousemove", "--window", window, x, y, "sleep", "0.1", "click", "1");
-    }
-
-    // the window's picture once three in a row, 0.6 s apart, are the same: panels slide and fade in, and the
-    // loading screen can hold still for half a second while the salon is built
-    private Png Settled(string window)
+    // the window's picture once it has stayed the same for half a second (the game told that its button stands
+    // still; a fade of something around it still shows as a change between pictures)
+    private Png Settled(MouseRun run)
     {
         var path = Path.Combine(_dir, "shot.png");
-        var last = ScreenTools.Shot(window, path);
-        int still = 0;
+        var still = run.Picture(path);
+        var since = Stopwatch.StartNew();
         var wait = Stopwatch.StartNew();
-        while (true)
+        while (since.Elapsed < TimeSpan.FromSeconds(0.5))
         {
-            Thread.Sleep(600);
-            var next = ScreenTools.Shot(window, path);
-            still = Changed(last, next, 0, 0, next.Width, next.Height) == 0 ? still + 1 : 0;
-            if (still == 2) return next;
             Assert.True(wait.Elapsed < TimeSpan.FromSeconds(30), "the picture did not settle within 30 s");
-            last = next;
+            var next = run.Picture(path);
+            if (Changed(still, next, 0, 0, next.Width, next.Height) == 0) continue;
+            still = next;
+            since.Restart();
         }
+        return still;
     }
 
     // the share of pixels in the rectangle that differ clearly between the two pictures

@@ -12,55 +12,10 @@ public readonly record struct Located(int X, int Y, int Width, int Height, int A
 }
 
 /// <summary>
-/// A private X server for one test (<c>Xvfb -displayfd</c>): the pointer of an X server is one for all its
-/// windows, so a test that moves it must not share the screen with others that run at the same time.
-/// </summary>
-public sealed class PrivateScreen : IDisposable
-{
-    private readonly Process _xvfb;
-    private readonly Task _drain;
-
-    /// <summary>The display name, <c>:N</c>.</summary>
-    public string Display { get; }
-
-    private PrivateScreen(Process xvfb, string display, Task drain)
-    {
-        _xvfb = xvfb;
-        Display = display;
-        _drain = drain;
-    }
-
-    /// <summary>Starts the server on a display it picks itself and waits (up to 30 s) until it takes clients.</summary>
-    public static PrivateScreen Start()
-    {
-        var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        // the server writes the number it took to fd 1 once it is ready
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1200x2200x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
-        var p = Process.Start(psi)!;
-        var drain = p.StandardError.ReadToEndAsync();
-        var first = p.StandardOutput.ReadLineAsync();
-        if (!first.Wait(TimeSpan.FromSeconds(30)) || string.IsNullOrWhiteSpace(first.Result))
-        {
-            if (!p.HasExited) p.Kill();
-            p.WaitForExit();
-            throw new InvalidOperationException("Xvfb did not report its display within 30 s: " + (drain.IsCompleted ? drain.Result : ""));
-        }
-        return new PrivateScreen(p, ":" + first.Result.Trim(), drain);
-    }
-
-    public void Dispose()
-    {
-        if (!_xvfb.HasExited) _xvfb.Kill();
-        _xvfb.WaitForExit();
-        _drain.Wait(TimeSpan.FromSeconds(5));
-        _xvfb.Dispose();
-    }
-}
-
-/// <summary>
-/// The game in a real window on a private screen, driven with the system's synthetic mouse (xdotool) as a
-/// person's mouse drives it. Where to press comes from the game's <c>--locate</c> log lines, never from pixel
-/// positions written into the test; every wait is on a log line, with a generous limit.
+/// The game in a real window on a private screen, driven with the system's synthetic mouse and keyboard
+/// (xdotool) as a person's drive it, and pictured as the screen shows it. Where to press comes from the game's
+/// <c>--locate</c> log lines, never from pixel positions written into the test; every wait is on a log line,
+/// with a generous limit.
 /// </summary>
 public sealed class MouseRun : IDisposable
 {
@@ -81,11 +36,12 @@ public sealed class MouseRun : IDisposable
     /// <summary>The game's window.</summary>
     public string Window { get; }
 
-    private MouseRun(PrivateScreen screen, Process game, string log)
+    private MouseRun(PrivateScreen screen, Process game, string data)
     {
         _screen = screen;
         _game = game;
-        _log = log;
+        Data = data;
+        _log = Path.Combine(data, "log.txt");
         _stdout = game.StandardOutput.ReadToEndAsync();
         _stderr = game.StandardError.ReadToEndAsync();
         Window = "";
@@ -105,9 +61,10 @@ public sealed class MouseRun : IDisposable
 
     /// <summary>
     /// Starts a private screen and the game on it with a fresh data folder in <paramref name="dir"/>, the
-    /// options <paramref name="args"/> and a <c>--locate</c> for each of <paramref name="targets"/>.
+    /// options <paramref name="args"/> and a <c>--locate</c> for each of <paramref name="targets"/>; without a
+    /// sound server unless <paramref name="env"/> names one (its entries are laid over the game's environment).
     /// </summary>
-    public static MouseRun Start(string dir, IEnumerable<string> args, IEnumerable<string> targets)
+    public static MouseRun Start(string dir, IEnumerable<string> args, IEnumerable<string> targets, IReadOnlyDictionary<string, string?>? env = null)
     {
         var screen = PrivateScreen.Start();
         var data = Path.Combine(dir, "data");
@@ -117,15 +74,16 @@ public sealed class MouseRun : IDisposable
             var all = new List<string> { "--data-dir", data, "--window", "540x1080", "--frames", "36000" };
             all.AddRange(args);
             foreach (var t in targets) all.AddRange(["--locate", t]);
-            var env = new Dictionary<string, string?>
+            var vars = new Dictionary<string, string?>
             {
-                ["DISPLAY"] = screen.Display,
-                ["WAYLAND_DISPLAY"] = null,
                 // no sound server: the game runs silently
                 ["PULSE_SERVER"] = "unix:/nonexistent/solesalon-no-sound",
                 ["ALSA_CONFIG_PATH"] = null,
             };
-            game = GameProcess.Start(all, env);
+            foreach (var (k, v) in env ?? new Dictionary<string, string?>()) vars[k] = v;
+            vars["DISPLAY"] = screen.Display;
+            vars["WAYLAND_DISPLAY"] = null;
+            game = GameProcess.Start(all, vars);
         }
         catch
         {
@@ -133,7 +91,24 @@ public sealed class MouseRun : IDisposable
             throw;
         }
         // from here on the run stops the game and the screen, also when it cannot find the window
-        return new MouseRun(screen, game, Path.Combine(data, "log.txt"));
+        return new MouseRun(screen, game, data);
+    }
+
+    /// <summary>The game's data folder.</summary>
+    public string Data { get; }
+
+    /// <summary>Whether the game has ended.</summary>
+    public bool HasExited => _game.HasExited;
+
+    /// <summary>Asks the window to close as its close button does (see <see cref="ScreenTools.CloseWindow"/>).</summary>
+    public void Close() => ScreenTools.CloseWindow(Window, _screen.Display);
+
+    /// <summary>Waits for the game to end by itself (at most <paramref name="limit"/>, a failure after that): its exit code and what it printed.</summary>
+    public GameProcess.Result WaitForExit(TimeSpan limit)
+    {
+        Assert.True(_game.WaitForExit(limit), $"the game did not end within {limit.TotalSeconds:0} s\n{Tail()}");
+        _game.WaitForExit();
+        return new GameProcess.Result(_game.ExitCode, _stdout.Result, _stderr.Result);
     }
 
     // ---- what the game logs ----
@@ -212,6 +187,12 @@ public sealed class MouseRun : IDisposable
     /// <summary>Presses and releases at a point, a frame apart (a press and release in the same frame cancel out).</summary>
     public void Tap(int x, int y) => Xdotool(Move(x, y).Concat(["sleep", Beat, "mousedown", "1", "sleep", Beat, "mouseup", "1"]));
 
+    /// <summary>A click as a mouse gives it: press and release at once, well inside one frame (after a rest at the point).</summary>
+    public void Click(int x, int y) => Xdotool(Move(x, y).Concat(["sleep", "0.1", "click", "1"]));
+
+    /// <summary>A key pressed and held over a few frames, then let go (a press and release within one frame would not be seen).</summary>
+    public void Key(string key) => Xdotool(["keydown", "--window", Window, key, "sleep", "0.1", "keyup", "--window", Window, key]);
+
     /// <summary>
     /// Taps a button once the game tells where it is and taps again (up to three times) while it does not go
     /// away: a tap that came while something still slid over it is lost.
@@ -271,8 +252,7 @@ public sealed class MouseRun : IDisposable
     private string Tool(string tool, params string[] args) => ScreenTools.RunOn(_screen.Display, 90, tool, args);
 
     /// <summary>Whether the programs this run needs are on PATH: Xvfb, xdotool and ImageMagick's import.</summary>
-    public static bool ToolsAvailable => new[] { "Xvfb", "xdotool", "import" }.All(t => (Environment.GetEnvironmentVariable("PATH") ?? "")
-        .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries).Any(d => File.Exists(Path.Combine(d, t))));
+    public static bool ToolsAvailable => new[] { "Xvfb", "xdotool", "import" }.All(ScreenTools.OnPath);
 
     public void Dispose()
     {

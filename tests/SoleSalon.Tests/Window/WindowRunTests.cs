@@ -120,10 +120,17 @@ public sealed class WindowRunTests : IDisposable
     [WindowFact]
     public void The_built_in_player_starts_the_day_and_the_untreated_foot_is_photographed()
     {
-        RequireDisplay();
-        var data = Path.Combine(_dir, "data");
-        // the player takes the mouth sample test first (about 470 frames), then starts the day
-        var r = GameProcess.Run(["--frames", "1100", "--window", $"{W}x{H}", "--data-dir", data, "--set", "IsTuto=0", "--autoplay"], Silent);
+        Assert.True(MouseRun.ToolsAvailable, "Xvfb and xdotool are needed to run the game on a screen of its own and close its window");
+        // the player takes the mouth sample test first, then starts the day; the game is closed once the photo is written
+        GameProcess.Result r;
+        string data;
+        using (var run = MouseRun.Start(_dir, ["--set", "IsTuto=0", "--autoplay"], []))
+        {
+            data = run.Data;
+            run.WaitForLine("photo saved: ");
+            run.Close();
+            r = run.WaitForExit(TimeSpan.FromSeconds(30));
+        }
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
         Assert.DoesNotContain("[exception]", r.Stderr);
 
