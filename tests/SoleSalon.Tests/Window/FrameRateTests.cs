@@ -38,13 +38,16 @@ public sealed class FrameRateTests : IDisposable
             var json = r.Stdout.Split('\n').Last(l => l.StartsWith('{'));
             stores[rates[i]] = json;
         }
+        // on a difference, what the runs logged tells where they parted
+        string Logs() => string.Join("\n", rates.Select(fps => $"--- {fps} fps:\n" + string.Join("\n",
+            File.ReadLines(Path.Combine(_dir, $"fps{fps}", "log.txt")).Where(l => !l.StartsWith("sound")).TakeLast(40))));
         using (var doc = JsonDocument.Parse(stores[60]))
         {
             // the stretch really played: a customer was cured and paid
-            Assert.True(doc.RootElement.GetProperty("CuredPeopleNumber").GetInt32() >= 1, stores[60]);
+            Assert.True(doc.RootElement.TryGetProperty("CuredPeopleNumber", out var cured) && cured.GetInt32() >= 1, stores[60] + "\n" + Logs());
             Assert.True(doc.RootElement.GetProperty("Money").GetInt32() > 0, stores[60]);
         }
-        Assert.Equal(stores[60], stores[20]);
-        Assert.Equal(stores[60], stores[144]);
+        Assert.True(stores[60] == stores[20], $"20 fps: {stores[20]}\n60 fps: {stores[60]}\n{Logs()}");
+        Assert.True(stores[60] == stores[144], $"144 fps: {stores[144]}\n60 fps: {stores[60]}\n{Logs()}");
     }
 }
