@@ -24,16 +24,25 @@ public static class GameProcess
         }
     }
 
-    /// <summary>Runs SoleSalon.dll from <paramref name="folder"/> (default: the build output) and waits for it.</summary>
+    /// <summary>
+    /// Runs SoleSalon.dll from <paramref name="folder"/> (default: the build output) and waits for it. A window
+    /// run whose caller names no display of its own gets a private X screen for its length: on a shared
+    /// screen a window that opens later takes the focus, and a game that loses the focus stops its time.
+    /// </summary>
     public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, string? folder = null, int timeoutMs = 60_000)
     {
-        using var p = Start(args, env, folder);
+        var list = args.ToList();
+        bool window = !list.Contains("--headless") && !list.Contains("--help") && !(env?.ContainsKey("DISPLAY") ?? false)
+            && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        using var screen = window ? PrivateScreen.Start() : null;
+        if (screen != null) env = new Dictionary<string, string?>(env ?? new Dictionary<string, string?>()) { ["DISPLAY"] = screen.Display };
+        using var p = Start(list, env, folder);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeoutMs))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the game did not end within {timeoutMs} ms: {string.Join(' ', args)}");
+            throw new TimeoutException($"the game did not end within {timeoutMs} ms: {string.Join(' ', list)}");
         }
         p.WaitForExit();
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
