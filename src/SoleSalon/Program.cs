@@ -108,6 +108,10 @@ public static class Program
             Action? beforeFrame = null;
             if (options.ExtrasOnly is int step) beforeFrame += () => BookExtrasOnly(step);
             if (player != null) beforeFrame += player.BeforeFrame;
+            // in the window the run ends with the player's, as a headless run does, unless it was told to
+            // leave the finish panel on screen
+            if (player != null && !options.Headless)
+                beforeFrame += () => { if (player.Finished && (!player.HoldsFinishPanel || player.Failure != null)) Application.Quit(); };
             int code = options.Headless ? RunHeadless(options, stdout, player, beforeFrame, Started) : RunWindow(options, stdout, stderr, beforeFrame, Started);
             if (code == 0 && player?.Failure is { } failure)
             {
