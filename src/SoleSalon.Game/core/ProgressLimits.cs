@@ -6,7 +6,8 @@ namespace SoleSalon.Game;
 /// What the game can play of the stored progress. A hand-edited or damaged value outside it (a negative
 /// day, more customers cured than the day has, a day or money that would overflow when advanced, an index
 /// past its table) would soft-lock a day or show a wrapped number; at start-up such a value is brought back
-/// to the nearest playable one, with one warning naming the key, and play goes on.
+/// to the nearest playable one, with one warning naming the key, and play goes on. The locked skin list keeps
+/// only skins of the showcase: its first entry becomes a store key when it is unlocked.
 /// </summary>
 public static class ProgressLimits
 {
@@ -44,7 +45,50 @@ public static class ProgressLimits
             Clamp("TutoDisease", 0, 0, MaxTutoDisease);
             for (int slot = 0; slot < GameManager.FitUpMaxLevel.Length; slot++)
                 Clamp("FitUpLevel" + slot, 1, 1, GameManager.FitUpMaxLevel[slot]);
+            MakeLockedSkinsPlayable();
         });
+    }
+
+    /// <summary>
+    /// Drops from the stored "LockedSkinName" every entry that is not a lockable skin of the showcase, and every
+    /// repeat of one, with one warning; the skins kept stay in their order. Unlocking an entry stores its variant
+    /// under the entry minus its last character, so "IsTuto1" would switch the tutorial back on and "ab" could
+    /// not be unlocked at all. Empty pieces (the bar after the last name) are no entries: a list with nothing
+    /// else wrong is left as stored. The showcase runs this before it reads the list, and start-up again for a
+    /// scene without one; a second run finds nothing to drop.
+    /// </summary>
+    public static void MakeLockedSkinsPlayable()
+    {
+        const string key = "LockedSkinName";
+        if (!ProgressStore.HasKey(key)) return;
+        var kept = new List<string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var dropped = new List<string>();
+        foreach (var piece in ProgressStore.GetString(key).Split('|'))
+        {
+            if (piece.Length == 0) continue;
+            if (!ShowcaseManager.IsLockableSkin(piece)) dropped.Add(Quote(piece));
+            else if (seen.Add(piece)) kept.Add(piece);
+            else dropped.Add(Quote(piece) + " again");
+        }
+        if (dropped.Count == 0) return;
+        string playable = ShowcaseManager.JoinLocked(kept);
+        const int listed = 8;
+        string names = string.Join(", ", dropped.Take(listed)) + (dropped.Count > listed ? $" and {dropped.Count - listed} more" : "");
+        Log.Warning($"progress key '{key}' held entries that are no locked skin of the showcase ({names}); they are " +
+                    $"dropped, and the list now holds {kept.Count} of its {ShowcaseManager.InitialLockedSkins.Length} skins");
+        ProgressStore.SetString(key, playable);
+    }
+
+    // an entry as the warning shows it: on one line and of bounded length, whatever the store held
+    private static string Quote(string entry)
+    {
+        const int longest = 40;
+        var text = new System.Text.StringBuilder("\"");
+        foreach (char c in entry.Length > longest ? entry[..longest] : entry)
+            text.Append(char.IsControl(c) ? $"\\u{(int)c:x4}" : c.ToString());
+        if (entry.Length > longest) text.Append('…');
+        return text.Append('"').ToString();
     }
 
     private static void Clamp(string key, int defaultValue, int min, int max)

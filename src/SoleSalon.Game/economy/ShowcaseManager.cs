@@ -62,6 +62,14 @@ public class ShowcaseManager : Component
         "Tool6SkinA2", "Tool7SkinA1", "Tool7SkinA2",
     };
 
+    private static readonly HashSet<string> Lockable = new(InitialLockedSkins, StringComparer.Ordinal);
+
+    /// <summary>
+    /// Whether <paramref name="name"/> is a skin the showcase can hold locked: a variant of a tool's part other
+    /// than variant 0, which is always owned. Only such a name may stand in the locked list.
+    /// </summary>
+    public static bool IsLockableSkin(string name) => Lockable.Contains(name);
+
     /// <summary>Per slot, the second panel's A names and B names (none for most tools).</summary>
     public static readonly (string[] A, string[] B)[] SkinNames =
     {
@@ -104,6 +112,7 @@ public class ShowcaseManager : Component
         if (!ProgressStore.HasKey("LockedSkinName")) ProgressStore.SetString("LockedSkinName", JoinLocked(LockedSkinName));
         else
         {
+            ProgressLimits.MakeLockedSkinsPlayable();
             LockedSkinName.Clear();
             LockedSkinName.AddRange(SplitLocked(ProgressStore.GetString("LockedSkinName")));
         }

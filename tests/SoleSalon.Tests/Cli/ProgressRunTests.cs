@@ -34,6 +34,25 @@ public sealed class ProgressRunTests : IDisposable
     }
 
     [Fact]
+    public void A_locked_skin_entry_named_like_another_key_is_dropped_and_the_next_skin_is_unlocked_instead()
+    {
+        // every tool owned and the fill nearly full: the built-in player's day ends with a skin's unlock panel
+        var r = GameProcess.Run(["--headless", "--frames", "20000", "--data-dir", _dir, "--seed", "5", "--autoplay", "--dump-store",
+            "--set", "LockedSkinName=IsTuto1|Tool0SkinA1|", "--set", "IsTuto=0", "--set", "Day=9",
+            "--set", "UnlockToolIndex=8", "--set", "UnlockToolFill=95"]);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        Assert.DoesNotContain("a frame failed", r.Stderr);
+        var dump = JsonDocument.Parse(r.Stdout.Trim().Split('\n')[^1]).RootElement;
+        Assert.Equal(0, dump.GetProperty("IsTuto").GetInt32());
+        Assert.Equal(1, dump.GetProperty("Tool0SkinA").GetInt32());
+        Assert.Equal("", dump.GetProperty("LockedSkinName").GetString());
+        var log = File.ReadAllLines(Path.Combine(_dir, "log.txt"));
+        Assert.Single(log, l => l.StartsWith("[warn]") && l.Contains("'LockedSkinName'") && l.Contains("\"IsTuto1\""));
+        Assert.Contains("unlock panel: skin Tool0SkinA1", log);
+        Assert.DoesNotContain(log, l => l.StartsWith("practice foot"));
+    }
+
+    [Fact]
     public void A_damaged_store_is_moved_aside_and_the_game_starts_afresh()
     {
         var garbage = "this is not a database, but it is the player's file"u8.ToArray();
