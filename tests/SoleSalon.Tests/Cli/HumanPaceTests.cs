@@ -34,9 +34,14 @@ public sealed class HumanPaceTests(ITestOutputHelper output)
         public string? ExtraName => Extra is int k
             ? GameManager.MoreStepNames[GameManager.OfferedMoreStep(k, Main == nameof(DiseaseType.NailInflammation))]
             : null;
+
+        // the extra asked for, and the one offered when it differs
+        public string ExtraLabel => Extra is int k
+            ? GameManager.MoreStepNames[k] + (ExtraName != GameManager.MoreStepNames[k] ? $" (offered as {ExtraName})" : "")
+            : "none";
     }
 
-    private sealed record Figures(Combination Of, string Conditions, double? Main, double? Extra, string Note);
+    private sealed record Figures(Combination Of, string Conditions, double? Main, double? Extra, string Note, bool Taken = false);
 
     private static readonly Regex OnScreen = new(@"^autoplay: the foot of mission \d+ is on screen \((.*)\)$");
     private static readonly Regex Took = new(@"^autoplay: the (main steps|extra step) took (\d+\.\d) s$");
@@ -80,7 +85,8 @@ public sealed class HumanPaceTests(ITestOutputHelper output)
             // an extras-only visit has no main steps: its one foot is the extra step
             if (c.Main == "") (main, extra) = (null, main ?? extra);
             string note = r.ExitCode == 0 ? "" : lines.LastOrDefault(l => l.StartsWith("autoplay:")) ?? $"exit {r.ExitCode}";
-            return new Figures(c, conditions, main is > GiveUp ? null : main, extra is > GiveUp ? null : extra, note);
+            bool taken = c.ExtraName is { } step && lines.Contains(c.Main == "" ? $"extras-only visits booked: {ExtraArgs[c.Extra!.Value]}" : $"GetMoreStep: {step} taken");
+            return new Figures(c, conditions, main is > GiveUp ? null : main, extra is > GiveUp ? null : extra, note, taken);
         }
         finally
         {
@@ -137,7 +143,7 @@ public sealed class HumanPaceTests(ITestOutputHelper output)
         foreach (var f in figures)
         {
             string main = f.Of.Main == "" ? "(extras only)" : f.Of.Main;
-            string extra = f.Of.ExtraName ?? "none";
+            string extra = f.Of.ExtraLabel;
             table.Append($"| {main} | {extra} | {f.Conditions} | {(f.Of.Main == "" ? "-" : S(f.Main))} | {(f.Of.Extra == null ? "-" : S(f.Extra))} |");
             if (f.Note != "") table.Append(' ').Append(f.Note);
             table.Append('\n');
@@ -154,6 +160,8 @@ public sealed class HumanPaceTests(ITestOutputHelper output)
         {
             Assert.True(f.Conditions != "?", $"{f.Of.Main} + {f.Of.ExtraName}: {f.Note}");
             if (f.Of.Main != "") Assert.StartsWith(f.Of.Main, f.Conditions);
+            // the extra measured is the one asked for, whenever the main steps let it come
+            if (f.Of.Extra != null && (f.Of.Main == "" || f.Main != null)) Assert.True(f.Taken, $"{f.Of.Main} + {f.Of.ExtraLabel}: the extra step was not taken");
         }
     }
 }
