@@ -84,7 +84,8 @@ public sealed class HumanPaceTests(ITestOutputHelper output)
             }
             // an extras-only visit has no main steps: its one foot is the extra step
             if (c.Main == "") (main, extra) = (null, main ?? extra);
-            string note = r.ExitCode == 0 ? "" : lines.LastOrDefault(l => l.StartsWith("autoplay:")) ?? $"exit {r.ExitCode}";
+            // why a run ended early: the player's own reason when it gave up
+            string note = r.ExitCode == 0 ? "" : lines.LastOrDefault(l => l.StartsWith("SoleSalon: ")) ?? lines.LastOrDefault(l => l.StartsWith("autoplay:")) ?? $"exit {r.ExitCode}";
             bool taken = c.ExtraName is { } step && lines.Contains(c.Main == "" ? $"extras-only visits booked: {ExtraArgs[c.Extra!.Value]}" : $"GetMoreStep: {step} taken");
             return new Figures(c, conditions, main is > GiveUp ? null : main, extra is > GiveUp ? null : extra, note, taken);
         }
