@@ -26,6 +26,8 @@ internal sealed class Options
     /// <summary>How many finished days end the built-in player's run (1 when not given).</summary>
     public int AutoplayDays { get; private set; } = 1;
     private const int MaxAutoplayDays = 10000;
+    /// <summary>How fast the built-in player's hand goes (<c>--autoplay-pace</c>).</summary>
+    public SoleSalon.Game.AutoPlayPace AutoplayPace { get; private set; } = SoleSalon.Game.AutoPlayPace.Default;
     public bool Bench { get; private set; }
     public string? BenchTrace { get; private set; }
     /// <summary>The extra care step (0 fish, 1 polish, 2 tattoo, 3 smell) that customers come for alone, or null.</summary>
@@ -59,6 +61,8 @@ internal sealed class Options
           --dump-store         print every store key and value as one JSON object when quitting
           --autoplay           the built-in player plays the game through the input layer
           --autoplay-days D    with --autoplay: the player stops after D finished days (default 1)
+          --autoplay-pace P    with --autoplay: default (quick, sure play) or human (20 pointer samples a
+                               second, strokes of 300 ms, pauses of 0.3-0.8 s drawn from the seed)
           --hold-finish        with --autoplay: the player stops at the first finish panel and leaves
                                it on screen
           --no-blur            the window leaves the blur shader out: panels keep their plain backgrounds
@@ -148,6 +152,17 @@ internal sealed class Options
                     }
                     options.AutoplayDays = d;
                     break;
+                case "--autoplay-pace":
+                    if (!TakeValue(args, ref i, arg, out var pace, out error)) return false;
+                    switch (pace)
+                    {
+                        case "default": options.AutoplayPace = SoleSalon.Game.AutoPlayPace.Default; break;
+                        case "human": options.AutoplayPace = SoleSalon.Game.AutoPlayPace.Human; break;
+                        default:
+                            error = $"--autoplay-pace needs default or human, not '{pace}'";
+                            return false;
+                    }
+                    break;
                 case "--seed":
                     if (!TakeValue(args, ref i, arg, out var seed, out error)) return false;
                     if (!int.TryParse(seed, NumberStyles.None, CultureInfo.InvariantCulture, out int sd))
@@ -215,6 +230,11 @@ internal sealed class Options
         if (seen.Contains("--autoplay-days") && !options.Autoplay)
         {
             error = "--autoplay-days needs --autoplay";
+            return false;
+        }
+        if (seen.Contains("--autoplay-pace") && !options.Autoplay)
+        {
+            error = "--autoplay-pace needs --autoplay";
             return false;
         }
         if (seen.Contains("--fps") && options.Headless)

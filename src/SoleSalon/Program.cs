@@ -83,7 +83,7 @@ public static class Program
                 stderr.WriteLine("SoleSalon: " + e.Message);
                 return 1;
             }
-            var player = options.Autoplay ? new AutoPlayer { Days = options.AutoplayDays, HoldsFinishPanel = options.HoldFinish } : null;
+            var player = options.Autoplay ? new AutoPlayer { Days = options.AutoplayDays, HoldsFinishPanel = options.HoldFinish, Pace = options.AutoplayPace } : null;
             // every draw of the run comes from this seed; one drawn here is logged so that the run can be replayed
             int seed = options.Seed ?? Random.Shared.Next();
             void Started()

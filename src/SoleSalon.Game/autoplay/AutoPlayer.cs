@@ -35,9 +35,23 @@ public sealed class AutoPlayer
     private Gesture? _gesture;
     private Action? _afterGesture;
     private int _waited;
+    // human pace: steps of the pause still to wait before the next decision, and steps since the last pointer sample
+    private int _pauseLeft;
+    private int _sinceSample;
+    // when the work on the foot in hand began (game seconds), and whether it is the extra care step
+    private float _footSince;
+    private bool _extraStep;
+
+    /// <summary>The pointer is sampled 20 times a second at the human pace: every third fixed step.</summary>
+    internal const int HumanSampleSteps = 3;
+
+    /// <summary>How fast the player's hand goes (the default pace, or a person's).</summary>
+    public AutoPlayPace Pace { get; init; } = AutoPlayPace.Default;
+
+    private bool Human => Pace == AutoPlayPace.Human;
 
     /// <summary>A player who comes in at a foot already on screen and treats it (scene tests of a single step).</summary>
-    internal static AutoPlayer AtTheFoot() => new() { _goal = Goal.TreatFoot, _treat = new TreatFoot(), _oneFoot = true };
+    internal static AutoPlayer AtTheFoot() => new() { _goal = Goal.TreatFoot, _treat = new TreatFoot(false), _oneFoot = true };
 
     // a player of one foot only is done when it is treated; otherwise the finish panel comes next
     private bool _oneFoot;
@@ -75,6 +89,23 @@ public sealed class AutoPlayer
             _afterGesture = null;
             _down = false;
         }
+        if (Human)
+        {
+            // between two gestures a person pauses with the button up; the pointer is read 20 times a second and
+            // stays where it was read in between
+            if (_pauseLeft > 0)
+            {
+                _pauseLeft--;
+                _down = false;
+                Input.SetPointer(_lastPointer, false);
+                return;
+            }
+            if (_sinceSample++ % HumanSampleSteps != 0)
+            {
+                Input.SetPointer(_lastPointer, _down);
+                return;
+            }
+        }
         if (_gesture != null && !_gesture.Step(ref _pointer, ref _down))
         {
             _gesture = null;
@@ -82,6 +113,15 @@ public sealed class AutoPlayer
             var then = _afterGesture;
             _afterGesture = null;
             then?.Invoke();
+            if (Human)
+            {
+                // 0.3–0.8 s, drawn from the game's own seeded source so that a seeded run repeats
+                _pauseLeft = GameRandom.Range(18, 48);
+                _sinceSample = 0;
+                if (ScreenReading.IsFinite(_pointer)) _lastPointer = _pointer;
+                Input.SetPointer(_lastPointer, false);
+                return;
+            }
         }
         if (_gesture == null) Decide();
         if (!ScreenReading.IsFinite(_pointer))
@@ -118,7 +158,7 @@ public sealed class AutoPlayer
                 // a first launch opens on the practice feet
                 if (_tuto == null && TutoPlay.InPractice(gm))
                 {
-                    _tuto = new TutoPlay();
+                    _tuto = new TutoPlay(Human);
                     _goal = Goal.Practice;
                     Decide();
                 }
@@ -195,7 +235,9 @@ public sealed class AutoPlayer
                     || gm.OnlyMoreStep && gm._Foot.IsMoreStep && gm.MoreStepTool.Any(t => t.ActiveInHierarchy)))
                 {
                     Log.Info($"autoplay: the foot of mission {GameProgress.PeopleNumber + 1} is on screen ({string.Join(", ", gm.CurListDiseaseType)})");
-                    _treat = new TreatFoot();
+                    _treat = new TreatFoot(Human);
+                    _footSince = Time.UnscaledTime;
+                    _extraStep = gm.OnlyMoreStep;
                     _goal = Goal.TreatFoot;
                 }
                 else Wait("the customer's foot");
@@ -205,6 +247,7 @@ public sealed class AutoPlayer
                 if (foot == null || foot.IsDestroyed || TreatFoot.IsTreated(foot) || OfferPlay.IsOpen(gm))
                 {
                     Log.Info("autoplay: the foot is treated");
+                    Log.Info($"autoplay: {(_extraStep ? "the extra step" : "the main steps")} took {(Time.UnscaledTime - _footSince).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)} s");
                     _finish = new FinishPlay();
                     _offer = null;
                     _goal = _oneFoot ? Goal.Done : Goal.FinishPanel;
@@ -228,7 +271,9 @@ public sealed class AutoPlayer
                     if (!OfferPlay.IsOpen(gm) && gm.IsPlayedMoreStep)
                     {
                         _offer = null;
-                        _treat = new TreatFoot();
+                        _treat = new TreatFoot(Human);
+                        _footSince = Time.UnscaledTime;
+                        _extraStep = true;
                         _goal = Goal.TreatFoot;
                         break;
                     }
@@ -262,9 +307,22 @@ public sealed class AutoPlayer
 
     private void Wait(string what)
     {
-        if (++_waited < Patience || Failure != null) return;
+        _waited += Human ? HumanSampleSteps : 1;
+        if (_waited < Patience || Failure != null) return;
         Failure = $"autoplay: waited {Patience / 60} s for {what}";
         Log.Error(Failure);
         _goal = Goal.Done;
     }
+}
+
+/// <summary>How fast the built-in player's hand goes.</summary>
+public enum AutoPlayPace
+{
+    /// <summary>A pointer sample every step, quick strokes, no pauses: the fastest sure play.</summary>
+    Default,
+    /// <summary>
+    /// A person's pace: 20 pointer samples a second, strokes of 300 ms, a pause of 0.3–0.8 s between
+    /// gestures, drawn from the game's seeded source.
+    /// </summary>
+    Human,
 }

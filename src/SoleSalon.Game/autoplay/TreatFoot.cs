@@ -11,8 +11,15 @@ namespace SoleSalon.Game;
 /// swipe for the mask and the tattoo paper), by touch for the others (<see cref="ToolWork"/>), until the cure
 /// sparkle shows.
 /// </summary>
-internal sealed class TreatFoot
+internal sealed class TreatFoot(bool human)
 {
+    // at the human pace: a stroke lasts 300 ms (in pointer samples), and the work on an area may take 5 minutes
+    private const int HumanStrokeSamples = 6;
+    private const int HumanStrokesPerArea = 1000;
+    private const int HumanFramesPerArea = 18000;
+    // the next of the path's strokes a human-paced hand makes
+    private int _stroke;
+
     // how fast the hand moves, in pixels a frame (about 840 px/s at 60 frames a second)
     private const float StrokeSpeed = 14f;
     // strokes over one area before the player gives up on it, and the play it may take (a minute)
@@ -54,7 +61,7 @@ internal sealed class TreatFoot
         // the fish school swims where the pointer's ray is at the tank's depth, not where it meets the skin: the
         // hand aims for the patch at that depth
         bool fish = gm.MoreStepTool.Length > 0 && gm.MoreStepTool[0].ActiveInHierarchy;
-        var rect = Union(areas.Select(a => ScreenRect(a.Node, fish ? FishDepth : null)));
+        var rect = Union(areas.Select(a => Shown(a, fish ? FishDepth : null)));
         if (rect == null)
         {
             // the work lies on the other side: the foot's switch turns it
@@ -107,19 +114,51 @@ internal sealed class TreatFoot
             waitingFor = nothingFor;
             return null;
         }
-        var painted = script == null ? Union(areas.Where(ToolWork.IsPainted).Select(a => ScreenRect(a.Node, fish ? FishDepth : null))) : null;
+        var painted = script == null ? Union(areas.Where(ToolWork.IsPainted).Select(a => Shown(a, fish ? FishDepth : null))) : null;
         if (script == null && painted == null)
         {
             waitingFor = $"a painted area in view for {want}";
             return null;
         }
-        if (++_strokes > StrokesPerArea || Time.FrameCount - _workedSince > FramesPerArea)
+        if (++_strokes > (human ? HumanStrokesPerArea : StrokesPerArea) || Time.FrameCount - _workedSince > (human ? HumanFramesPerArea : FramesPerArea))
         {
             Failure = $"autoplay: {worked} not done after {_strokes - 1} strokes ({(Time.FrameCount - _workedSince) / 60} s) with {want}";
             return null;
         }
-        return script != null ? new ScriptGesture(script) : new StrokeGesture(StrokePath(gm, want, painted!.Value), StrokeSpeed);
+        if (script != null) return new ScriptGesture(script);
+        var path = StrokePath(gm, want, painted!.Value, out bool grabbed);
+        return human ? HumanStroke(path, grabbed, want, painted.Value) : new StrokeGesture(path, StrokeSpeed);
     }
+
+    // one stroke of a person out of the player's path: a lane of the scraper (from above the patch to below it),
+    // or a leg and back of a rub or a zigzag, one after the other; from where the tool is drawn, at a speed that
+    // takes 300 ms over the stroke itself; a hand never runs the same line twice: each stroke lies up to half a
+    // lane aside, drawn from the game's seeded source
+    private StrokeGesture HumanStroke(List<Vector2> path, bool grabbed, ToolType tool, Rect r)
+    {
+        var work = grabbed ? path.Skip(1).ToList() : path;
+        var strokes = new List<List<Vector2>>();
+        int size = tool == ToolType.Knife ? 2 : 3;
+        for (int i = 0; i + 1 < work.Count; i += 2)
+            strokes.Add(work.Skip(i).Take(size).ToList());
+        var aside = new Vector2(GameRandom.Range(-0.5f, 0.5f) * r.Width / Lanes, GameRandom.Range(-0.5f, 0.5f) * r.Height / Lanes);
+        var stroke = strokes[_stroke++ % strokes.Count].Select(p => Clamp(p + aside)).ToList();
+        float length = 0f;
+        for (int i = 1; i < stroke.Count; i++) length += Vector2.Distance(stroke[i - 1], stroke[i]);
+        var points = grabbed ? stroke.Prepend(path[0]) : stroke;
+        return new StrokeGesture(points, length / HumanStrokeSamples);
+    }
+
+    /// <summary>
+    /// Where the player aims at an area: the part of it that the view shows. For now that is the screen rectangle
+    /// of its shown meshes on the side in view.
+    /// </summary>
+    // how many lanes a stroke path lays over a patch
+    private const int Lanes = 7;
+
+    private static Vector2 Clamp(Vector2 p) => new(Math.Clamp(p.X, 2f, Screen.Width - 2f), Math.Clamp(p.Y, 2f, Screen.Height - 2f));
+
+    private static Rect? Shown(CountArea area, float? depth) => ScreenRect(area.Node, depth);
 
     // the bar lays its buttons out a frame after they come in, all of them standing on its centre until then: a
     // tap there picks whichever button is on top (a sole tool for a top one, which turns the foot away). A button
@@ -167,12 +206,17 @@ internal sealed class TreatFoot
 
     // the pointer's path over the area's screen rectangle, starting where the tool in hand is drawn so that it
     // is grabbed where it is (the tool keeps the offset at which it was grabbed)
-    private static List<Vector2> StrokePath(GameManager gm, ToolType tool, Rect r)
+    private static List<Vector2> StrokePath(GameManager gm, ToolType tool, Rect r, out bool grabbed)
     {
         var path = new List<Vector2>();
         var held = tool == ToolType.None ? null : HeldTool(gm);
-        if (held != null && ScreenReading.Project(held.Transform.Position) is { } grab) path.Add(grab);
-        const int lanes = 7;
+        grabbed = false;
+        if (held != null && ScreenReading.Project(held.Transform.Position) is { } grab)
+        {
+            path.Add(grab);
+            grabbed = true;
+        }
+        const int lanes = Lanes;
         switch (tool)
         {
             case ToolType.Knife:

@@ -7,7 +7,7 @@ namespace SoleSalon.Game;
 /// foot. It treats each one as it treats a customer's foot (<see cref="TreatFoot"/>), taps the next button when
 /// it shows, and after the last foot taps "开始营业", after which regular play begins.
 /// </summary>
-internal sealed class TutoPlay
+internal sealed class TutoPlay(bool human)
 {
     private TreatFoot? _treat;
 
@@ -48,7 +48,7 @@ internal sealed class TutoPlay
             waitingFor = "the tutorial's next button";
             return null;
         }
-        _treat ??= new TreatFoot();
+        _treat ??= new TreatFoot(human);
         var gesture = _treat.Next(gm, foot, out waitingFor);
         Failure = _treat.Failure;
         return gesture;

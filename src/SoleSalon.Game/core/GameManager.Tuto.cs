@@ -53,6 +53,7 @@ public partial class GameManager
         }
         var disease = TutoDiseaseType[d];
         Log.Info($"practice foot: {d} {disease}");
+        _practiceSince = Time.UnscaledTime;
         _Foot.Init(disease, null, true);
         // the single condition's card and tool button come once the tool bar is on screen, as for a customer
         StartCoroutine(DelayShowMission());
@@ -87,7 +88,7 @@ public partial class GameManager
         if (d + 1 < TutoFootCount)
         {
             GameProgress.TutoDisease = d + 1;
-            Log.Info($"practice foot done: {d} {condition}");
+            Log.Info($"practice foot done: {d} {condition} in {PracticeSeconds()} s");
             return;
         }
 
@@ -96,8 +97,14 @@ public partial class GameManager
         SetNode("GamePanel/TipCircle", false);
         if (Node.Find("GamePanel/TutoNext/Text")?.GetComponent<Text>() is { } text) text.Content = TutoOpenText;
         else Log.Warning("GamePanel/TutoNext/Text missing");
-        Log.Info($"practice foot done: {d} {condition}");
+        Log.Info($"practice foot done: {d} {condition} in {PracticeSeconds()} s");
     }
+
+    // game seconds since the practice foot came in (its "practice foot:" line)
+    private float _practiceSince;
+
+    private string PracticeSeconds() =>
+        (Time.UnscaledTime - _practiceSince).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The next button of the tutorial: the next practice foot, or, after the last, regular play.</summary>
     public void NextTuto()

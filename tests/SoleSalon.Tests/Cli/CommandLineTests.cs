@@ -1,4 +1,5 @@
 using SoleSalon;
+using SoleSalon.Game;
 
 namespace SoleSalon.Tests.Cli;
 
@@ -46,6 +47,9 @@ public class CommandLineTests
         { "--autoplay --autoplay-days", "--autoplay-days" },
         { "--autoplay-days 3", "--autoplay-days" },
         { "--hold-finish", "--hold-finish" },
+        { "--autoplay-pace human", "--autoplay-pace" },
+        { "--autoplay --autoplay-pace slow", "--autoplay-pace" },
+        { "--autoplay --autoplay-pace", "--autoplay-pace" },
         { "--seed", "--seed" },
         { "--seed -1", "--seed" },
         { "--seed +1", "--seed" },
@@ -92,6 +96,12 @@ public class CommandLineTests
         Assert.True(Options.TryParse(["--headless", "--extras-only", "fish"], out o, out error), error);
         Assert.Equal(0, o.ExtrasOnly);
 
+        // the built-in player's pace, the default when not given
+        Assert.True(Options.TryParse(["--autoplay", "--autoplay-pace", "human"], out o, out error), error);
+        Assert.Equal(AutoPlayPace.Human, o.AutoplayPace);
+        Assert.True(Options.TryParse(["--autoplay"], out o, out error), error);
+        Assert.Equal(AutoPlayPace.Default, o.AutoplayPace);
+
         // the built-in player's day count, one day when not given
         Assert.True(Options.TryParse(["--autoplay-days", "10", "--autoplay"], out o, out error), error);
         Assert.Equal(10, o.AutoplayDays);
@@ -121,7 +131,7 @@ public class CommandLineTests
     {
         var stdout = new StringWriter();
         Assert.Equal(0, Program.Run(["--help"], stdout, new StringWriter()));
-        foreach (var option in new[] { "--data-dir", "--headless", "--frames", "--window", "--screenshot", "--set", "--dump-store", "--autoplay", "--autoplay-days", "--bench", "--bench-trace", "--extras-only", "--seed" })
+        foreach (var option in new[] { "--data-dir", "--headless", "--frames", "--window", "--screenshot", "--set", "--dump-store", "--autoplay", "--autoplay-days", "--autoplay-pace", "--bench", "--bench-trace", "--extras-only", "--seed" })
             Assert.Contains(option, stdout.ToString());
     }
 

@@ -16,7 +16,7 @@ public sealed class TutorialRunTests : IDisposable
         "FootCallus_NoPolish", "FootCallusAndCorn", "Fungus", "NailInflammation", "CrackedHeel", "GrayNail", "NailChaos", "FootCare",
     };
 
-    private static readonly Regex Done = new(@"^practice foot done: (\d+) (\w+)$");
+    private static readonly Regex Done = new(@"^practice foot done: (\d+) (\w+) in \d+\.\d s$");
 
     private static List<(int Index, string Condition)> DoneFeet(IEnumerable<string> lines) =>
         lines.Select(l => Done.Match(l.Trim())).Where(m => m.Success).Select(m => (int.Parse(m.Groups[1].Value), m.Groups[2].Value)).ToList();
@@ -54,7 +54,7 @@ public sealed class TutorialRunTests : IDisposable
         var lines = second.Stderr.Split('\n').Select(l => l.Trim()).ToList();
         Assert.Equal("practice foot: 3 NailInflammation", lines.First(l => l.StartsWith("practice foot")));
         Assert.Equal(Feet(3, 7), DoneFeet(lines));
-        int opened = lines.IndexOf("practice foot done: 7 FootCare");
+        int opened = lines.FindIndex(l => l.StartsWith("practice foot done: 7 FootCare in "));
         int treated = lines.IndexOf("foot treated: mission 1");
         Assert.True(treated > opened, "day 1's first customer is not treated after the tutorial");
 

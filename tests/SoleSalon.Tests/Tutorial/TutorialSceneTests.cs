@@ -54,7 +54,8 @@ public class TutorialSceneTests
             Assert.Equal(last ? 0 : 1, ProgressStore.GetInt("IsTuto", -1));
             Assert.Equal(!last, s.GM.isTuto);
             Assert.Equal(last ? "开始营业" : CanvasBuilder.TutoNextText, s.TextAt("GamePanel/TutoNext/Text"));
-            Assert.Single(Log.Recent, l => l == $"practice foot done: {i} {PracticeFeet[i]}");
+            // with the game seconds since the foot came in
+            Assert.Single(Log.Recent, l => System.Text.RegularExpressions.Regex.IsMatch(l, $@"^practice foot done: {i} {PracticeFeet[i]} in \d+\.\d s$"));
             s.Tap("GamePanel/TutoNext");
             // the one foot shows one side at every moment, also while the next foot turns it from the top to the sole
             if (!last) Assert.NotEqual(foot!.Node.Find("FootUp")!.ActiveSelf, foot.Node.Find("FootBack")!.ActiveSelf);

@@ -46,7 +46,7 @@ public sealed class SyntheticMouseTests : IDisposable
     {
         Assert.True(MouseRun.ToolsAvailable, "Xvfb, xdotool and import (ImageMagick) are needed to drive the window with the system's mouse");
         // a fresh data folder opens on the tutorial's first practice foot, in the close-up already
-        var practice = Callus with { Done = "practice foot done: 0 FootCallus_NoPolish" };
+        var practice = Callus with { Done = "practice foot done: 0 FootCallus_NoPolish in " };
         using var run = MouseRun.Start(_dir, [], practice.Targets);
 
         Scrape(run, practice, Path.Combine(_dir, "practice-mid-drag.png"), _output.WriteLine);
