@@ -6,10 +6,9 @@ namespace SoleSalon.Engine.Raylib;
 
 /// <summary>
 /// Hears the window's mouse-button events as they arrive, ahead of raylib, and records the left button's
-/// changes in a <see cref="ButtonQueue"/>; raylib's own handler is then called as before. raylib's library
-/// carries GLFW inside it but does not export it, so the GLFW call that sets the handler is found in the
-/// library's own symbol table (Linux). Where it cannot be found the hook stays off and the polled button
-/// state is used alone. The window is one per process, and so is the hook: its state is static. GLFW calls the
+/// changes in a <see cref="ButtonQueue"/>; raylib's own handler is then called as before. The GLFW call that
+/// sets the handler is found by <see cref="HiddenGlfw"/>; where it cannot be found the hook stays off and the
+/// polled button state is used alone. The window is one per process, and so is the hook: its state is static. GLFW calls the
 /// handler from its event poll on the window's thread, inside the host's frame; it touches no engine state.
 /// </summary>
 internal static unsafe class MouseButtonHook
@@ -28,7 +27,7 @@ internal static unsafe class MouseButtonHook
         if (_queue != null) return true;
         var window = (nint)Raylib_cs.Raylib.GetWindowHandle();
         if (window == 0) return false;
-        if (_setCallback == 0) _setCallback = FindSetCallback();
+        if (_setCallback == 0) _setCallback = HiddenGlfw.Find("glfwSetMouseButtonCallback");
         if (_setCallback == 0) return false;
         _queue = queue;
         _window = window;
@@ -54,8 +53,16 @@ internal static unsafe class MouseButtonHook
         if (button == LeftButton) _queue?.Record(action != 0);
         if (_previous != 0) ((delegate* unmanaged[Cdecl]<nint, int, int, int, void>)_previous)(window, button, action, mods);
     }
+}
 
-    private static nint FindSetCallback()
+/// <summary>
+/// GLFW's functions inside raylib's library: raylib carries GLFW but does not export it, so they are found in
+/// the library's own symbol table (Linux only).
+/// </summary>
+internal static class HiddenGlfw
+{
+    /// <summary>The address of GLFW's function <paramref name="name"/> inside raylib's library; 0 where it cannot be found.</summary>
+    public static nint Find(string name)
     {
         if (!OperatingSystem.IsLinux()) return 0;
         try
@@ -64,14 +71,14 @@ internal static unsafe class MouseButtonHook
             if (!NativeLibrary.TryGetExport(lib, "GetWindowHandle", out var anchor)) return 0;
             var path = MappedFile(anchor);
             if (path == null) return 0;
-            var symbols = ElfSymbols.Read(path, "GetWindowHandle", "glfwSetMouseButtonCallback");
+            var symbols = ElfSymbols.Read(path, "GetWindowHandle", name);
             if (symbols is not [var anchorValue, var target] || anchorValue == 0 || target == 0) return 0;
             // the library is loaded as one piece: every symbol sits at its file value plus the same offset
             return anchor - (nint)anchorValue + (nint)target;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or ArgumentException or OverflowException)
         {
-            Log.Info($"input: raylib's symbol table could not be read ({e.Message}); quick clicks may be missed");
+            Log.Info($"input: raylib's symbol table could not be read ({e.Message}); quick clicks and key taps may be missed");
             return 0;
         }
     }

@@ -16,11 +16,15 @@ namespace SoleSalon.Engine.Raylib;
 /// </summary>
 public sealed unsafe class WindowHost : GameHost
 {
-    private static readonly (KeyboardKey Raylib, Key Engine)[] Keys =
+    // the keys the game reads, by raylib's (GLFW's) key code; Enter is either Enter key
+    private static readonly (int Code, Key Key)[] Keys =
     {
-        (KeyboardKey.T, Key.T), (KeyboardKey.Q, Key.Q), (KeyboardKey.Escape, Key.Escape),
-        (KeyboardKey.F11, Key.F11), (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter),
+        ((int)KeyboardKey.T, Key.T), ((int)KeyboardKey.Q, Key.Q), ((int)KeyboardKey.Escape, Key.Escape),
+        ((int)KeyboardKey.F11, Key.F11), ((int)KeyboardKey.Space, Key.Space), ((int)KeyboardKey.Enter, Key.Enter),
+        ((int)KeyboardKey.KpEnter, Key.Enter),
     };
+    private static readonly Func<int, bool> KeyHeld = code => IsKeyDown((KeyboardKey)code);
+    private static readonly Action<Key, bool> SetKey = Input.SetKey;
 
     private readonly WindowOptions _options;
     private readonly float _aspect;
@@ -37,6 +41,10 @@ public sealed unsafe class WindowHost : GameHost
     private ReplayFigures? _replay;
     // the left button's changes as they arrived: a quick click's press and release reach the game a frame apart
     private readonly ButtonQueue _buttons = new();
+    // the keys' changes as they arrived, for the steps (every key the game reads) and for the host (F11): a
+    // key tapped inside one drawn frame shows down to one reader and up to the next
+    private readonly KeyQueue _keys = new(Keys.Select(k => k.Code));
+    private readonly KeyQueue _hostKeys = new([(int)KeyboardKey.F11]);
     private GameArea _area;
     private int _windowW, _windowH;
     private bool _finalSaved, _disposed, _running, _redrawing;
@@ -76,6 +84,8 @@ public sealed unsafe class WindowHost : GameHost
             SetTargetFPS(options.Bench ? 0 : options.FrameRate);
             if (!MouseButtonHook.Install(_buttons))
                 Log.Info("input: the mouse-button events cannot be heard directly; a click shorter than a frame may be missed");
+            if (!KeyHook.Install(_keys, _hostKeys))
+                Log.Info("input: the key events cannot be heard directly; a key tap shorter than a frame may be missed");
             _renderer = new SceneRenderer();
             _renderer.Blur = new ScreenBlur(options.Blur);
             _canvas = new CanvasRenderer(options.FontPath);
@@ -98,6 +108,7 @@ public sealed unsafe class WindowHost : GameHost
             _canvas?.Dispose();
             _renderer?.Dispose();
             MouseButtonHook.Uninstall();
+            KeyHook.Uninstall();
             CloseWindow();
             RaylibAudio.Shutdown();
             throw;
@@ -237,19 +248,17 @@ public sealed unsafe class WindowHost : GameHost
     // One drawn frame's steps. The mouse is read once; each step takes the next button change that arrived
     // (a press and its release in one drawn frame reach two steps), and while the button stays held the
     // pointer sweeps from where the last step left it to where it is now across the steps, so that a stroke
-    // covers the same path at any frame rate. The keys are handed to the first step.
+    // covers the same path at any frame rate. The keys go the same way: each step takes the next change of
+    // each key, so the first step gets the first change of every key and a tap inside one drawn frame reaches
+    // two steps, down and up.
     private void RunSteps(int steps)
     {
         var target = _area.WindowToScreen(GetMousePosition(), Screen.Width, Screen.Height);
         bool polled = IsMouseButtonDown(MouseButton.Left);
         var from = _fedPointer ?? target;
-        foreach (var (rk, ek) in Keys)
-        {
-            bool down = IsKeyDown(rk) || (ek == Key.Enter && IsKeyDown(KeyboardKey.KpEnter));
-            Input.SetKey(ek, down);
-        }
         for (int i = 0; i < steps; i++)
         {
+            _keys.Feed(Keys, KeyHeld, SetKey);
             bool down = _buttons.Next(polled);
             var at = down && _fedDown ? Vector2.Lerp(from, target, (i + 1) / (float)steps) : target;
             Input.SetPointer(at, down);
@@ -306,7 +315,8 @@ public sealed unsafe class WindowHost : GameHost
     private void PollWindow()
     {
         if (GetScreenWidth() != _windowW || GetScreenHeight() != _windowH) UpdateArea();
-        if (IsKeyPressed(KeyboardKey.F11))
+        // F11 is the host's own: one change a drawn frame, so a quick tap toggles once
+        if (_hostKeys.NextPress((int)KeyboardKey.F11, IsKeyDown(KeyboardKey.F11)))
         {
             ToggleBorderlessWindowed();
             UpdateArea();
@@ -510,6 +520,7 @@ public sealed unsafe class WindowHost : GameHost
         // the window goes first: closing the sound device can take a while (at most RaylibAudio.CloseTimeout)
         // when its server has gone, and a window must not stand frozen on screen meanwhile
         MouseButtonHook.Uninstall();
+        KeyHook.Uninstall();
         CloseWindow();
         RaylibAudio.Shutdown();
     }

@@ -3,7 +3,7 @@ using SoleSalon.Tests.Support;
 
 namespace SoleSalon.Tests.Window;
 
-/// <summary>Clicks as a mouse gives them: press and release at once, well inside one frame.</summary>
+/// <summary>Clicks as a mouse gives them and key taps as a hand gives them: press and release well inside one frame.</summary>
 public sealed class QuickClickTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("solesalon-click-").FullName;
@@ -34,6 +34,50 @@ public sealed class QuickClickTests : IDisposable
         var closed = Settled(run);
         Assert.True(Changed(idle, closed, 0, 0, 540, 1080) < 0.01, $"the settings panel did not close: {Changed(idle, closed, 0, 0, 540, 1080):P0} of the screen differs from before");
         Assert.False(run.HasExited, "the game ended before the clicks were checked");
+    }
+
+    private const string StartButton = "ui:StartPanel/StartButton", ExitCancel = "ui:ExitCanvas/ExitPanel/Card/CancelButton";
+
+    [WindowFact]
+    public void Every_quick_tap_of_escape_opens_the_exit_panel()
+    {
+        Assert.True(MouseRun.ToolsAvailable, "Xvfb and xdotool are needed to press Escape in the window");
+        // no interstitial over the exit panel
+        using var run = MouseRun.Start(_dir, ["--set", "IsTuto=0"], [StartButton, ExitCancel], new Dictionary<string, string?> { ["SOLESALON_AD_INTERSTITIALS"] = "0" });
+        run.WaitForLine("ShowBannersBackground");
+        run.WaitLocated(StartButton);
+        for (int tap = 1; tap <= 20; tap++)
+        {
+            int from = run.Lines().Count;
+            // 12 ms down: raylib alone loses such a tap whenever its press and release come in one event poll;
+            // the taps start at times spread over a frame
+            Thread.Sleep(tap * 7 % 17);
+            run.Key("Escape", hold: 0.012);
+            run.WaitFor(lines => MouseRun.Latest(lines, ExitCancel, from) != null, $"the exit panel after quick tap {tap} of Escape", TimeSpan.FromSeconds(10));
+            run.TapUntilGone(ExitCancel);
+        }
+        Assert.False(run.HasExited, "the game ended before the taps were checked");
+    }
+
+    [WindowFact]
+    public void Every_quick_tap_of_F11_toggles_fullscreen()
+    {
+        Assert.True(MouseRun.ToolsAvailable, "Xvfb and xdotool are needed to press F11 in the window");
+        using var run = MouseRun.Start(_dir, ["--set", "IsTuto=0"], [StartButton]);
+        run.WaitLocated(StartButton);
+        var windowed = run.Size();
+        for (int tap = 1; tap <= 6; tap++)
+        {
+            var before = run.Size();
+            run.Key("F11", hold: 0.012);
+            // the window fills the screen on odd taps and is back at its size on even ones
+            var wait = Stopwatch.StartNew();
+            while (run.Size() == before && wait.Elapsed < TimeSpan.FromSeconds(5)) Thread.Sleep(50);
+            var after = run.Size();
+            Assert.True(after != before, $"quick tap {tap} of F11 left the window at {before}");
+            Assert.True(tap % 2 == 1 ? after.Width > windowed.Width : after == windowed, $"after quick tap {tap} of F11 the window is {after} (windowed {windowed})");
+        }
+        Assert.False(run.HasExited, "the game ended before the taps were checked");
     }
 
     // the window's picture once it has stayed the same for half a second (the game told that its button stands

@@ -190,8 +190,10 @@ public sealed class MouseRun : IDisposable
     /// <summary>A click as a mouse gives it: press and release at once, well inside one frame (after a rest at the point).</summary>
     public void Click(int x, int y) => Xdotool(Move(x, y).Concat(["sleep", "0.1", "click", "1"]));
 
-    /// <summary>A key pressed and held over a few frames, then let go (a press and release within one frame would not be seen).</summary>
-    public void Key(string key) => Xdotool(["keydown", "--window", Window, key, "sleep", "0.1", "keyup", "--window", Window, key]);
+    /// <summary>A key pressed, held for <paramref name="hold"/> seconds (by default over a few frames) and let go.</summary>
+    public void Key(string key, double hold = 0.1) =>
+        // xdotool waits 12 ms after each key event unless told not to: the hold is the sleep alone
+        Xdotool(["keydown", "--delay", "0", "--window", Window, key, "sleep", hold.ToString(CultureInfo.InvariantCulture), "keyup", "--delay", "0", "--window", Window, key]);
 
     /// <summary>
     /// Taps a button once the game tells where it is and taps again (up to three times) while it does not go
@@ -235,6 +237,14 @@ public sealed class MouseRun : IDisposable
         if (shot != null) Picture(shot);
         second.AddRange(["mouseup", "1"]);
         Xdotool(second);
+    }
+
+    /// <summary>The window's size on the screen (pixels), as the X server tells it.</summary>
+    public (int Width, int Height) Size()
+    {
+        var m = Regex.Match(Tool("xdotool", "getwindowgeometry", Window), @"Geometry: (\d+)x(\d+)");
+        Assert.True(m.Success, "xdotool told no window geometry");
+        return (int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
     }
 
     /// <summary>The window's picture as the screen shows it (the cursor is never in it).</summary>
