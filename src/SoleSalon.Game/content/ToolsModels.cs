@@ -231,6 +231,8 @@ internal static class ToolsModels
         Add(n, "Spout", Rod(0.003f, 0.03f, 8), s.Accent, new Vector3(0f, -0.02f, 0f));
         Add(n, "Elbow", Ball(0.0036f, 8, 5), s.Accent, new Vector3(0f, -0.004f, 0f));
         Add(n, "Nozzle", Rod(0.0028f, 0.012f, 8), s.Accent, new Vector3(0f, 0f, 0.005f), new Vector3(90f, 0f, 0f));
+        // the green dot the rinse advice names, on the spout's bend where the close-up sees the nozzle end-on
+        Add(n, "AimDot", Ball(0.0042f, 10, 6), AimGreen, new Vector3(0f, -0.0035f, -0.0012f));
         if (s.Style == 1) Add(n, "Drop", Ball(0.006f), s.Metal, new Vector3(0f, -0.09f, -0.021f), default, new Vector3(0.8f, 1.2f, 0.4f));
         else if (s.Style == 2) Add(n, "Stripe", Rod(0.0207f, 0.004f, 16), s.Accent, new Vector3(0f, -0.11f, 0f));
     }

@@ -18,6 +18,13 @@ public partial class GameManager
     /// <summary>Highlights the missions of a tool; <see cref="ToolType.None"/> clears the highlight.</summary>
     public void SelectMission(ToolType toolType) => missionTip?.Select(toolType);
 
+    /// <summary>Puts the held tool away and leaves no button of the tool bar picked, so that the next tap picks a tool up.</summary>
+    public void PutToolAway()
+    {
+        ChangeTool(-1);
+        missionTool?.PutDown();
+    }
+
     /// <summary>Has the tool bar pick the next tool still in use.</summary>
     public void ShowNextMission() => missionTool?.NextMission();
 

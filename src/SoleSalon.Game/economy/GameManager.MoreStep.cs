@@ -30,7 +30,7 @@ public partial class GameManager
     /// <summary>The step the offer shows for the stored index: a foot with an inflamed nail fold takes the tattoo instead of polish.</summary>
     internal static int OfferedMoreStep(int stored, bool nailInflammation) => nailInflammation && stored == 1 ? 2 : stored;
 
-    /// <summary>Shows the extra care step's tool (called by name half a second after the foot asks for it).</summary>
+    /// <summary>Shows the extra care step's tool in place of any other (called by name half a second after the foot asks for it).</summary>
     public void DelayShowMoreStepTool()
     {
         if (MoreStepIndex < 0 || MoreStepIndex >= MoreStepTool.Length)
@@ -38,6 +38,8 @@ public partial class GameManager
             Log.Warning($"DelayShowMoreStepTool: no extra care tool {MoreStepIndex}");
             return;
         }
+        // one tool in hand: whatever was picked up while the offer came goes away with the extra care tool's arrival
+        PutToolAway();
         MoreStepTool[MoreStepIndex].SetActive(true);
     }
 

@@ -106,6 +106,19 @@ public class MissionTool : Component
         return null;
     }
 
+    /// <summary>No button has work left: the foot's treatment is over, and a tap picks nothing up.</summary>
+    public bool IsDone => _listMissionToolItems.TrueForAll(i => !i.IsUsing);
+
+    /// <summary>
+    /// No button stays picked (the records stay as they are): the tool in hand was put away by the foot, so
+    /// that the next tap on any button picks its tool up.
+    /// </summary>
+    public void PutDown()
+    {
+        _lastSelectItem?.UnSelect(null);
+        _lastSelectItem = null;
+    }
+
     /// <summary>A tap on a button: the pick moves to it, or goes when it was the picked one.</summary>
     public void Select(MissionToolItem missionToolItem)
     {

@@ -60,10 +60,19 @@ public class MissionToolItem : Component
     public void AddCount(DiseaseType diseaseType)
         => _diseaseTypesAndPos.Add(new DiseaseTypeInFootUpOrBack(diseaseType, GM.GetFootUpOrBack(diseaseType)));
 
-    /// <summary>The tap: picks the tool, highlights its missions, turns the foot to the tool's work, then tells the bar.</summary>
+    /// <summary>The tap: picks the tool, highlights its missions, turns the foot to the tool's work, then tells the bar (nothing is picked once the bar has no work left).</summary>
     public void SelectTool()
     {
         var gm = GM;
+        // once the foot's work is all done the bar takes no picks: a tap leaves nothing in hand
+        if (!_isUsing && gm.missionTool is { IsDone: true } bar && bar.Items.Contains(this))
+        {
+            bar.PutDown();
+            SetBackground(UnSelect_Icon_Sprite);
+            gm.ChangeTool(-1);
+            gm.SelectMission(ToolType.None);
+            return;
+        }
         if (gm.isTuto) gm.HideGuideAnim();
         SetBackground(Select_Icon_Sprite);
         gm.SelectMission(_toolType);

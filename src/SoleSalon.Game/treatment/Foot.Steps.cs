@@ -39,13 +39,13 @@ public partial class Foot
             case (DiseaseType.NailInflammation, 1): NextArea("FootUp/甲沟炎/脚趾/" + ToeIndex + "_Left"); break;
             case (DiseaseType.FootCare, 1):
                 NextArea("足膜");
-                // the mask is peeled with the bare finger
-                gm.ChangeTool(-1);
+                // the mask is peeled with the bare finger; the cream's button stays for it but is no longer picked
+                gm.PutToolAway();
                 break;
             case (DiseaseType.PaintTattoo, 1):
                 // the sticker is on: its paper now peels
                 Disease?.Init();
-                gm.ChangeTool(-1);
+                gm.PutToolAway();
                 gm.ChangeMoreStepTool(-1);
                 break;
         }
@@ -139,7 +139,7 @@ public partial class Foot
         var gm = GM;
         gm.HideTipCircle();
         gm.HideTipCircles();
-        gm.ChangeTool(-1);
+        gm.PutToolAway();
         gm.ChangeMoreStepTool(-1);
         if (!gm.IsMoreStep) AllStepFinish();
         else gm.Invoke("ShowMoreStepPanel", 1f);

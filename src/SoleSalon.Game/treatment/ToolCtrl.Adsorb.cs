@@ -12,7 +12,24 @@ public partial class ToolCtrl
     partial void DigCorn(CountArea corn)
     {
         var p = corn.RemoveFootCorn();
-        Transform.Position = new Vector3(p.X, p.Y, p.Z - 0.015f);
+        // the blade's tip stays on the corn as the close-up shows it, at the depth the knife was held at when it
+        // caught the corn (in front of every skin surface), never deeper than just in front of the corn: dug at
+        // the corn's own depth the blade would sink into the sole round it and vanish while it works
+        float depth = MathF.Min(p.Z - CornDigAhead, _caughtAtDepth ?? RestPosition.Z);
+        Transform.Position = OnViewRay(p, depth);
+    }
+
+    // how far in front of the corn the knife's tip stays at most
+    private const float CornDigAhead = 0.015f;
+
+    // the point at depth z on the main camera's line of sight through a world point: drawn over that point
+    private static Vector3 OnViewRay(Vector3 p, float z)
+    {
+        if (Camera.Main is not { } cam) return p with { Z = z };
+        var eye = cam.Transform.Position;
+        var d = p - eye;
+        if (MathF.Abs(d.Z) < 1e-6f) return p with { Z = z };
+        return eye + d * ((z - eye.Z) / d.Z);
     }
 
     partial void PullGrayNail()

@@ -291,4 +291,66 @@ public class MissionPanelsTests
         Assert.Equal(ToolType.Knife, s.GM.CurToolType);
         Assert.True(s.GM.Tools[0].ActiveInHierarchy);
     }
+
+    // steps done with their tools in hand as a player works them, then one tap: what the tap leaves in hand
+    public static TheoryData<DiseaseType[], (DiseaseType, ToolType, int)[], ToolType, ToolType> TapsAfterSteps => new()
+    {
+        // the lotion is done and the mask comes: the cream's button is not left picked, so a tap takes the cream
+        { new[] { FootCare }, new[] { (FootCare, ToolType.Cream, 1) }, ToolType.Cream, ToolType.Cream },
+        // mid-foot a button whose work is done still picks its tool
+        { new[] { CrackedHeel }, new[] { (CrackedHeel, ToolType.Knife, 1) }, ToolType.Knife, ToolType.Knife },
+        // once the foot is done no tap picks anything up
+        { new[] { CrackedHeel }, new[] { (CrackedHeel, ToolType.Knife, 1), (CrackedHeel, ToolType.Sharpener, 0) }, ToolType.Knife, ToolType.None },
+        { new[] { FootCare }, new[] { (FootCare, ToolType.Cream, 1), (FootCare, ToolType.Cream, 0) }, ToolType.Cream, ToolType.None },
+        { new[] { FootCallus_NoPolish, Fungus }, new[] { (FootCallus_NoPolish, ToolType.Knife, 0), (Fungus, ToolType.Soap, 1), (Fungus, ToolType.WashTool, 0) }, ToolType.Soap, ToolType.None },
+    };
+
+    [Theory, MemberData(nameof(TapsAfterSteps))]
+    public void After_a_step_the_bar_holds_no_pick_and_after_the_last_one_a_tap_picks_nothing(DiseaseType[] conditions, (DiseaseType, ToolType, int)[] steps, ToolType tap, ToolType inHand)
+    {
+        using var s = Treating(conditions);
+        var foot = s.GM._Foot!;
+        foreach (var (d, tool, step) in steps)
+        {
+            TapButton(s, tool);
+            Assert.Equal(tool, s.GM.CurToolType);
+            foot.FinishOneStep(d, tool, step);
+            s.Host.RunSeconds(0.3f);
+            Assert.Equal(ToolType.None, s.GM.CurToolType);
+            Assert.DoesNotContain(Buttons(s), Picked);
+            Assert.Null(s.GM.missionTool!.LastSelectItem);
+        }
+
+        TapButton(s, tap);
+        Assert.Equal(inHand, s.GM.CurToolType);
+        Assert.Equal(inHand == ToolType.None ? -1 : s.GM.GetToolIndex(inHand), Array.FindIndex(s.GM.Tools, t => t.ActiveSelf));
+        Assert.Equal(inHand != ToolType.None, Picked(Button(s, tap)));
+    }
+
+    [Fact]
+    public void A_tool_in_hand_when_the_extra_care_offer_comes_goes_away_when_the_extra_tool_comes()
+    {
+        using var s = Treating(CrackedHeel);
+        var foot = s.GM._Foot!;
+        s.GM.IsMoreStep = true;
+        TapButton(s, ToolType.Knife);
+        foot.FinishOneStep(CrackedHeel, ToolType.Knife, 1);
+        TapButton(s, ToolType.Sharpener);
+        foot.FinishOneStep(CrackedHeel, ToolType.Sharpener, 0);
+
+        // in the second before the offer the bar picks nothing up
+        s.Host.RunSeconds(0.3f);
+        TapButton(s, ToolType.Sharpener);
+        Assert.Equal(ToolType.None, s.GM.CurToolType);
+        Assert.True(s.Host.RunUntil(() => Log.Contains("ShowMoreStepPanel: offers"), 120), "the offer never came");
+
+        // a tool out however it came (here straight from the controller) goes when the offer's tool comes
+        s.GM.ChangeTool(s.GM.GetToolIndex(ToolType.Knife));
+        s.GM.MoreStepIndex = 1;
+        foot.MoreStepInit(PaintNailPolish);
+        Assert.True(s.Host.RunUntil(() => s.GM.MoreStepTool[1].ActiveSelf, 300), "the polish never came");
+        Assert.DoesNotContain(s.GM.Tools, t => t.ActiveSelf);
+        Assert.Equal(ToolType.None, s.GM.CurToolType);
+        Assert.Single(s.GM.MoreStepTool, t => t.ActiveSelf);
+    }
 }

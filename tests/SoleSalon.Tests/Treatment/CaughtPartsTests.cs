@@ -89,12 +89,14 @@ public sealed class CaughtPartsTests
         Assert.False(tool.IsCtrling);
     }
 
-    // the corn rises towards the camera as it comes out, and the rocking knife stays on it
+    // the corn rises towards the camera as it comes out, and the rocking knife stays on it as the view shows it,
+    // at the depth it caught the corn: in front of the skin, not sunk to the corn's depth
     [Fact]
     public void The_corn_knife_rocks_on_the_rising_corn()
     {
         using var s = new ToolContactsTests.Salon();
         var (knife, area, corn) = CatchCorn(s);
+        float caughtAt = knife.Transform.Position.Z;
         var start = corn.Transform.Position;
         s.Press(s.ScreenOf(start));
         var angles = new List<float>();
@@ -103,7 +105,8 @@ public sealed class CaughtPartsTests
             s.Rub(1);
             angles.Add(Mathf.DeltaAngle(0f, knife.Center!.LocalEulerAngles.Z));
             var p = corn.Transform.Position;
-            Assert.True(Vector3.Distance(knife.Transform.Position, p - new Vector3(0f, 0f, 0.015f)) < 1e-5f, $"the knife left the corn at frame {i}");
+            Assert.True(Vector2.Distance(s.ScreenOf(knife.Transform.Position), s.ScreenOf(p)) < 0.5f, $"the knife left the corn at frame {i}");
+            Assert.True(MathF.Abs(knife.Transform.Position.Z - MathF.Min(caughtAt, p.Z - 0.015f)) < 1e-5f, $"the knife left its depth at frame {i}");
         }
         // caught at 15°, it rocks by 5° a frame, turning once it has passed ±15°
         Assert.Equal(new[] { 10f, 5f, 0f, -5f, -10f, -15f, -20f, -15f, -10f, -5f, 0f, 5f }, angles.Select(a => MathF.Round(a, 3)));
