@@ -9,8 +9,8 @@ namespace SoleSalon.Engine.Raylib;
 /// <summary>
 /// The sound device of the window backend: raylib's audio (miniaudio). One-shot voices play aliases of a
 /// clip's sound (a few per clip, so a sound can overlap itself); looping voices play an audio stream that
-/// raylib's audio thread fills from the clip, so loops are seamless and need no per-frame call; a stopped loop
-/// fades out over <see cref="LoopFill.FadeSeconds"/> instead of breaking off mid-wave. On a machine
+/// raylib's audio thread fills from the clip, so loops are seamless and need no per-frame call; a loop fades
+/// in when it starts and out when it stops, over <see cref="LoopFill.FadeSeconds"/>, instead of breaking in or off mid-wave. On a machine
 /// without a sound device <see cref="TryInit"/> fails fast and the engine keeps its silent device.
 /// A device whose output goes away while the game runs (a sound server that is stopped or dies) is noticed by
 /// <see cref="Watch"/>, and the game carries on with the silent device; closing never waits longer than
@@ -34,8 +34,9 @@ public sealed unsafe class RaylibAudio : IAudioDevice
         public readonly List<LoopStream> Loops = new();
     }
 
-    // An audio stream that raylib's audio thread fills from the clip, wrapping at its end. A stop first fades
-    // the samples out (see LoopFill); the stream itself stops on a later frame, once the fade has played.
+    // An audio stream that raylib's audio thread fills from the clip, wrapping at its end; it rises from silence
+    // when it starts. A stop first fades the samples out (see LoopFill); the stream itself stops on a later
+    // frame, once the fade has played.
     private sealed class LoopStream
     {
         private readonly LoopFill _samples;
@@ -217,9 +218,7 @@ public sealed unsafe class RaylibAudio : IAudioDevice
         if (Current != this || _lost) return null;
         if (_clips.TryGetValue(clip, out var d)) return d;
         // 16-bit mono PCM; raylib copies it into the sound's own buffer
-        var pcm = new short[Math.Max(1, clip.SampleCount)];
-        var src = clip.Samples.Span;
-        for (int i = 0; i < src.Length; i++) pcm[i] = (short)MathF.Round(src[i] * 32767f);
+        var pcm = Pcm(clip);
         d = new ClipData { Clip = clip, Pcm = pcm };
         fixed (short* p = pcm)
         {
@@ -234,6 +233,15 @@ public sealed unsafe class RaylibAudio : IAudioDevice
         for (int i = 0; i < VoicesPerClip; i++) d.Aliases.Add(i == 0 ? d.Sound : Raylib_cs.Raylib.LoadSoundAlias(d.Sound));
         _clips[clip] = d;
         return d;
+    }
+
+    /// <summary>A clip's samples as the device plays them: 16-bit mono PCM (one silent sample for an empty clip).</summary>
+    internal static short[] Pcm(AudioClip clip)
+    {
+        var pcm = new short[Math.Max(1, clip.SampleCount)];
+        var src = clip.Samples.Span;
+        for (int i = 0; i < src.Length; i++) pcm[i] = (short)MathF.Round(src[i] * 32767f);
+        return pcm;
     }
 
     /// <inheritdoc />

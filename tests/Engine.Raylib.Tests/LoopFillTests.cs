@@ -14,6 +14,14 @@ public sealed class LoopFillTests
         return pcm;
     }
 
+    // the same tone begun a quarter period on, at its crest
+    private static short[] AtCrest()
+    {
+        var tone = Tone();
+        int q = Rate / 441 / 4;
+        return [.. tone[q..], .. tone[..q]];
+    }
+
     private static int MaxStep(ReadOnlySpan<short> s)
     {
         int max = 0;
@@ -37,10 +45,12 @@ public sealed class LoopFillTests
     [InlineData(1, 333)]
     [InlineData(7, 4095)]       // stopped near a crest
     [InlineData(64, 1024)]
-    [InlineData(512, 2560)]     // the ramp spans buffers
-    public void A_stopped_loop_ramps_to_silence_over_a_few_milliseconds_without_a_jump(int chunk, int stopAfter)
+    [InlineData(512, 2560)]     // the ramps span buffers
+    [InlineData(16, 96)]        // stopped while it still rises
+    public void A_loop_rises_from_silence_and_ramps_back_to_it_over_a_few_milliseconds_without_a_jump(int chunk, int stopAfter)
     {
-        var pcm = Tone();
+        // started at a crest: a start at full level would jump from silence by the whole peak
+        var pcm = AtCrest();
         int fadeFrames = LoopFill.FadeFramesAt(Rate);
         float fadeMs = 1000f * fadeFrames / Rate;
         Assert.InRange(fadeMs, 5f, 10f);
@@ -49,20 +59,24 @@ public sealed class LoopFillTests
         var output = Play(fill, chunk, stopAfter, 3 * pcm.Length);
         int stop = (stopAfter + chunk - 1) / chunk * chunk;
 
-        // up to the stop the clip plays as recorded, round and round
-        for (int i = 0; i < stop; i++) Assert.Equal(pcm[i % pcm.Length], output[i]);
-        // then it dies away within the fade, no step steeper than the tone's own (a cut would jump by up to 29,500)
-        Assert.True(MaxStep(output) <= 1.1 * MaxStep(pcm), $"steepest step {MaxStep(output)}, the tone's own {MaxStep(pcm)}");
-        Assert.All(output[(stop + fadeFrames)..], s => Assert.Equal(0, s));
+        // after the rise and up to the stop the clip plays as recorded, round and round
+        for (int i = fadeFrames; i < stop; i++) Assert.Equal(pcm[i % pcm.Length], output[i]);
+        // it rises and dies away within the ramps, with no step steeper than the tone's own, silence before
+        // the first sample included (a cut would jump by up to 29,500)
+        var heard = new short[output.Length + 1];
+        output.CopyTo(heard, 1);
+        Assert.True(MaxStep(heard) <= MaxStep(pcm), $"steepest step {MaxStep(heard)}, the tone's own {MaxStep(pcm)}");
+        Assert.All(output[(stop + Math.Min(stop, fadeFrames))..], s => Assert.Equal(0, s));
         Assert.True(fill.Faded);
     }
 
     [Fact]
-    public void Faded_is_told_only_once_the_ramp_is_through_and_a_rewind_plays_the_clip_again()
+    public void Faded_is_told_only_once_the_ramp_is_through_and_a_rewind_plays_the_clip_again_from_silence()
     {
-        var pcm = Tone();
+        var pcm = AtCrest();
         var fill = new LoopFill(pcm, 100);
         var buffer = new short[60];
+        fill.Fill(buffer);
         fill.Fill(buffer);
         fill.BeginFade();
         fill.Fill(buffer);
@@ -74,7 +88,11 @@ public sealed class LoopFillTests
 
         fill.Rewind();
         Assert.False(fill.Faded);
-        fill.Fill(buffer);
-        Assert.Equal(pcm[..60], buffer);
+        var again = new short[200];
+        fill.Fill(again);
+        // from the clip's start, rising over the ramp, then as recorded
+        Assert.InRange(Math.Abs((int)again[0]), 1, Math.Abs(pcm[0]) / 50);
+        for (int i = 1; i < 100; i++) Assert.True(Math.Abs((int)again[i]) <= Math.Abs((int)pcm[i]));
+        Assert.Equal(pcm[100..200], again[100..]);
     }
 }

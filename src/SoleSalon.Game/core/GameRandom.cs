@@ -44,7 +44,12 @@ public sealed class SeededRandom : IRandomSource
 /// </summary>
 public static class GameRandom
 {
-    private sealed class Box { public IRandomSource Source = new SeededRandom(); }
+    private sealed class Box
+    {
+        public IRandomSource Source = new SeededRandom();
+        public int? Seed;
+        public readonly Dictionary<string, IRandomSource> Streams = new(StringComparer.Ordinal);
+    }
     private static readonly HostLocal<Box> _box = new(() => new Box());
 
     /// <summary>The source every draw of the current host uses (a time-seeded one until set).</summary>
@@ -55,7 +60,36 @@ public static class GameRandom
     }
 
     /// <summary>Replaces the source with a seeded one (repeatable runs).</summary>
-    public static void Seed(int seed) => Source = new SeededRandom(seed);
+    public static void Seed(int seed)
+    {
+        var box = _box.Value;
+        box.Source = new SeededRandom(seed);
+        box.Seed = seed;
+        box.Streams.Clear();
+    }
+
+    /// <summary>
+    /// A stream of draws of its own, named for what draws from it and derived from the seed given to
+    /// <see cref="Seed"/> (time-seeded before any). Draws whose number depends on something outside the game's
+    /// steps, such as how long a sound plays on the device, come from one, so that the main stream, and with it
+    /// a seeded run, stays the same however often they are made.
+    /// </summary>
+    public static IRandomSource Stream(string name)
+    {
+        var box = _box.Value;
+        if (!box.Streams.TryGetValue(name, out var stream))
+            box.Streams[name] = stream = box.Seed is int seed ? new SeededRandom(Mix(seed, name)) : new SeededRandom();
+        return stream;
+    }
+
+    // the seed and the name folded together (FNV-1a: the same on every run, unlike string hash codes)
+    private static int Mix(int seed, string name)
+    {
+        uint h = 2166136261;
+        foreach (byte b in BitConverter.GetBytes(seed)) h = (h ^ b) * 16777619;
+        foreach (char c in name) h = ((h ^ (uint)(c & 0xff)) * 16777619 ^ (uint)(c >> 8)) * 16777619;
+        return (int)h;
+    }
 
     /// <summary>A uniform integer in <paramref name="min"/> … <paramref name="max"/>, both ends included.</summary>
     public static int Range(int min, int max) => Source.Int(min, max);

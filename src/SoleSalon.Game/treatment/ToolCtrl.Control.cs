@@ -170,7 +170,8 @@ public partial class ToolCtrl
 
     /// <summary>
     /// The knife's stroke: an upward one only stops the dust; the first downward one onto the skin starts the
-    /// painting, which then stays on, and plays the scrape sound of the knife's name.
+    /// painting, which then stays on. The scraper answers every downward stroke onto the skin with a scrape,
+    /// unless its last one still sounds; the corn and heel knives sound on their first stroke only.
     /// </summary>
     public void KnifeCtrl(bool down)
     {
@@ -179,8 +180,9 @@ public partial class ToolCtrl
             if (DieSkinFallEffect is { IsPlaying: true } dust) dust.Stop();
             return;
         }
-        if (PaintSphere == null || PaintSphere.ActiveSelf) return;
-        PaintSphere.SetActive(true);
+        if (PaintSphere == null) return;
+        bool first = !PaintSphere.ActiveSelf;
+        if (first) PaintSphere.SetActive(true);
         if (!Node.ActiveInHierarchy) return;
         switch (Node.Name)
         {
@@ -189,18 +191,23 @@ public partial class ToolCtrl
                 var sm = SoundManager._SoundManager;
                 if (sm != null && !sm.GetSoundState("dry_skin_knike_" + dry_skin_knike_SoundIndex))
                 {
-                    dry_skin_knike_SoundIndex = GameRandom.Range(0, 11);
+                    // whether a scrape still sounds follows the device's clock, not the game's steps: the pick
+                    // draws from a stream of its own, so the game's other draws stay as seeded
+                    dry_skin_knike_SoundIndex = GameRandom.Stream(ScrapeStream).Int(0, 11);
                     sm.PlaySound("dry_skin_knike_" + dry_skin_knike_SoundIndex);
                 }
                 break;
             case CornKnifeName:
-                PlaySound("cut_blister");
+                if (first) PlaySound("cut_blister");
                 break;
             case HeelKnifeName:
-                PlaySound("peel_dry_skin");
+                if (first) PlaySound("peel_dry_skin");
                 break;
         }
     }
+
+    /// <summary>The name of the random stream the scraper picks its scrapes from.</summary>
+    public const string ScrapeStream = "scrape";
 
     private void Release()
     {

@@ -29,4 +29,35 @@ public class GameRandomHostTests
         using (b.Enter()) Assert.NotSame(scripted, GameRandom.Source);
         using (a.Enter()) Assert.Equal(3, GameRandom.Index(10));
     }
+
+    [Fact]
+    public void A_named_stream_follows_the_seed_and_leaves_the_main_stream_as_seeded_however_often_it_is_drawn()
+    {
+        using var host = new HeadlessHost();
+        List<int> Run(int seed, int sideDraws)
+        {
+            GameRandom.Seed(seed);
+            var seen = new List<int>();
+            for (int i = 0; i < 6; i++)
+            {
+                // a varying number of draws from the side stream between the main ones
+                for (int k = 0; k < sideDraws * i; k++) seen.Add(-1 - GameRandom.Stream("scrape").Int(0, 11));
+                seen.Add(GameRandom.Range(0, 1_000_000));
+            }
+            return seen;
+        }
+        var main = new SeededRandom(9);
+        Assert.Equal(Enumerable.Range(0, 6).Select(_ => main.Int(0, 1_000_000)), Run(9, 3).Where(v => v >= 0));
+        Assert.Equal(Run(9, 0), Run(9, 5).Where(v => v >= 0));
+        // the side stream itself repeats with the seed, and differs by seed and by name
+        Assert.Equal(Run(9, 2), Run(9, 2));
+        GameRandom.Seed(9);
+        var a = Enumerable.Range(0, 20).Select(_ => GameRandom.Stream("scrape").Int(0, 1000)).ToList();
+        GameRandom.Seed(10);
+        var b = Enumerable.Range(0, 20).Select(_ => GameRandom.Stream("scrape").Int(0, 1000)).ToList();
+        GameRandom.Seed(9);
+        var c = Enumerable.Range(0, 20).Select(_ => GameRandom.Stream("other").Int(0, 1000)).ToList();
+        Assert.NotEqual(a, b);
+        Assert.NotEqual(a, c);
+    }
 }

@@ -185,6 +185,18 @@ public class ToolCtrlTests
         exit.SetVisible(false);
     }
 
+    // counts the draws made from the game's main random stream
+    private sealed class CountingRandom(int seed) : IRandomSource
+    {
+        private readonly SeededRandom _inner = new(seed);
+        public int Draws;
+        public int Int(int min, int max) { Draws++; return _inner.Int(min, max); }
+        public float Float(float min, float max) { Draws++; return _inner.Float(min, max); }
+    }
+
+    // the frame of a stroke in which the pointer first moves: the press comes first, where the pointer rests
+    private const int FirstMove = 1;
+
     [Fact]
     public void The_knife_paints_from_its_first_stroke_down_onto_the_callus_and_keeps_painting_after()
     {
@@ -207,13 +219,14 @@ public class ToolCtrlTests
         Assert.False(sphere.ActiveSelf);
         Assert.Equal(full, counter.TotalA);
 
-        // pulled down across it: the paint starts and scrapes the callus
+        // pulled down across it: the paint starts and scrapes the callus, and a scrape sounds
         t.Drag(Enumerable.Range(0, 6).Select(i => centre + new Vector2(0f, 30f - 12f * i)).ToArray());
         Assert.True(sphere.ActiveSelf);
+        Assert.Contains(Enumerable.Range(0, 12), i => SoundManager._SoundManager.GetSoundState("dry_skin_knike_" + i));
         int scraped = counter.TotalA;
         Assert.True(scraped < full, $"A total {scraped} of {full}");
 
-        // later strokes up the screen go on painting; only the dust stops
+        // later strokes up the screen go on painting; only the dust stops (strokes down sound again: see below)
         var dust = knife.DieSkinFallEffect!;
         dust.Play();
         t.Drag(Enumerable.Range(0, 6).Select(i => centre + new Vector2(8f, -30f + 12f * i)).ToArray());
@@ -225,6 +238,107 @@ public class ToolCtrlTests
         t.GM.ChangeTool(-1);
         t.Take(0);
         Assert.False(sphere.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_scraper_sounds_a_scrape_on_every_stroke_down_onto_the_skin_unless_its_last_one_still_sounds()
+    {
+        using var t = new HeldTool();
+        t.NewFoot(DiseaseType.FootCallus_NoPolish);
+        // the session outlasts the foot's arrival, which puts every tool away once
+        t.Salon.Host.RunSeconds(1f);
+        var callus = Node.FindByName("Foot/茧")!;
+        // the parts a tool works on carry the "Disease" tag
+        callus.Tag = ToolCtrl.DiseaseTag;
+        var counter = callus.GetComponent<PixelCounter>()!;
+        int full = counter.TotalA;
+        // a callus that is never done, so that the whole session scrapes on it
+        callus.GetComponent<CountArea>()!.CleanDoneValue = -1;
+        var knife = t.Take(0);
+        var sphere = knife.Node.Find("Paint Sphere")!;
+        var sm = SoundManager._SoundManager;
+        HeadlessHost host = t.Salon.Host;
+        var scrapes = Enumerable.Range(0, 12).Select(i => "dry_skin_knike_" + i).ToArray();
+        bool Sounding() => scrapes.Any(sm.GetSoundState);
+        var main = new CountingRandom(3);
+        GameRandom.Source = main;
+
+        // a stroke, frame by frame (pressed where it begins, then moved), telling in which of its frames a
+        // scrape started; none may start over another
+        var started = new List<string>();
+        Action<string, string, LogLevel> watch = (m, _, _) => { if (m.StartsWith("sound: dry_skin_knike_")) lock (started) started.Add(m); };
+        List<int> Stroke(Vector2 from, Vector2 by)
+        {
+            var frames = new List<int>();
+            Input.SetPointer(from, false);
+            host.Tick();
+            for (int i = 0; i < 6; i++)
+            {
+                bool before = Sounding();
+                int had = started.Count;
+                Input.SetPointer(from + by * (i / 5f), true);
+                host.Tick();
+                if (started.Count == had) continue;
+                Assert.False(before, $"a scrape started over one still sounding: {started[^1]}");
+                frames.Add(i);
+            }
+            Input.SetPointer(from + by, false);
+            host.Tick();
+            return frames;
+        }
+        void Wait(float seconds) { for (int i = 0; i < (int)(seconds * 60f); i++) host.Tick(); }
+
+        Log.AddCallback(watch);
+        try
+        {
+            // the knife laid on the callus before each stroke, grabbed where it lies
+            var c = callus.GetComponent<Collider>()!.Bounds.Center;
+            var onCallus = new Vector3(c.X, c.Y, ToolCtrl.RestPosition.Z);
+            knife.Transform.Position = onCallus;
+            var centre = t.ScreenOf(onCallus);
+
+            // grabbed on the callus and pushed up the screen: no painting yet, no sound
+            Assert.Empty(Stroke(centre + new Vector2(0f, -30f), new Vector2(0f, 60f)));
+            Assert.False(sphere.ActiveSelf);
+            Assert.Equal(full, counter.TotalA);
+
+            // pulled down across it: the paint starts and scrapes the callus, and a scrape sounds at once
+            Assert.Equal([FirstMove], Stroke(centre + new Vector2(0f, 30f), new Vector2(0f, -60f)));
+            Assert.True(sphere.ActiveSelf);
+            int scraped = counter.TotalA;
+            Assert.True(scraped < full, $"A total {scraped} of {full}");
+
+            // a later stroke up the screen sounds nothing
+            Wait(0.5f);
+            knife.Transform.Position = onCallus;
+            Assert.Empty(Stroke(centre + new Vector2(8f, -30f), new Vector2(0f, 60f)));
+
+            // every later stroke down that begins in silence sounds a scrape at once, not only the foot's first
+            for (int k = 0; k < 4; k++)
+            {
+                Wait(0.5f);
+                knife.Transform.Position = onCallus;
+                Assert.Equal([FirstMove], Stroke(centre + new Vector2(-8f + 4f * k, 30f), new Vector2(0f, -60f)));
+            }
+            // a stroke down right after another, while its scrape still sounds, starts none until it has ended
+            Assert.True(Sounding());
+            knife.Transform.Position = onCallus;
+            var during = Stroke(centre + new Vector2(4f, 30f), new Vector2(0f, -60f));
+            Assert.DoesNotContain(FirstMove, during);
+            // five strokes began in silence before it, each with its scrape
+            Assert.Equal(5, started.Count - during.Count);
+            // a stroke down over skin that is not being worked (no "Disease" tag) takes none and sounds nothing
+            Wait(0.5f);
+            callus.Tag = "Untagged";
+            knife.Transform.Position = onCallus;
+            Assert.Empty(Stroke(centre + new Vector2(0f, 30f), new Vector2(0f, -60f)));
+            callus.Tag = ToolCtrl.DiseaseTag;
+            knife.Transform.Position = onCallus;
+            Assert.Equal([FirstMove], Stroke(centre + new Vector2(0f, 30f), new Vector2(0f, -60f)));
+            // the scrapes are picked from a stream of their own: the game's main stream is not drawn from
+            Assert.Equal(0, main.Draws);
+        }
+        finally { Log.RemoveCallback(watch); }
     }
 
     [Theory]
