@@ -48,6 +48,15 @@ public sealed class AreaVisibility
         _hidden = hidden;
     }
 
+    /// <summary>How many hidden texels have a channel (0–3: R, G, B, A) above a threshold in the mask's RGBA bytes.</summary>
+    public int HiddenAbove(byte[] pixels, int channel, int threshold)
+    {
+        int n = 0;
+        foreach (int p in _hidden)
+            if (pixels[p * 4 + channel] > threshold) n++;
+        return n;
+    }
+
     /// <summary>True when texel (x, y) is countable and shows.</summary>
     public bool Shows(int x, int y) => (uint)x < Width && (uint)y < Height && _shows[y * Width + x];
 
@@ -126,15 +135,18 @@ public sealed class AreaVisibility
     /// <summary>
     /// What can stand between the close-up and an area of <paramref name="foot"/>: every mesh of the foot drawn on
     /// that side (the other side's part counts as hidden, the side's own as shown), and the meshes of the tools
-    /// shown now, placed at their rest spot.
+    /// shown now, placed at their rest spot. Painted layers other than <paramref name="own"/> are left out.
     /// </summary>
-    public static List<(Mesh, Matrix4x4)> Occluders(Foot foot, bool top, IEnumerable<ToolCtrl> tools)
+    public static List<(Mesh, Matrix4x4)> Occluders(Foot foot, bool top, IEnumerable<ToolCtrl> tools, PaintableMask? own = null)
     {
         var list = new List<(Mesh, Matrix4x4)>();
         var root = foot.Node;
         foreach (var r in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
         {
             if (r.Mesh is not { } mesh || !r.Enabled || !DrawnOnSide(r.Node, root, top)) continue;
+            // the other painted layers are see-through where they are worked off (a callus over a corn's shell):
+            // they hide nothing for good; the area's own surface still hides its own far side
+            if (r.GetComponent<PaintableMask>() is { } m && m != own) continue;
             list.Add((mesh, r.Transform.LocalToWorld));
         }
         foreach (var tool in tools)

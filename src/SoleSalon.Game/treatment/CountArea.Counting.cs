@@ -167,6 +167,8 @@ public partial class CountArea
         CleanDone = true;
         IsCtrling = false;
         StopPainting();
+        // what is left of the condition does not vanish in a blink: it is wiped away over a few frames
+        if (Counter?.Mask is { } left) StepWipe.Of(left);
         Node.SetActive(false);
         if (Node.Name == "健康指甲") Node.Parent?.Find("指甲油")?.SetActive(true);
         var (disease, tool, step) = PaintedReport();

@@ -7,8 +7,10 @@ namespace SoleSalon.Game;
 // texel counts as done (clean on alpha, covered on green). Until then the area counts every texel.
 public partial class CountArea
 {
-    // the result is taken in no sooner than this many frames after the pass starts, so that a seeded run
-    // finishes its steps in the same frames however fast the worker is
+    // the result is taken in exactly this many frames after the pass starts, so that a seeded run finishes its
+    // steps in the same frames however fast the worker is. A third of a second in the window is far more than
+    // the pass needs; a headless run steps faster than real time and may wait there for the rest of the pass
+    // (the whole pass takes a few milliseconds: see VisibilityBench)
     internal const int VisibilityFrames = 20;
 
     private Task<AreaVisibility>? _visibilityTask;
@@ -26,9 +28,7 @@ public partial class CountArea
     /// <summary>Waits for the pass started at set-up and takes its result in now (tests and tools).</summary>
     public AreaVisibility? WaitForVisibility()
     {
-        if (_visibilityTask == null) return _visibility;
-        _visibilityTask.Wait();
-        TakeVisibility();
+        if (_visibilityTask != null) TakeVisibility();
         return _visibility;
     }
 
@@ -44,20 +44,21 @@ public partial class CountArea
         var tool = _DiseaseType == DiseaseType.FootCare ? ToolType.Cream : PaintedReport(quiet: true).Tool;
         var tools = gm.Tools.Select(t => t?.GetComponent<ToolCtrl>()).OfType<ToolCtrl>().Where(t => t._ToolType == tool);
         var job = AreaVisibility.Prepare(mask, Counter.Downsample, AreaVisibility.CloseUp(gm, gm._Cam, top),
-            AreaVisibility.Occluders(_Foot, top, tools));
+            AreaVisibility.Occluders(_Foot, top, tools, mask));
         _visibilityFromFrame = Time.FrameCount + VisibilityFrames;
         _visibilityTask = Task.Run(job.Run);
     }
 
     private void PollVisibility()
     {
-        if (_visibilityTask is { IsCompleted: true } && Time.FrameCount >= _visibilityFromFrame) TakeVisibility();
+        if (Time.FrameCount >= _visibilityFromFrame) TakeVisibility();
     }
 
     private void TakeVisibility()
     {
         var task = _visibilityTask!;
         _visibilityTask = null;
+        try { task.Wait(); } catch (AggregateException) { }
         if (task.IsFaulted)
         {
             Log.Warning($"the view pass of {Node.Name} failed, every texel counts: {task.Exception?.GetBaseException().Message}");
@@ -78,12 +79,7 @@ public partial class CountArea
         var v = _visibility;
         var mask = Counter?.Mask;
         if (v == null || mask == null || Counter == null) return 0;
-        var px = mask.Texture.Pixels;
-        int threshold = Counter.GetThreshold(channel);
-        int n = 0;
-        foreach (int p in v.Hidden)
-            if (px[p * 4 + channel] > threshold) n++;
-        return n;
+        return v.HiddenAbove(mask.Texture.Pixels, channel, Counter.GetThreshold(channel));
     }
 
     // the A total over the texels that show
