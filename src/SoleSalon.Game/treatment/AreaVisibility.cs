@@ -149,14 +149,14 @@ public sealed class AreaVisibility
             if (r.GetComponent<PaintableMask>() is { } m && m != own) continue;
             list.Add((mesh, r.Transform.LocalToWorld));
         }
+        // the step's tool, whether it is out yet or not: it comes to its rest spot with the step
         foreach (var tool in tools)
         {
-            if (!tool.Node.ActiveInHierarchy) continue;
             var rest = tool._ToolType == ToolType.Qtip ? ToolCtrl.QtipRestPosition : ToolCtrl.RestPosition;
             // the tool's meshes moved with its root from where it is now to its rest spot
             var shift = Matrix4x4.CreateTranslation(rest - tool.Transform.Position);
-            foreach (var r in tool.Node.GetComponentsInChildren<MeshRenderer>())
-                if (r.Mesh is { } mesh && r.Enabled) list.Add((mesh, r.Transform.LocalToWorld * shift));
+            foreach (var r in tool.Node.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+                if (r.Mesh is { } mesh && r.Enabled && ShownUnder(r.Node, tool.Node)) list.Add((mesh, r.Transform.LocalToWorld * shift));
         }
         return list;
     }
@@ -167,6 +167,14 @@ public sealed class AreaVisibility
         for (var n = node; n != null && n != footRoot; n = n.Parent)
             if (n.Name == "FootUp" && n.Parent == footRoot) return true;
         return false;
+    }
+
+    // shown once its root is: active itself up to the root (the root's own state left out)
+    private static bool ShownUnder(Node node, Node root)
+    {
+        for (var n = node; n != null && n != root; n = n.Parent)
+            if (!n.ActiveSelf) return false;
+        return true;
     }
 
     private static bool DrawnOnSide(Node node, Node footRoot, bool top)

@@ -67,6 +67,14 @@ public partial class CountArea
         _visibility = task.Result;
         if (Counter == null || _DiseaseType == DiseaseType.FootCare) return;
         _maxShownA = MaxCounterA - HiddenPassing(3);
+        // an area the close-up shows too little of to work on (a corn's shell under the knife's rest spot) would
+        // be done untouched: the view cannot tell, so it counts whole as before
+        if (_maxShownA <= CleanDoneValue && MaxCounterA > CleanDoneValue)
+        {
+            Log.Info($"view pass: {Node.Name} shows {_maxShownA} of {MaxCounterA} texels, too few to count alone: all count");
+            _visibility = null;
+            return;
+        }
         // the fraction goes on from where it stands, on the shown span: no haptic from the change of scale
         int a = ShownTotalA();
         float span = _maxShownA - CleanDoneValue;

@@ -12,9 +12,9 @@ namespace SoleSalon.Tests.Treatment;
 public sealed class VisibleTexelsTests
 {
     // what takes part of the area out of the close-up
-    public enum Cut { BehindPartOfFoot, OutsidePicture }
+    public enum Cut { BehindPartOfFoot, OutsidePicture, UnderToolAtRest }
 
-    public static TheoryData<Cut> Cuts => new() { Cut.BehindPartOfFoot, Cut.OutsidePicture };
+    public static TheoryData<Cut> Cuts => new() { Cut.BehindPartOfFoot, Cut.OutsidePicture, Cut.UnderToolAtRest };
 
     // sets the foot's callus up, takes part of it out of view and runs the pass again
     private static (FootFixture F, CountArea Area, PaintableMask Mask, AreaVisibility Vis) Setup(Cut cut)
@@ -41,6 +41,22 @@ public sealed class VisibleTexelsTests
                     Triangles = [0, 1, 2, 0, 2, 3],
                 };
                 plate.AddComponent<MeshRenderer>().Mesh = mesh;
+                break;
+            case Cut.UnderToolAtRest:
+                // the step's knife, put away and lying elsewhere now: at its rest spot a plate of it covers
+                // the area's left half
+                var tool = new Node("Knife");
+                tool.SetActive(false);
+                tool.AddComponent<ToolCtrl>()._ToolType = ToolType.Knife;
+                tool.Transform.Position = ToolCtrl.RestPosition + new Vector3(3f, 0f, 0f);
+                var blade = new Node("blade", tool);
+                var rest = ToolCtrl.RestPosition;
+                blade.AddComponent<MeshRenderer>().Mesh = new Mesh("blade")
+                {
+                    Vertices = [new(bounds.Center.X - 1f - rest.X, -1f, 0f), new(bounds.Center.X - rest.X, -1f, 0f), new(bounds.Center.X - rest.X, 1f, 0f), new(bounds.Center.X - 1f - rest.X, 1f, 0f)],
+                    Triangles = [0, 1, 2, 0, 2, 3],
+                };
+                f.GM.Tools = [tool];
                 break;
             case Cut.OutsidePicture:
                 // a lens that takes in only the middle half of the area's height
@@ -90,6 +106,37 @@ public sealed class VisibleTexelsTests
         for (int i = 0; i < 5; i++) f.Host.Tick();
         Assert.True(area.CleanDone, $"A {counter.TotalA} max {area.MaxCounterA} dirty {dirty.Count} shown {vis.Showing.Count} hidden {vis.Hidden.Count} ds {counter.Downsample} {mask.Width}x{mask.Height} hidden dirty {hiddenDirty}, ctrl {area.IsCtrling}, shown {area.ShowingTexels != null}, frame {Time.FrameCount} ts {Time.TimeScale}");
         Assert.True(counter.TotalA > area.CleanDoneValue);
+
+        // the bits left on the foot fade out over a short wipe, and then nothing of them is left
+        var wipe = Node.FindByName("茧 (wipe)")?.GetComponent<StepWipe>();
+        Assert.NotNull(wipe);
+        Assert.InRange(wipe.Left, 0.01f, 0.99f);
+        for (int i = 0; i < (int)(StepWipe.Seconds * 60) + 3; i++) f.Host.Tick();
+        Assert.Null(Node.FindByName("茧 (wipe)"));
+    }
+
+    [Fact]
+    public void The_lotion_counts_the_texels_it_cannot_show_as_covered()
+    {
+        using var f = new FootFixture();
+        f.NewFoot(FootCare);
+        var area = f.N("足部护理").GetComponent<CountArea>()!;
+        var counter = area.Counter!;
+        var mask = counter.Mask!;
+        for (int i = 0; i < 3; i++) f.Host.Tick();
+        // a lens that takes in only the middle of the sole
+        var bounds = mask.WorldBounds;
+        f.Cam.FieldOfView = 2f * MathF.Atan(bounds.Size.Y * 0.2f / MathF.Abs(bounds.Center.Z - f.Cam.Transform.Position.Z)) * Mathf.Rad2Deg;
+        area.StartVisibilityPass();
+        var vis = area.WaitForVisibility()!;
+        // counted alone, the shown texels fall short of the bar
+        Assert.True(vis.Showing.Count < area.CleanDoneValue, $"{vis.Showing.Count} shown for a bar of {area.CleanDoneValue}");
+        var px = mask.Texture.Pixels;
+        foreach (int p in vis.Showing) px[p * 4 + 1] = 255;
+        mask.Texture.Apply();
+        counter.Recount();
+        for (int i = 0; i < 5; i++) f.Host.Tick();
+        Assert.True(area.CleanDone);
     }
 
     [Fact]
