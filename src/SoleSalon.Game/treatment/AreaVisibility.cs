@@ -74,14 +74,16 @@ public sealed class AreaVisibility
         {
             Occluders.Build();
             var shows = new bool[Width * Height];
+            // the rays are independent: spread over the cores in blocks (the result does not depend on the order)
+            const int block = 1024;
+            Parallel.For(0, (Texels.Length + block - 1) / block, b =>
+            {
+                for (int i = b * block, end = Math.Min(Texels.Length, i + block); i < end; i++)
+                    shows[Texels[i]] = TexelShows(Points[i]);
+            });
             var showing = new List<int>();
             var hidden = new List<int>();
-            for (int i = 0; i < Texels.Length; i++)
-            {
-                bool s = TexelShows(Points[i]);
-                shows[Texels[i]] = s;
-                (s ? showing : hidden).Add(Texels[i]);
-            }
+            foreach (int t in Texels) (shows[t] ? showing : hidden).Add(t);
             return new AreaVisibility(Width, Height, shows, showing.ToArray(), hidden.ToArray());
         }
 
