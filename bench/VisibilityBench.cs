@@ -6,7 +6,7 @@ using SoleSalon.Game;
 namespace SoleSalon.Bench;
 
 /// <summary>
-/// The view pass of a painted area on the built foot (the callus, seen from the close-up). What runs in a frame:
+/// The view pass of a painted area on the built foot, seen from the close-up. What runs in a frame:
 /// <see cref="CopyOnTheFrame"/> when the area is set up, <see cref="CountShownEachFrame"/> in every frame after
 /// the result is in. Both must stay far under the frame's budget (33 ms in the window, 50 ms headless); the
 /// rays themselves (<see cref="RaysOnTheWorker"/>) run on a worker and cost the frame nothing.
@@ -20,6 +20,10 @@ public class VisibilityBench
     private AreaVisibility.View _view;
     private AreaVisibility.Job _job = null!;
     private AreaVisibility _result = null!;
+
+    /// <summary>The area: the callus (8,000 texels) or the lotion over the whole sole (44,000).</summary>
+    [Params("茧", "足部护理")]
+    public string Area { get; set; } = "茧";
 
     [GlobalSetup]
     public void Setup()
@@ -50,13 +54,13 @@ public class VisibilityBench
         node.Name = "Foot";
         _foot = node.GetComponent<Foot>()!;
         gm._Foot = _foot;
-        _foot.Init(DiseaseType.FootCallus_NoPolish, null, true);
-        var area = node.Find("茧")!.GetComponent<CountArea>()!;
+        _foot.Init(Area == "茧" ? DiseaseType.FootCallus_NoPolish : DiseaseType.FootCare, null, true);
+        var area = node.Find(Area)!.GetComponent<CountArea>()!;
         _mask = area.Counter!.Mask!;
         _view = AreaVisibility.CloseUp(gm, cam, top: false);
         _job = CopyOnTheFrame();
         _result = _job.Run();
-        if (_result.Showing.Count == 0) throw new InvalidOperationException("the close-up shows none of the callus");
+        if (_result.Showing.Count == 0) throw new InvalidOperationException("the close-up shows none of the area");
     }
 
     [GlobalCleanup]
