@@ -64,6 +64,13 @@ public sealed class PixelCounter : Component
         return Get(channel);
     }
 
+    /// <summary>The threshold of channel 0–3 (R, G, B, A).</summary>
+    public int GetThreshold(int channel) => channel switch
+    {
+        0 => _t0, 1 => _t1, 2 => _t2, 3 => _t3,
+        _ => throw new ArgumentOutOfRangeException(nameof(channel), channel, "a channel is 0–3"),
+    };
+
     /// <summary>Counts every channel again from the mask's texels (needed only after writing its texture directly).</summary>
     public void Recount()
     {

@@ -79,6 +79,9 @@ internal sealed class MeshShape
 
     public int TriangleOf(int slot) => _triangle[slot];
 
+    /// <summary>A tree of copied arrays, outside the cache (for ray scenes built off the frame).</summary>
+    internal static MeshShape FromCopy(Mesh mesh, Vector3[] verts, int[] idx, int version) => new(mesh, verts, idx, version);
+
     private MeshShape(Mesh mesh, Vector3[] verts, int[] idx, int version)
     {
         Mesh = mesh;

@@ -24,6 +24,7 @@ public partial class CountArea
             _paintFromFrame = -1;
             StartPainting();
         }
+        if (_visibilityTask != null) PollVisibility();
         switch (_DiseaseType)
         {
             case DiseaseType.PaintTattoo:
@@ -84,7 +85,8 @@ public partial class CountArea
     {
         if (Counter == null) return;
         GM?.HideTipCircle();
-        int g = Counter.TotalG;
+        // a texel the close-up cannot show counts as covered
+        int g = ShownTotalG();
         if (g > LastCutedFillValue)
         {
             Haptics.Transient(0.3f, 0f);
@@ -137,11 +139,14 @@ public partial class CountArea
     {
         if (Counter == null) return;
         var gm = GM;
-        int a = Counter.TotalA;
+        // once the view pass is in, only the texels that the close-up shows hold the step back
+        bool shown = _visibility != null;
+        int a = shown ? ShownTotalA() : Counter.TotalA;
+        float max = shown ? _maxShownA : MaxCounterA;
         if (a > CleanDoneValue)
         {
-            float span = MaxCounterA - CleanDoneValue;
-            float f = span > 0f ? (MaxCounterA - a) / span : 0f;
+            float span = max - CleanDoneValue;
+            float f = span > 0f ? (max - a) / span : 0f;
             if (f > LastCutedFillValue)
             {
                 gm?.HideTipCircle();
@@ -162,6 +167,8 @@ public partial class CountArea
         CleanDone = true;
         IsCtrling = false;
         StopPainting();
+        // what is left of the condition does not vanish in a blink: it is wiped away over a few frames
+        if (Counter?.Mask is { } left) StepWipe.Of(left);
         Node.SetActive(false);
         if (Node.Name == "健康指甲") Node.Parent?.Find("指甲油")?.SetActive(true);
         var (disease, tool, step) = PaintedReport();
@@ -169,12 +176,12 @@ public partial class CountArea
     }
 
     // which step a finished painted area completes: by its name, the first row that fits
-    private (DiseaseType Disease, ToolType Tool, int Step) PaintedReport()
+    private (DiseaseType Disease, ToolType Tool, int Step) PaintedReport(bool quiet = false)
     {
         string name = Node.Name;
         if (name == "打磨灰指甲")
         {
-            Log.Info("打磨灰指甲");
+            if (!quiet) Log.Info("打磨灰指甲");
             return (DiseaseType.GrayNail, ToolType.Sharpener, 0);
         }
         if (name == "后跟") return (DiseaseType.CrackedHeel, ToolType.Knife, 1);
@@ -187,7 +194,7 @@ public partial class CountArea
         if (Node.Parent?.Name == "死皮") return (DiseaseType.DieSkin_Fish, ToolType.Fish, 0);
         if (name == "指甲油") return (DiseaseType.PaintNailPolish, ToolType.NailPolish, 0);
         if (name == "鸡眼壳") return (DiseaseType.FootCallusAndCorn, ToolType.Knife, 1);
-        Log.Info("未设置");
+        if (!quiet) Log.Info("未设置");
         return (DiseaseType.FootCallusAndCorn, ToolType.Knife, 0);
     }
 

@@ -221,6 +221,7 @@ public partial class CountArea : Component
         if (_Collider != null) _Collider.Enabled = true;
         MaxCounterA = Counter?.TotalA ?? 0;
         PaintFromNextFrame();
+        StartVisibilityPass();
     }
 
     private void InitBubbles()
