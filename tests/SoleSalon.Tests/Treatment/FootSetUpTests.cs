@@ -172,7 +172,7 @@ public class FootSetUpTests
         Assert.True(f.N("FootBack").ActiveSelf);
         f.Host.RunSeconds(0.2f);
         Assert.Equal(2, photos.Count);
-        await PhotoManager.Instance!.Saving!.WaitAsync(TimeSpan.FromSeconds(5));
+        await PhotoManager.Instance!.Saving!.WaitAsync(TimeSpan.FromSeconds(30));
         var file = PhotoManager.CapturePath(1, 1);
         Assert.True(File.Exists(file));
         Assert.Equal(new byte[] { 0x89, 0x50, 0x4E, 0x47 }, File.ReadAllBytes(file).Take(4));

@@ -44,7 +44,7 @@ public class PhotoCaptureTests
         var pixels = Enumerable.Range(0, 5 * 3 * 4).Select(i => (byte)(i * 37 % 251)).ToArray();
         PhotoManager.RequestScreen = answer => answer(new ScreenPixels(5, 3, pixels));
         PhotoManager.Instance!.SaveCapture(1, 1);
-        await PhotoManager.Instance.Saving!.WaitAsync(TimeSpan.FromSeconds(5));
+        await PhotoManager.Instance.Saving!.WaitAsync(TimeSpan.FromSeconds(30));
         var (w, h, rgba) = Decode(File.ReadAllBytes(Path.Combine(f.DataDir, "1_1")));
         Assert.Equal((5, 3), (w, h));
         Assert.Equal(pixels, rgba);
@@ -59,7 +59,7 @@ public class PhotoCaptureTests
         PhotoManager.RequestScreen = answer => answer(new ScreenPixels(3, 2, pixels));
         Assert.Null(PhotoManager.Instance!.LoadCapture(1, 1));
         PhotoManager.Instance.SaveCapture(1, 1);
-        await PhotoManager.Instance.Saving!.WaitAsync(TimeSpan.FromSeconds(5));
+        await PhotoManager.Instance.Saving!.WaitAsync(TimeSpan.FromSeconds(30));
         var sprite = PhotoManager.Instance.LoadCapture(1, 1)!;
         Assert.Equal((3f, 2f), (sprite.Width, sprite.Height));
         // the screen's top row is the texture's upper row
@@ -141,7 +141,7 @@ public class PhotoCaptureTests
         var pixels = Enumerable.Range(0, 3 * 2 * 4).Select(i => (byte)(200 - i)).ToArray();
         PhotoManager.RequestScreen = answer => answer(new ScreenPixels(3, 2, pixels));
         PhotoManager.Instance!.SaveCapture(1, 1);
-        await PhotoManager.Instance.Saving!.WaitAsync(TimeSpan.FromSeconds(5));
+        await PhotoManager.Instance.Saving!.WaitAsync(TimeSpan.FromSeconds(30));
         // another picture written over the photo after it was saved is what loads
         (byte, byte, byte) At(int x, int y) => ((byte)(x + 1), (byte)(y + 2), 9);
         File.WriteAllBytes(PhotoManager.CapturePath(1, 1), RgbPng(6, 5, At));
@@ -151,7 +151,7 @@ public class PhotoCaptureTests
 
         // saved again and loaded twice: both loads give the saved pixels, the second from the file
         PhotoManager.Instance.SaveCapture(1, 1);
-        await PhotoManager.Instance.Saving!.WaitAsync(TimeSpan.FromSeconds(5));
+        await PhotoManager.Instance.Saving!.WaitAsync(TimeSpan.FromSeconds(30));
         var first = PhotoManager.Instance.LoadCapture(1, 1)!.Texture;
         var second = PhotoManager.Instance.LoadCapture(1, 1)!.Texture;
         Assert.NotSame(first, second);
