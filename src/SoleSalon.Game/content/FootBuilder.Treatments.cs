@@ -7,8 +7,14 @@ namespace SoleSalon.Game;
 // colliders, the gray pieces and the inflamed nail given their bend deformers, the tattoo's pieces
 public static partial class FootBuilder
 {
-    /// <summary>Moving pulls of the pliers that peel a gray piece off (two seconds of steady dragging).</summary>
+    /// <summary>A gray piece's bend travel, in steps of <see cref="GrayNail.PeelStep"/> (the pliers cover it over <see cref="GrayPeelDragPixels"/> of drag).</summary>
     public const int GrayPeelPulls = 120;
+    /// <summary>
+    /// Screen pixels of drag, at a screen 1080 pixels high, that peel a held gray piece all the way off (its
+    /// whole bend travel); a taller or shorter screen scales it. The pull follows the distance dragged, not
+    /// the frames moved, so that it feels the same at any frame rate and mouse event rate.
+    /// </summary>
+    public const float GrayPeelDragPixels = 60f;
     /// <summary>Where each gray piece's bend gizmo starts: <see cref="GrayPeelPulls"/> steps above the point where it comes off.</summary>
     public const float GrayBendStart = GrayNail.OffAt + GrayPeelPulls * GrayNail.PeelStep;
     /// <summary>How far a gray piece has curled up when it comes off, degrees.</summary>

@@ -39,18 +39,22 @@ public class GrayNail : Component
     }
 
     /// <summary>The holding pliers pulled: the piece peels a little; far enough and it is off and the pliers let go.</summary>
-    public void RemoveGrayNail()
+    public void RemoveGrayNail() => RemoveGrayNail(PeelStep);
+
+    /// <summary>The holding pliers pulled by <paramref name="peel"/> of the bend's travel (see <see cref="ToolCtrl"/>'s pull by distance).</summary>
+    public void RemoveGrayNail(float peel)
     {
         if (CleanDone) return;
         Resolve();
         Haptics.Transient(0.9f, 0.2f);
         if (NailBend != null)
         {
-            NailBend.GizmoPosition.X -= PeelStep;
+            NailBend.GizmoPosition.X -= MathF.Max(0f, peel);
             // bent now, so that the pliers follow the held vertex where it is this frame
             NailBend.Rebuild();
         }
-        if (NailBend != null && !(NailBend.GizmoPosition.X < OffAt)) return;
+        // a drag that covered the whole travel takes it off, whatever the rounding of the steps on the way
+        if (NailBend != null && !(NailBend.GizmoPosition.X < OffAt + 1e-5f)) return;
         CleanDone = true;
         Node.SetActive(false);
         _CountArea?.RemoveGrayNail();

@@ -36,7 +36,10 @@ public partial class ToolCtrl
     {
         var piece = _GrayNail;
         if (piece == null || piece.IsDestroyed) return;
-        piece.RemoveGrayNail();
+        // the piece lifts by the distance dragged on screen: its whole bend travel over GrayPeelDragPixels
+        float pixels = FootBuilder.GrayPeelDragPixels * Screen.Height / 1080f;
+        float travel = FootBuilder.GrayBendStart - GrayNail.OffAt;
+        piece.RemoveGrayNail(travel * Input.PointerDelta.Length() / MathF.Max(1f, pixels));
         // the piece came off and the pliers let go: they stay where letting go put them
         if (!IsAdsorb) return;
         var p = piece.GetMeshBodyWorldPoint();

@@ -136,6 +136,41 @@ public sealed class CaughtPartsTests
     // a gray piece peels with each moving frame of the pliers holding it and comes off after its pulls; the pliers
     // then let go (collider back, jaws opening) and catch the next one; the fifth piece ends the step. A piece whose
     // bend starts past the point where it comes off comes off at the first pull
+    // the pull follows the distance dragged on screen, scaled with the screen's height, whatever the number
+    // of moves it is made of (the frame rate and the mouse's event rate)
+    [Theory]
+    [InlineData(540, 1080, 1f)]
+    [InlineData(540, 1080, 4f)]
+    [InlineData(1080, 2160, 3f)]
+    public void The_pliers_peel_a_gray_piece_off_after_the_same_drag_distance(int width, int height, float pixelsPerMove)
+    {
+        using var s = new ToolContactsTests.Salon(width, height);
+        var foot = s.NewFoot(DiseaseType.GrayNail);
+        var area = foot.Node.Find("FootUp/灰指甲")!.GetComponent<CountArea>()!;
+        var piece = area.Node.Children.Select(c => c.GetComponent<GrayNail>()!).First();
+        var pliers = s.Take(3);
+        s.Touch(pliers, CentreOf(piece.Node.Find("Collider")!));
+        Assert.True(pliers.IsAdsorb);
+        var start = s.ScreenOf(piece.Transform.Position);
+        s.Press(start);
+        var bend = piece.GetComponent<BendDeformer>()!;
+        float before = bend.GizmoPosition.X;
+        float wanted = FootBuilder.GrayPeelDragPixels * height / 1080f;
+        float dragged = 0f;
+        var at = start;
+        while (piece.Node.ActiveSelf && dragged < 3 * wanted)
+        {
+            at += new Vector2(0f, pixelsPerMove);
+            dragged += pixelsPerMove;
+            Input.SetPointer(at, true);
+            s.Host.Tick();
+            // it lifts from the first move on
+            if (dragged == pixelsPerMove) Assert.True(bend.GizmoPosition.X < before, "the first move lifted nothing");
+        }
+        Assert.False(piece.Node.ActiveSelf);
+        Assert.InRange(dragged, wanted - pixelsPerMove, wanted + pixelsPerMove);
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData(-0.031f)]
@@ -166,7 +201,7 @@ public sealed class CaughtPartsTests
                     // the pliers hold the piece's vertex, just in front of it
                     var held = piece.GetMeshBodyWorldPoint() - new Vector3(0f, 0f, 0.03f);
                     Assert.True(Vector3.Distance(held, pliers.Transform.Position) < 1e-5f, $"piece {k}: the pliers are not at its vertex");
-                    if (pulls == FootBuilder.GrayPeelPulls / 2)
+                    if (pulls == (int)FootBuilder.GrayPeelDragPixels / 2)
                     {
                         // half peeled, it curls up off the nail towards the viewer, never into the toe
                         var (shown, flat) = WorldMesh(piece.Node);
@@ -177,7 +212,8 @@ public sealed class CaughtPartsTests
                 }
             }
             s.Lift();
-            Assert.Equal(gizmoStart == null ? FootBuilder.GrayPeelPulls : 1, pulls);
+            // each rub drags one pixel of a 1080-pixel-high screen: the piece comes off after the drag distance
+            Assert.Equal(gizmoStart == null ? (int)FootBuilder.GrayPeelDragPixels : 1, pulls);
             Assert.True(piece.CleanDone);
             Assert.False(pliers.IsAdsorb);
             Assert.True(pliers._Collider!.Enabled);

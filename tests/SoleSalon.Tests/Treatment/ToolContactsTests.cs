@@ -19,9 +19,9 @@ public sealed class ToolContactsTests
         public GameManager GM => Scene.GM;
         public HeadlessHost Host => Scene.Host;
 
-        public Salon()
+        public Salon(int width = 540, int height = 1080)
         {
-            Scene = new SalonScene(540, 1080).Load();
+            Scene = new SalonScene(width, height).Load();
             Camera.Main!.Transform.Position = GM.CameraPos[2];
             Camera.Main!.Transform.EulerAngles = GM.CameraRot[2];
         }
