@@ -57,7 +57,6 @@ public abstract class GameHost : IDisposable
         Canvas.ProcessPointer();
         Physics.StepContacts();
 
-        var scene = SceneManager.ActiveScene;
         Snapshot();
         // Start runs for every component due this frame before any Update
         foreach (var c in _buf)
@@ -87,7 +86,6 @@ public abstract class GameHost : IDisposable
         SceneManager.ProcessLoads();
         Input.EndFrame();
         Frames++;
-        _ = scene;
     }
 
     private void Snapshot()

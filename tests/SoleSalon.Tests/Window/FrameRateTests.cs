@@ -25,26 +25,17 @@ public sealed class FrameRateTests : IDisposable
         Assert.True(WindowFactAttribute.HasDisplay, "the window tests are required but DISPLAY is unset");
         // 1800 steps: the first customer walks in, is treated, pays, and the next one arrives
         var rates = new[] { 20, 60, 144 };
-        // each on a screen of its own: a window that another one takes the focus from pauses its game
-        var screens = rates.Select(_ => PrivateScreen.Start()).ToArray();
-        try
-        {
-            var runs = rates.Select((fps, i) => Task.Run(() => GameProcess.Run(
-                ["--autoplay", "--seed", "20270105", "--frames", "1800", "--fps", fps.ToString(), "--dump-store",
-                 "--data-dir", Path.Combine(_dir, $"fps{fps}"), "--set", "IsTuto=0"],
-                new Dictionary<string, string?>(Silent) { ["DISPLAY"] = screens[i].Display }, timeoutMs: 240_000))).ToArray();
-            Task.WaitAll(runs);
-            Compare(rates, runs.Select(r => r.Result).ToArray());
-        }
-        finally
-        {
-            foreach (var s in screens) s.Dispose();
-        }
+        // GameProcess gives each window run a screen of its own: a window that another takes the focus from
+        // pauses its game
+        var runs = rates.Select(fps => Task.Run(() => GameProcess.Run(
+            ["--autoplay", "--seed", "20270105", "--frames", "1800", "--fps", fps.ToString(), "--dump-store",
+             "--data-dir", Path.Combine(_dir, $"fps{fps}"), "--set", "IsTuto=0"], Silent, timeoutMs: 240_000))).ToArray();
+        Task.WaitAll(runs);
+        Compare(rates, runs.Select(r => r.Result).ToArray());
     }
 
     private void Compare(int[] rates, GameProcess.Result[] runs)
     {
-
         var stores = new Dictionary<int, string>();
         for (int i = 0; i < rates.Length; i++)
         {
