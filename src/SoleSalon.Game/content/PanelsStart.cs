@@ -155,7 +155,14 @@ public static partial class CanvasBuilder
         LinkRow(block, "PrivacyPolicyButton", -130f, "隐私政策");
         LinkRow(block, "TermsOfUseButton", -240f, "用户协议");
         LinkRow(block, "PrivacySettingsButton", -350f, "隐私设置");
-        block.AddComponent<Vexa.PrivacySettingsManager>();
+        // under the rows: when no browser can be started, the address to type by hand
+        var noBrowser = Label(block, "NoBrowser", Anchor.Bottom, new Vector2(0f, -58f), new Vector2(700f, 104f), Vexa.PrivacySettingsManager.NoBrowserNotice, 32, CoralDark, bold: true);
+        noBrowser.BestFit = true;
+        noBrowser.RaycastTarget = false;
+        noBrowser.Node.SetActive(false);
+        // any web address may show there: its characters are all printable ASCII
+        GlyphSet.Register(new string(Enumerable.Range(0x21, 0x7E - 0x21 + 1).Select(c => (char)c).ToArray()));
+        block.AddComponent<Vexa.PrivacySettingsManager>().noBrowserText = noBrowser;
     }
 
     // a link row: the whole row is the button, its label on the left and a chevron on the right
