@@ -15,13 +15,24 @@ public static class BrowserLauncher
     /// <summary>Starts the opener for an address that <see cref="Application.OpenUrl"/> accepted.</summary>
     public static void Open(string url)
     {
-        ProcessStartInfo psi;
-        if (OperatingSystem.IsWindows()) psi = new ProcessStartInfo(url) { UseShellExecute = true };
-        else
+        if (OperatingSystem.IsWindows())
         {
-            psi = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
-            psi.ArgumentList.Add(url);
+            Start(new ProcessStartInfo(url) { UseShellExecute = true }, url);
+            return;
         }
+        Open(url, OperatingSystem.IsMacOS() ? "open" : "xdg-open");
+    }
+
+    /// <summary>Starts <paramref name="opener"/> with the address as its one argument.</summary>
+    internal static void Open(string url, string opener)
+    {
+        var psi = new ProcessStartInfo(opener) { UseShellExecute = false };
+        psi.ArgumentList.Add(url);
+        Start(psi, url);
+    }
+
+    private static void Start(ProcessStartInfo psi, string url)
+    {
         var report = Application.UrlFailureReporter();
         var p = Process.Start(psi);
         if (p == null)
