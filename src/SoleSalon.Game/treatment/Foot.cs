@@ -354,4 +354,18 @@ public partial class Foot : Component
         to.Transform.LocalEulerAngles = from.Transform.LocalEulerAngles;
         to.SetActive(true);
     }
+
+    private CountArea[]? _areas;
+
+    /// <summary>
+    /// How far the live step of a condition has come, 0 to 1 (the mission card's bar), or null while none of the
+    /// condition's areas is being worked (between two steps, or after the last).
+    /// </summary>
+    public float? MissionProgress(DiseaseType condition)
+    {
+        _areas ??= Node.GetComponentsInChildren<CountArea>(includeInactive: true).ToArray();
+        foreach (var area in _areas)
+            if (!area.IsDestroyed && area.IsLiveStep && area.MissionCondition == condition) return area.StepProgress;
+        return null;
+    }
 }

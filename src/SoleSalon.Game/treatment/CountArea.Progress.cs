@@ -1,0 +1,79 @@
+using SoleSalon.Engine;
+
+namespace SoleSalon.Game;
+
+// how far the step of a live area has come, from 0 (untouched) to 1 (done), as the mission card's bar shows it:
+// each kind measures it the way it decides its own end, so a full bar and the step's end come together
+public partial class CountArea
+{
+    // where the foot mask's peel stood at set-up (the wobble moves it a little either way)
+    private float _maskPeelFrom = -0.1f;
+
+    /// <summary>
+    /// The condition whose mission card this area's step advances: a painted area's report names it, the corn
+    /// belongs to the callus with the corn, every other kind is its own.
+    /// </summary>
+    public DiseaseType MissionCondition => _DiseaseType switch
+    {
+        DiseaseType.FootCallus_NoPolish or DiseaseType.FootCallus_Polish => PaintedReport(quiet: true).Disease,
+        DiseaseType.FootCorn => DiseaseType.FootCallusAndCorn,
+        _ => _DiseaseType,
+    };
+
+    /// <summary>True while the area's step is being worked: set up and not yet reported.</summary>
+    public bool IsLiveStep => _DiseaseType == DiseaseType.Fungus ? IsCtrling : IsCtrling && !CleanDone;
+
+    /// <summary>The share of the step's work done, 0 to 1, measured against the step's own end.</summary>
+    public float StepProgress => Math.Clamp(RawProgress(), 0f, 1f);
+
+    private float RawProgress()
+    {
+        // the foam reports its first step and stays live for the washing: its phase says which step it is
+        if (_DiseaseType == DiseaseType.Fungus)
+        {
+            int active = Bubbles.Count(b => b != null && b.Node.ActiveSelf);
+            return IsAddEnoughBubbles
+                ? (float)(Bubbles.Length - active) / Math.Max(1, Math.Min(BubblesForClean, Bubbles.Length))
+                : (float)active / Math.Max(1, Math.Min(BubblesForFoam, Bubbles.Length));
+        }
+        if (CleanDone) return 1f;
+        switch (_DiseaseType)
+        {
+            case DiseaseType.FootCallus_NoPolish:
+            case DiseaseType.FootCallus_Polish:
+                return Counter == null ? 0f : LastCutedFillValue;
+            case DiseaseType.FootCare when CleanDoneValue != 0:
+                float goal = Math.Min(CleanDoneValue, _countableTexels);
+                return goal > 0f ? LastCutedFillValue / goal : 0f;
+            case DiseaseType.FootCare:
+                if (FootCareBend == null) return 0f;
+                float from = Math.Min(_maskPeelFrom, MaskPeeledAt - 0.01f);
+                return (FootCareBend.GizmoPosition.X - from) / (MaskPeeledAt - from);
+            case DiseaseType.FootCorn:
+                return MoveOutValue;
+            case DiseaseType.NailChaos:
+                // the nails are even when one piece of the 23 is left
+                return NailPieceMat.Length > 1 ? (float)(NailPieceMat.Length - NailPieceNumber) / (NailPieceMat.Length - 1) : 0f;
+            case DiseaseType.GrayNail:
+                return (5 - GrayNailNumber) / 5f;
+            case DiseaseType.NailInflammation:
+                // the cut (the nail bends back), then the pull
+                return Step switch
+                {
+                    1 => _bending ? -_bendAngle / 120f : 0f,
+                    2 => MoveOutValue,
+                    _ => 1f,
+                };
+            case DiseaseType.Stink:
+                return CleanDoneValue > 0 ? PrefumeValue / CleanDoneValue : 0f;
+            default:
+                return 0f;
+        }
+    }
+
+    // the foot mask's peel starts from where its bend stands at set-up
+    private void NoteMaskPeelStart()
+    {
+        if (FootCareBend != null) _maskPeelFrom = FootCareBend.GizmoPosition.X;
+    }
+}
