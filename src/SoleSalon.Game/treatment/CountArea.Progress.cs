@@ -1,3 +1,4 @@
+using System.Numerics;
 using SoleSalon.Engine;
 
 namespace SoleSalon.Game;
@@ -75,5 +76,87 @@ public partial class CountArea
     private void NoteMaskPeelStart()
     {
         if (FootCareBend != null) _maskPeelFrom = FootCareBend.GizmoPosition.X;
+    }
+}
+
+// where the hint circle of an area points: on what the close-up shows of the work left
+public partial class CountArea
+{
+    /// <summary>
+    /// The world point the area's hint circle marks: for a painted area the middle of the texels of the
+    /// condition still there that the close-up shows (all of them while the view pass runs), for the inflamed
+    /// nail's cut and pull the nail itself; <paramref name="fallback"/> when there is nothing to measure.
+    /// </summary>
+    public Vector3 TipPoint(Vector3 fallback)
+    {
+        if (_DiseaseType == DiseaseType.NailInflammation && CtrlingNailInflammation != null)
+            return DrawnCentre(CtrlingNailInflammation.Node) ?? fallback;
+        if (_DiseaseType is DiseaseType.FootCallus_NoPolish or DiseaseType.FootCallus_Polish && RemainingShownCentre() is { } p)
+            return p;
+        return fallback;
+    }
+
+    /// <summary>World points of the texels of the condition still there that the close-up shows (every countable one before the view pass is in).</summary>
+    public List<Vector3> RemainingShownPoints()
+    {
+        var points = new List<Vector3>();
+        if (Counter?.Mask is not { } mask) return points;
+        var px = mask.Texture.Pixels;
+        int threshold = Counter.ThresholdA;
+        var world = mask.Transform.LocalToWorld;
+        void Add(int x, int y)
+        {
+            if (px[(y * mask.Width + x) * 4 + 3] > threshold && mask.TryGetTexelPosition(x, y, out var local))
+                points.Add(Vector3.Transform(local, world));
+        }
+        if (_visibility is { } vis)
+        {
+            foreach (int t in vis.Showing) Add(t % vis.Width, t / vis.Width);
+            return points;
+        }
+        int step = Math.Max(1, Counter.Downsample);
+        for (int y = 0; y < mask.Height; y += step)
+            for (int x = 0; x < mask.Width; x += step)
+                Add(x, y);
+        return points;
+    }
+
+    private List<Vector3>? _remainingCache;
+    private int _remainingFrame = -1;
+
+    /// <summary>
+    /// True when some texel of the condition still there that the close-up shows lies within
+    /// <paramref name="reach"/> of <paramref name="world"/> across the view (depth left out); measured once a frame.
+    /// </summary>
+    public bool HasShownWorkNear(Vector3 world, float reach)
+    {
+        if (_remainingCache == null || _remainingFrame != Time.FrameCount)
+        {
+            _remainingCache = RemainingShownPoints();
+            _remainingFrame = Time.FrameCount;
+        }
+        float r2 = reach * reach;
+        foreach (var p in _remainingCache)
+        {
+            float dx = p.X - world.X, dy = p.Y - world.Y;
+            if (dx * dx + dy * dy <= r2) return true;
+        }
+        return false;
+    }
+
+    private Vector3? RemainingShownCentre()
+    {
+        var points = RemainingShownPoints();
+        if (points.Count == 0) return null;
+        var sum = Vector3.Zero;
+        foreach (var p in points) sum += p;
+        return sum / points.Count;
+    }
+
+    // the middle of a part's drawn mesh in the world
+    private static Vector3? DrawnCentre(Node part)
+    {
+        if (part.GetComponent<MeshRenderer>()?.Mesh is not { Vertices.Length: > 0 } mesh) return null;
+        return Vector3.Transform(mesh.Bounds.Center, part.Transform.LocalToWorld);
     }
 }
