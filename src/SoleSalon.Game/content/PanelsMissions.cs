@@ -34,6 +34,8 @@ public static partial class CanvasBuilder
         rowLayout.Spacing = 14f;
         var bar = tools.AddComponent<MissionTool>();
         bar._itemRoot = row;
+        // the bar and the cards fade while the tool in hand or the work lies under them
+        tools.AddComponent<KeepClear>().Items = row;
         // the bar stays on with its panel: the practice feet of the tutorial use it before regular play begins
 
         // the mission cards: a column at the left, under the tool bar, clear of the foot
@@ -44,6 +46,7 @@ public static partial class CanvasBuilder
         column.Spacing = 20f;
         column.ChildAlignment = TextAnchor.UpperLeft;
         tips.AddComponent<MissionTip>();
+        tips.AddComponent<KeepClear>().Items = tips;
     }
 
     /// <summary>Points the controller at the mission list and the tool bar of the game panel.</summary>

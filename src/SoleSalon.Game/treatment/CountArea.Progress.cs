@@ -130,18 +130,24 @@ public partial class CountArea
     /// </summary>
     public bool HasShownWorkNear(Vector3 world, float reach)
     {
-        if (_remainingCache == null || _remainingFrame != Time.FrameCount)
-        {
-            _remainingCache = RemainingShownPoints();
-            _remainingFrame = Time.FrameCount;
-        }
         float r2 = reach * reach;
-        foreach (var p in _remainingCache)
+        foreach (var p in ShownWork())
         {
             float dx = p.X - world.X, dy = p.Y - world.Y;
             if (dx * dx + dy * dy <= r2) return true;
         }
         return false;
+    }
+
+    /// <summary>The world points of <see cref="RemainingShownPoints"/>, measured at most once a frame.</summary>
+    public IReadOnlyList<Vector3> ShownWork()
+    {
+        if (_remainingCache == null || _remainingFrame != Time.FrameCount)
+        {
+            _remainingCache = RemainingShownPoints();
+            _remainingFrame = Time.FrameCount;
+        }
+        return _remainingCache;
     }
 
     private Vector3? RemainingShownCentre()

@@ -363,9 +363,16 @@ public partial class Foot : Component
     /// </summary>
     public float? MissionProgress(DiseaseType condition)
     {
+        foreach (var area in LiveAreas())
+            if (area.MissionCondition == condition) return area.StepProgress;
+        return null;
+    }
+
+    /// <summary>The areas whose step is being worked now, on either side.</summary>
+    public IEnumerable<CountArea> LiveAreas()
+    {
         _areas ??= Node.GetComponentsInChildren<CountArea>(includeInactive: true).ToArray();
         foreach (var area in _areas)
-            if (!area.IsDestroyed && area.IsLiveStep && area.MissionCondition == condition) return area.StepProgress;
-        return null;
+            if (!area.IsDestroyed && area.IsLiveStep) yield return area;
     }
 }
