@@ -78,10 +78,15 @@ public partial class GameManager
     /// <summary>Whether the foot shows its top; false when there is no foot.</summary>
     public bool IsFootUpOrBack() => _Foot != null && !_Foot.IsDestroyed && _Foot.IsUpOrBack();
 
+    /// <summary>The smallest scale of the hint circle: about 40 pixels across at 540 × 1080.</summary>
+    public const float MinTipCircleScale = 0.36f;
+
     /// <summary>In the tutorial, shows the hint circle over a treatment area after 1 s unless the area is done by then.</summary>
     public void ShowTipCircle(Vector3 DiseasePos, CountArea _CountArea, float CircleScale)
     {
         if (!isTuto || TipCircle == null) return;
+        // a small area (a corn's shell) still gets a circle that stands out round it
+        CircleScale = MathF.Max(CircleScale, MinTipCircleScale);
         TipCircle.Transform.LocalScale = new Vector3(CircleScale, CircleScale, 1f);
         StartCoroutine(DelayShowTipCircle(DiseasePos, _CountArea));
     }

@@ -44,8 +44,11 @@ public partial class CountArea
             case DiseaseType.FootCallus_Polish:
                 return Counter == null ? 0f : LastCutedFillValue;
             case DiseaseType.FootCare when CleanDoneValue != 0:
+                if (Counter == null) return 0f;
+                // the texels the view cannot show count as covered from the start: the bar shows the cream put on
                 float goal = Math.Min(CleanDoneValue, _countableTexels);
-                return goal > 0f ? LastCutedFillValue / goal : 0f;
+                float given = ShownTotalG() - Counter.TotalG;
+                return goal - given > 0f ? (Counter.TotalG) / (goal - given) : 0f;
             case DiseaseType.FootCare:
                 if (FootCareBend == null) return 0f;
                 float from = Math.Min(_maskPeelFrom, MaskPeeledAt - 0.01f);
