@@ -128,7 +128,9 @@ public static class ToolsBuilder
             case ToolType.Knife:
                 ctrl.PaintTrans = new[] { -0.018f, 0f, 0.018f }.Select((x, i) => Group(center, "Probe" + i, new Vector3(x, 0f, 0f)).Transform).ToArray();
                 var sphereNode = Group(node, "Paint Sphere", new Vector3(0f, 0f, 0.05f));
-                Sphere(sphereNode, 0.016f, FootBuilder.ScrapeBrush);
+                // the blade's soft edge takes a little more each time it passes: stamped at even steps along
+                // the way, a stroke takes the same skin however often the pointer is sampled
+                Sphere(sphereNode, 0.016f, FootBuilder.ScrapeBrush).StampSpacing = ScrapeStampSpacing;
                 sphereNode.SetActive(false);
                 Dust(node, "DieSkinFallEffect", new Vector3(0f, -0.004f, 0.03f));
                 break;
@@ -178,14 +180,18 @@ public static class ToolsBuilder
         return node;
     }
 
+    /// <summary>The scraper's stamps lie this many radii apart along its path (within the brush's full-strength part).</summary>
+    public const float ScrapeStampSpacing = 0.15f;
+
     // a paint sphere that paints the treatment areas (layer "GetRay") it reaches
-    private static void Sphere(Node n, float radius, PaintBrush brush, Vector3? at = null)
+    private static PaintSphere Sphere(Node n, float radius, PaintBrush brush, Vector3? at = null)
     {
         if (at is { } p) n = Group(n, "Paint", p);
         var s = n.AddComponent<PaintSphere>();
         s.Radius = radius;
         s.Brush = brush;
         s.Layers = 1 << LayerMask.NameToLayer("GetRay");
+        return s;
     }
 
     // flakes of dead skin falling off the blade or the roller
