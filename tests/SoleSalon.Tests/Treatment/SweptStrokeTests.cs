@@ -83,4 +83,32 @@ public sealed class SweptStrokeTests
         Assert.True(scraped, $"{why}: the knife never took it for a stroke down onto the callus");
         Assert.InRange(cleaned, slow * 0.97f, slow * 1.03f);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_clippers_cut_a_piece_they_crossed_between_two_steps_but_not_one_they_were_put_beyond(bool crossed)
+    {
+        using var s = new ToolContactsTests.Salon();
+        var foot = s.NewFoot(DiseaseType.NailChaos);
+        var piece = foot.Node.Find("FootUp/指甲不齐")!.GetChild(10);
+        var clippers = s.Take(5);
+        var collider = clippers.Node.Find("Collider")!;
+        var box = collider.GetComponent<BoxCollider>()!.Bounds;
+        var target = piece.GetComponent<BoxCollider>()!.Bounds;
+        // from just above the piece to just below it, touching it at neither end
+        var apart = new Vector3(0f, target.Extents.Y + box.Extents.Y + 0.003f, 0f);
+        void ColliderAt(Vector3 p) => clippers.Transform.Position += p - collider.Transform.Position;
+
+        ColliderAt(target.Center + apart);
+        Physics.BreakStrokes(clippers.Node);
+        s.Host.Tick();
+        Assert.True(piece.GetComponent<BoxCollider>()!.Enabled);
+        ColliderAt(target.Center - apart);
+        // put there, not moved there: nothing was crossed
+        if (!crossed) Physics.BreakStrokes(clippers.Node);
+        s.Host.Tick();
+        s.Host.Tick();
+        Assert.Equal(crossed, !piece.GetComponent<BoxCollider>()!.Enabled);
+    }
 }
