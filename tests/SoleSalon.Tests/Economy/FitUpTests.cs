@@ -203,11 +203,15 @@ public class FitUpTests
     }
 
     [Fact]
-    public void The_back_button_flies_back_to_the_consultation_room_when_the_panel_was_opened_there()
+    public void The_back_button_returns_to_the_view_the_panel_was_opened_from()
     {
         using var s = OpenPanel(0, 1, 0);
+        // a look round turned the camera: the way back turns it to the salon's view, where the start panel belongs
+        s.Cam.Transform.EulerAngles = s.GM.CameraRot[0] + new Vector3(0f, 35f, 0f);
         s.Tap("FitUpPanel/BackButton");
         Assert.True(s.N("StartPanel").ActiveSelf);
+        s.Host.RunSeconds(0.6f);
+        Assert.True(MathF.Abs(Quaternion.Dot(Euler.ToQuaternion(s.GM.CameraRot[0]), s.Cam.Transform.Rotation)) > 0.99999f);
         Assert.False(s.N("FitUpPanel").ActiveSelf);
         Assert.Equal(0, ProgressStore.GetInt("DayFinishShowFitUp", -1));
 
