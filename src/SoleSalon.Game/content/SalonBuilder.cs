@@ -184,14 +184,13 @@ public static class SalonBuilder
             P.Add(n, P.Box(new Vector3(len - 0.1f, 0.04f, 0.3f), 0.015f), P.Wood, new Vector3(0f, y, 0.02f));
             P.Add(n, P.Box(new Vector3(len - 0.1f, 0.012f, 0.012f), 0.005f), P.Glow, new Vector3(0f, y - 0.026f, -0.12f));
         }
-        // little plinths mark the eight tool places, four per half, each named by the showcase slot on it; they
-        // are not merged, since a tool's skin view hides the plinths that hold nothing
+        // little plinths mark the eight tool places, four per half, each named by the showcase slot on it (a
+        // tool's skin view hides the plinths that hold nothing)
         var plinth = P.Lathe(new[] { (0f, 0f), (0.09f, 0f), (0.09f, 0.025f), (0.07f, 0.035f), (0f, 0.035f) }, 16);
         for (int i = 0; i < 8; i++)
         {
             var p = P.Add(n, plinth, P.White, new Vector3(ShowcaseBuilder.SlotX(i), 1.62f, -0.02f));
             p.Name = PlinthName + i;
-            p.GetComponent<MeshRenderer>()!.Static = false;
         }
         P.Plant(n, new Vector3(-len * 0.5f - 0.35f, 0f, -0.1f), 0.22f, 1.25f, 9, P.Cream);
         P.Plant(n, new Vector3(len * 0.5f + 0.35f, 0f, -0.1f), 0.2f, 1.0f, 8, P.Terracotta);
