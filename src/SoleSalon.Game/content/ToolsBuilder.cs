@@ -42,11 +42,12 @@ public static class ToolsBuilder
             [ToolType.NailPolish] = "指甲油", [ToolType.Tattoo] = "纹身贴", [ToolType.Perfume] = "香水", [ToolType.Qtip] = "棉签",
             [ToolType.Fish] = "亲亲鱼",
         };
-        for (int slot = 0; slot < ShowcaseBuilder.SlotTools.Length; slot++)
+        // the skin keys say each tool's slot and part ("Tool2SkinB": slot 2, part B); the showcase builder's own
+        // table is not read here, so that neither type's set-up waits for the other's
+        foreach (var (tool, key) in StoreKeys)
         {
-            var (a, b) = ShowcaseBuilder.SlotTools[slot];
-            names[a] = ShowcaseManager.SkinNames[slot].A[0];
-            if (b is { } bt) names[bt] = ShowcaseManager.SkinNames[slot].B[0];
+            var (a, b) = ShowcaseManager.SkinNames[key[4] - '0'];
+            names[tool] = key[^1] == 'A' ? a[0] : b[0];
         }
         return names;
     }
