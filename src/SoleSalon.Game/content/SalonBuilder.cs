@@ -57,7 +57,8 @@ public static class SalonBuilder
         var spots = new (Vector3 at, Vector3 euler)[]
         {
             (SalonSceneBuilder.OverviewPosition, SalonSceneBuilder.OverviewEuler),
-            Look(new Vector3(-3.3f, 2.8f, -1.05f), new Vector3(-4.72f, 1.78f, 0.95f)),
+            // the consultation view aims above the chair: between customers the next one stands there in full, below the start panel's day card
+            Look(new Vector3(-3.3f, 2.8f, -1.05f), new Vector3(-4.72f, 2.32f, 0.95f)),
             (new Vector3(TreatmentSpot.X, 1.76f, -0.63f), Vector3.Zero),
             Look(new Vector3(-2.75f, Floor + 1.55f, ShowcaseHalf(0)), new Vector3(ShowcaseX, Floor + 1.4f, ShowcaseHalf(0))),
             Look(new Vector3(-2.75f, Floor + 1.55f, ShowcaseHalf(1)), new Vector3(ShowcaseX, Floor + 1.4f, ShowcaseHalf(1))),
