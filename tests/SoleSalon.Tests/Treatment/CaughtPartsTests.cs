@@ -114,6 +114,40 @@ public sealed class CaughtPartsTests
         Assert.True(corn.Transform.Position.Z < start.Z, "the corn sank into the foot");
     }
 
+    // every pull the corn counts shows on it: it tilts out of the skin, its slanting root swinging up beside the
+    // head, so that the deepest point of it comes nearer the viewer with each pull and its length on screen grows
+    [Fact]
+    public void The_corn_tilts_out_of_the_skin_with_every_pull()
+    {
+        using var s = new ToolContactsTests.Salon();
+        var (_, area, corn) = CatchCorn(s);
+        var mesh = corn.GetComponent<MeshRenderer>()!.Mesh!;
+        (float Length, float Deepest) Shown()
+        {
+            var m = corn.Transform.LocalToWorld;
+            var world = mesh.Vertices.Select(v => Vector3.Transform(v, m)).ToArray();
+            var screen = world.Select(s.ScreenOf).ToArray();
+            // its length on screen: the widest span between two of its points
+            float length = screen.Max(a => screen.Max(b => Vector2.Distance(a, b)));
+            return (length, world.Max(w => w.Z));
+        }
+        var first = Shown();
+        var last = first;
+        s.Press(s.ScreenOf(corn.Transform.Position));
+        s.Rub(5, moving: false);
+        Assert.Equal(first, Shown());
+        for (int i = 0; i < 50; i++)
+        {
+            s.Rub(1);
+            var now = Shown();
+            Assert.True(now.Deepest < last.Deepest - 1e-4f && now.Length > last.Length - 0.1f, $"pull {i}: the corn shows {now}, before it showed {last}");
+            last = now;
+        }
+        Assert.True(last.Length > 1.4f * first.Length, $"the corn grew on screen from {first.Length} to {last.Length} px");
+        Assert.False(area.CleanDone);
+        s.Lift();
+    }
+
     // while the pliers hold a gray plate and the pointer is down, a pull sounds (a tool sound, which putting the tool
     // away stops) and the tutorial's line says how to pull it; a release or the plate coming off stops the sound,
     // and the line goes back to the pliers' own advice
