@@ -126,7 +126,8 @@ internal sealed class TreatFoot(bool human)
             return null;
         }
         if (script != null) return new ScriptGesture(script);
-        var path = StrokePath(gm, want, painted!.Value, out bool grabbed, (_strokes % 3) / 3f);
+        // the fish school follows the pointer as a whole: its lanes stay put
+        var path = StrokePath(gm, want, painted!.Value, out bool grabbed, fish ? 0f : (_strokes % 3) / 3f);
         return human ? HumanStroke(path, grabbed, want, painted.Value) : new StrokeGesture(path, StrokeSpeed);
     }
 
@@ -239,8 +240,9 @@ internal sealed class TreatFoot(bool human)
                 break;
             default:
                 // the file, the rinser, the brush and the bare finger: a zigzag over the whole patch, then back across,
-                // reaching a little past its rim, where the last specks of a patch lie
-                const float rim = 6f;
+                // reaching a little past its rim, where the last specks of a patch lie (not the fish, which follow
+                // the pointer as a school: past the rim they would leave the patch)
+                float rim = tool == ToolType.Fish ? 0f : 6f;
                 for (int i = 0; i <= lanes; i++)
                 {
                     float x = r.X + r.Width * MathF.Min(i + phase, lanes) / lanes;
