@@ -311,12 +311,19 @@ public class ToolCtrlTests
         int scraped = counter.TotalA;
         Assert.True(scraped < full, $"A total {scraped} of {full}");
 
-        // later strokes up the screen go on painting; only the dust stops (strokes down sound again: see below)
+        // later strokes up the screen go on painting; only the dust stops (strokes down sound again: see below).
+        // The dust is stopped as the stroke up begins; the skin it then scrapes off starts it again, as any
+        // scraping does
         var dust = knife.DieSkinFallEffect!;
         dust.Play();
-        t.Drag(Enumerable.Range(0, 6).Select(i => centre + new Vector2(8f, -30f + 12f * i)).ToArray());
-        Assert.True(sphere.ActiveSelf);
+        var up = Enumerable.Range(0, 6).Select(i => centre + new Vector2(8f, -30f + 12f * i)).ToArray();
+        Input.SetPointer(up[0], false);
+        t.Salon.Host.Tick();
+        Input.SetPointer(up[0], true);
+        t.Salon.Host.Tick();
         Assert.False(dust.IsPlaying);
+        t.Drag(up);
+        Assert.True(sphere.ActiveSelf);
         Assert.True(counter.TotalA < scraped, "the stroke up did not paint");
 
         // a new selection of the knife starts without painting
