@@ -8,10 +8,10 @@ namespace SoleSalon.Engine.Raylib;
 /// </summary>
 public readonly record struct GameArea(int X, int Y, int Width, int Height)
 {
-    /// <summary>Width over height of a portrait game when nothing else says (540 × 1080).</summary>
-    public const float DefaultAspect = 0.5f;
+    /// <summary>Width over height of the game when nothing else says: the configuration's screen size's (<see cref="EngineConfig.ScreenAspect"/>).</summary>
+    public static float DefaultAspect => EngineConfig.Current.ScreenAspect;
 
-    /// <summary>The game's aspect for a first window size: that size's own when it is portrait, else 1:2.</summary>
+    /// <summary>The game's aspect for a first window size: that size's own when it is portrait, else <see cref="DefaultAspect"/>.</summary>
     public static float AspectOf(int windowWidth, int windowHeight)
         => windowWidth > 0 && windowHeight > 0 && windowWidth <= windowHeight ? (float)windowWidth / windowHeight : DefaultAspect;
 

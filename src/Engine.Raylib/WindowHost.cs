@@ -8,7 +8,7 @@ using RlColor = Raylib_cs.Color;
 namespace SoleSalon.Engine.Raylib;
 
 /// <summary>
-/// Runs the game in a resizable raylib window titled "SoleSalon" at 60 frames per second. The game area is
+/// Runs the game in a resizable raylib window titled by its options at 60 frames per second. The game area is
 /// the largest rectangle of the game's aspect inside the window (bars fill the rest); the screen size, the
 /// pointer (bottom-left origin, y up) and the cameras follow it. Feeds input and focus to the engine,
 /// toggles fullscreen on F11, quits cleanly on the close button, and draws the scene, the vignette and the
@@ -54,7 +54,7 @@ public sealed unsafe class WindowHost : GameHost
     private int _shotFrame = -1;
     private readonly FixedStepLoop _steps = new();
 
-    /// <summary>Opens the window with default options (540 × 1080).</summary>
+    /// <summary>Opens the window with default options (the configuration's title and screen size).</summary>
     public WindowHost() : this(new WindowOptions()) { }
 
     /// <summary>
@@ -73,7 +73,7 @@ public sealed unsafe class WindowHost : GameHost
         SetTraceLogLevel(TraceLogLevel.Warning);
         RaylibLog.Install();
         SetConfigFlags(ConfigFlags.ResizableWindow);
-        InitWindow(options.Width, options.Height, WindowOptions.Title);
+        InitWindow(options.Width, options.Height, options.Title);
         if (!IsWindowReady())
             throw new WindowUnavailableException("could not open a window (no usable display or no OpenGL 3.3); run with --headless to play without one");
         try

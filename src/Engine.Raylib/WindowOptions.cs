@@ -6,13 +6,15 @@ public readonly record struct ScreenshotAt(int Frame, string Path);
 /// <summary>How the window host runs: window size, screenshots, benchmark figures, a frame limit.</summary>
 public sealed class WindowOptions
 {
-    /// <summary>The window title (the tests look the window up by it).</summary>
-    public const string Title = "SoleSalon";
+    // the defaults are the game's (EngineConfig), read where the options are made
 
-    /// <summary>Window width in pixels at start.</summary>
-    public int Width { get; init; } = 540;
-    /// <summary>Window height in pixels at start.</summary>
-    public int Height { get; init; } = 1080;
+    /// <summary>The window title (the tests look the window up by it); the configuration's title unless given.</summary>
+    public string Title { get; init; } = EngineConfig.Current.Title;
+
+    /// <summary>Window width in pixels at start; the configuration's screen width unless given.</summary>
+    public int Width { get; init; } = EngineConfig.Current.ScreenWidth;
+    /// <summary>Window height in pixels at start; the configuration's screen height unless given.</summary>
+    public int Height { get; init; } = EngineConfig.Current.ScreenHeight;
     /// <summary>The game's width over height; null takes the first window's when it is portrait, else 1:2.</summary>
     public float? Aspect { get; init; }
     /// <summary>Where the last frame is saved as PNG when the host quits (a full path; folders are created), or null.</summary>
@@ -47,6 +49,7 @@ public sealed class WindowOptions
     /// <summary>Throws a clear error for a value the host cannot use.</summary>
     public void Validate()
     {
+        if (string.IsNullOrEmpty(Title)) throw new ArgumentException("the window needs a title", nameof(Title));
         if (Width < 1 || Height < 1) throw new ArgumentOutOfRangeException(nameof(Width), $"window size {Width}x{Height}: both sides must be at least 1 pixel");
         if (Aspect is { } a && !(a > 0f && float.IsFinite(a))) throw new ArgumentOutOfRangeException(nameof(Aspect), a, "the game's aspect must be a positive number");
         if (MaxFrames is < 0) throw new ArgumentOutOfRangeException(nameof(MaxFrames), MaxFrames, "the frame limit cannot be negative");

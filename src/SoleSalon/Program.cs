@@ -16,6 +16,7 @@ public static class Program
     /// <summary>Runs the game with a command line; returns the exit code (2: bad command line, 1: cannot start).</summary>
     internal static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
+        EngineConfig.Use(GameConfig.Engine);
         if (!Options.TryParse(args, out var options, out var error))
         {
             stderr.WriteLine("SoleSalon: " + error);

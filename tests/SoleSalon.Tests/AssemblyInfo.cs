@@ -1,4 +1,6 @@
 using System.Runtime.CompilerServices;
+using SoleSalon.Engine;
+using SoleSalon.Game;
 
 // every test builds its own host, whose state is its own: tests run side by side
 
@@ -15,4 +17,11 @@ internal static class TestThreads
         ThreadPool.GetMinThreads(out int workers, out int io);
         ThreadPool.SetMinThreads(Math.Max(workers, 4 * Environment.ProcessorCount), io);
     }
+}
+
+internal static class TestEngineConfig
+{
+    // the game's code runs here without the program that gives the engine the game's configuration
+    [ModuleInitializer]
+    internal static void GiveTheEngineTheGameConfig() => EngineConfig.Use(GameConfig.Engine);
 }

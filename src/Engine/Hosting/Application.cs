@@ -20,8 +20,8 @@ public static class Application
 
     /// <summary>The folder where the store, the photo, the analytics and the log live (<see cref="DefaultDataPath"/> unless set).</summary>
     public static string PersistentDataPath { get => S.PersistentDataPath; set => S.PersistentDataPath = value; }
-    /// <summary>The running platform's suffix for service implementations ("Desktop").</summary>
-    public static string Platform => "Desktop";
+    /// <summary>The running platform's suffix for service implementations (<see cref="EngineConfig.Platform"/>).</summary>
+    public static string Platform => EngineConfig.Current.Platform;
     /// <summary>True once a quit was requested; the host ends after the current frame.</summary>
     public static bool QuitRequested => S.QuitRequested;
     /// <summary>True while the window has focus and is not minimised.</summary>
@@ -106,9 +106,9 @@ public static class Application
         return sb.ToString();
     }
 
-    /// <summary>The user's data folder for the game (~/.local/share/SoleSalon on Linux).</summary>
+    /// <summary>The user's data folder for the game: <see cref="EngineConfig.DataFolderName"/> in the application data (~/.local/share on Linux).</summary>
     public static string DefaultDataPath()
-        => Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "SoleSalon");
+        => Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), EngineConfig.Current.DataFolderName);
 
     /// <summary>Reports a focus change (hosts call this).</summary>
     public static void SetFocused(bool focused)
@@ -127,7 +127,7 @@ public static class Screen
 {
     private sealed class State
     {
-        public int Width = 540, Height = 1080;
+        public int Width = EngineConfig.Current.ScreenWidth, Height = EngineConfig.Current.ScreenHeight;
         public Color BandTop = Color.Black, BandBottom = Color.Black;
     }
 

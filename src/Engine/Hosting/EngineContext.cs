@@ -47,6 +47,23 @@ public sealed class EngineContext : IDisposable
     /// </summary>
     public EngineContext() { }
 
+    private EngineConfig? _config;
+
+    /// <summary>
+    /// The game's configuration this context runs with: the one set here, else the one the game gave the
+    /// whole process (<see cref="EngineConfig.Use"/>). Set it before the context's state is first used.
+    /// </summary>
+    public EngineConfig Config
+    {
+        get => _config ?? EngineConfig.Required();
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            value.Validate();
+            _config = value;
+        }
+    }
+
     /// <summary>The host running this context; null before one takes it, and for code that runs without a host.</summary>
     public GameHost? Host { get; private set; }
 

@@ -144,12 +144,15 @@ public sealed class HeadlessHost : GameHost
     /// <summary>The fixed frame step in seconds.</summary>
     public const float Step = 1f / 60f;
 
-    /// <summary>Creates a headless host with a virtual screen size.</summary>
-    public HeadlessHost(int width = 540, int height = 1080, EngineContext? context = null) : base(width, height, context)
+    /// <summary>Creates a headless host with a virtual screen size (the configuration's default size unless given).</summary>
+    public HeadlessHost(int? width = null, int? height = null, EngineContext? context = null)
+        : base(width ?? ConfigOf(context).ScreenWidth, height ?? ConfigOf(context).ScreenHeight, context)
     {
         // it draws nothing, so it can stand in for every shader a backend provides
         Shader.Register(new Shader(Shader.SeparableGlassBlur));
     }
+
+    private static EngineConfig ConfigOf(EngineContext? context) => context?.Config ?? EngineConfig.Required();
 
     /// <summary>Runs one fixed-step frame.</summary>
     public void Tick() => RunFrame(Step);

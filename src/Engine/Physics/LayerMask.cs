@@ -1,27 +1,25 @@
 namespace SoleSalon.Engine;
 
 /// <summary>
-/// A set of physics layers as a bit mask (bit i = layer i), with the project's layer table: 0 "Default",
-/// 2 "Ignore Raycast", 5 "UI", 8 "GetRay", 9 "Disease", 11 "Showcase".
+/// A set of physics layers as a bit mask (bit i = layer i). The engine names 0 "Default", 2 "Ignore Raycast"
+/// and 5 "UI"; the game names its own in its configuration (<see cref="EngineConfig.Layers"/>), and the
+/// names are looked up in the configuration of the running code's context.
 /// </summary>
 public readonly record struct LayerMask(int Value)
 {
     /// <summary>Number of layers.</summary>
     public const int LayerCount = 32;
 
-    private static readonly string[] _names = CreateTable();
+    private static string[] Names => EngineConfig.Current.LayerNames;
 
-    private static string[] CreateTable()
+    // the engine's own layers, the rest unnamed
+    internal static string[] BuiltInTable()
     {
         var names = new string[LayerCount];
         Array.Fill(names, "");
         names[0] = "Default";
         names[2] = "Ignore Raycast";
         names[5] = "UI";
-        names[8] = "GetRay";
-        names[9] = "Disease";
-        // the showcase shelf's tap areas
-        names[11] = "Showcase";
         return names;
     }
 
@@ -29,8 +27,9 @@ public readonly record struct LayerMask(int Value)
     public static int NameToLayer(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
+        var names = Names;
         for (int i = 0; i < LayerCount; i++)
-            if (_names[i].Length > 0 && _names[i] == name) return i;
+            if (names[i].Length > 0 && names[i] == name) return i;
         return -1;
     }
 
@@ -38,7 +37,7 @@ public readonly record struct LayerMask(int Value)
     public static string LayerToName(int layer)
     {
         if ((uint)layer >= LayerCount) throw new ArgumentOutOfRangeException(nameof(layer), layer, "a layer is 0–31");
-        return _names[layer];
+        return Names[layer];
     }
 
     /// <summary>The mask of the named layers; an unknown name is an error (a typo would silently mask nothing).</summary>

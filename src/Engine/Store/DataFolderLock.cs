@@ -7,8 +7,8 @@ namespace SoleSalon.Engine;
 /// </summary>
 public sealed class DataFolderLock : IDisposable
 {
-    /// <summary>The lock file's name inside the data folder.</summary>
-    public const string FileName = "SoleSalon.lock";
+    /// <summary>The lock file's name inside the data folder (<see cref="EngineConfig.LockFileName"/>).</summary>
+    public static string FileName => EngineConfig.Current.LockFileName;
 
     // what the runtime reports when another process holds the lock: ERROR_SHARING_VIOLATION on Windows,
     // the errno of flock on Unix (EWOULDBLOCK: 11 on Linux, 35 on macOS)

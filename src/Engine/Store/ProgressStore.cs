@@ -52,8 +52,9 @@ public static class ProgressStore
     /// <summary>The store format this version reads and writes.</summary>
     public const int SchemaVersion = 1;
 
-    // marks the file as ours: another application's database is moved aside, never reused
-    private const long ApplicationId = 0x536F6C53; // "SolS"
+    // marks the file as ours (the game's EngineConfig.StoreId): another application's database is moved
+    // aside, never reused
+    private static long ApplicationId => EngineConfig.Current.StoreId;
 
     // the entries table as created: name, declared type, not null, position in the primary key
     private static readonly (string Name, string Type, bool NotNull, int Pk)[] Columns =
@@ -656,7 +657,7 @@ public static class ProgressStore
         long version = (long)Scalar(db, "PRAGMA user_version")!;
         if (version > SchemaVersion)
             throw new NewerProgressStoreException(
-                $"progress store '{path}' was written by a newer version of SoleSalon (store version {version}, this game reads version {SchemaVersion}); it is left as it is: update the game, or choose another folder with --data-dir");
+                $"progress store '{path}' was written by a newer version of {EngineConfig.Current.Title} (store version {version}, this game reads version {SchemaVersion}); it is left as it is: update the game, or choose another folder with {EngineConfig.Current.DataFolderOption}");
         var found = new List<(string Name, string Type, bool NotNull, int Pk)>();
         using (var cmd = db.CreateCommand())
         {

@@ -46,16 +46,17 @@ public readonly struct UiDrawItem
 }
 
 /// <summary>
-/// The portrait canvas on a root node: 1080 units wide, as tall as the screen's aspect makes it. Its node's
-/// Transform maps canvas units to screen pixels (origin at the screen centre, scale = Screen.Width / 1080),
+/// The portrait canvas on a root node: <see cref="ReferenceWidth"/> units wide, as tall as the screen's aspect
+/// makes it. Its node's Transform maps canvas units to screen pixels (origin at the screen centre,
+/// scale = Screen.Width / ReferenceWidth),
 /// so a canvas node's world position is its pivot in screen pixels (bottom-left origin, y up).
 /// Canvases draw in ascending <see cref="SortOrder"/>; inside a canvas, parents before children and earlier
 /// siblings before later ones. The press goes to the topmost raycast target under the pointer.
 /// </summary>
 public partial class Canvas : Component
 {
-    /// <summary>Canvas width in units; the height follows the screen's aspect.</summary>
-    public const float ReferenceWidth = 1080f;
+    /// <summary>Canvas width in units (<see cref="EngineConfig.ReferenceWidth"/>); the height follows the screen's aspect.</summary>
+    public static float ReferenceWidth => EngineConfig.Current.ReferenceWidth;
 
     // the host's canvases, its draw list and its press
     private sealed class State
@@ -78,7 +79,7 @@ public partial class Canvas : Component
 
     /// <summary>Canvas units to screen pixels.</summary>
     public static float ScaleFactor => Screen.Width / ReferenceWidth;
-    /// <summary>The canvas size in units: (1080, 1080 × Screen.Height / Screen.Width).</summary>
+    /// <summary>The canvas size in units: (ReferenceWidth, ReferenceWidth × Screen.Height / Screen.Width).</summary>
     public Vector2 Size => new(ReferenceWidth, Screen.Height / ScaleFactor);
     /// <summary>The canvas node's rect transform (its size is driven by the screen).</summary>
     public RectTransform RectTransform

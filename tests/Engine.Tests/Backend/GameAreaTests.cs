@@ -42,7 +42,7 @@ public class GameAreaTests
     [Theory]
     [InlineData(540, 1080, 0.5f)]
     [InlineData(1080, 2340, 1080f / 2340f)]
-    [InlineData(1200, 600, GameArea.DefaultAspect)] // a landscape first window still plays portrait
+    [InlineData(1200, 600, 0.5f)] // a landscape first window still plays portrait, at the default screen's aspect
     public void The_game_aspect_comes_from_a_portrait_first_window(int w, int h, float expected)
     {
         Assert.Equal(expected, GameArea.AspectOf(w, h), 5);

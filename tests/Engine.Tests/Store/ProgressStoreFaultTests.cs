@@ -123,7 +123,7 @@ public sealed class ProgressStoreFaultTests : IDisposable
         {
             db.Open();
             using var cmd = db.CreateCommand();
-            cmd.CommandText = $"PRAGMA application_id = {0x536F6C53}; PRAGMA user_version = 1; {sql}";
+            cmd.CommandText = $"PRAGMA application_id = {EngineConfig.Current.StoreId}; PRAGMA user_version = 1; {sql}";
             cmd.ExecuteNonQuery();
         }
         var original = File.ReadAllBytes(DbPath);
