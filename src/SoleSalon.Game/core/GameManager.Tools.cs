@@ -29,7 +29,11 @@ public partial class GameManager
         }
         Tools[ToolIndex].SetActive(true);
         CurToolType = ToolTypes[ToolIndex];
+        _toolPicks++;
     }
+
+    // how many times a tool was taken up (a wait that puts the tools away leaves one taken during it)
+    private int _toolPicks;
 
     /// <summary>Switches the extra care tool in hand (0 fish, 1 polish, 2 tattoo, 3 perfume); −1 hides them all.</summary>
     public void ChangeMoreStepTool(int MoreStepToolIndex)
