@@ -11,6 +11,8 @@ public static class Application
         public Action<bool>? PauseChanged;
         public Action? Quitting;
         public Action<string>? UrlOpener;
+        // addresses whose browser could not start, reported from any thread, taken on the host's own
+        public readonly System.Collections.Concurrent.ConcurrentQueue<string> FailedUrls = new();
     }
 
     private static readonly HostLocal<State> _s = new(() => new State());
@@ -56,9 +58,28 @@ public static class Application
         {
             // no browser is no reason to stop the game
             Log.Warning($"could not open {uri.AbsoluteUri}: {e.Message}");
+            S.FailedUrls.Enqueue(uri.AbsoluteUri);
             return false;
         }
     }
+
+    /// <summary>
+    /// For an opener whose failure shows only later (the opener process ends with an error after it was
+    /// started): called while <see cref="UrlOpener"/> runs, it gives the action that reports the address as
+    /// not opened. The action may run on any thread; <see cref="TakeFailedUrl"/> then gives the address on
+    /// the host's own.
+    /// </summary>
+    public static Action<string> UrlFailureReporter()
+    {
+        var s = S;
+        return url => s.FailedUrls.Enqueue(url);
+    }
+
+    /// <summary>
+    /// The next address whose page could not be opened, oldest first, or null: one whose opener threw in
+    /// <see cref="OpenUrl"/>, or one reported later through <see cref="UrlFailureReporter"/>.
+    /// </summary>
+    public static string? TakeFailedUrl() => S.FailedUrls.TryDequeue(out var url) ? url : null;
 
     /// <summary>True for a whole http or https address with a host and without blanks or control characters.</summary>
     public static bool IsWebAddress(string? url, out Uri uri)

@@ -82,6 +82,8 @@ public sealed class AutoPlayer
     /// <summary>Called before every frame: decides and sets the raw pointer for the coming frame.</summary>
     public void BeforeFrame()
     {
+        // a held finish panel is the person's: the mouse reaches it as it does without the player
+        if (HoldsFinishPanel && Finished && Failure == null) return;
         // the cure sparkle ends the work on a foot at once: the hand lets go mid-stroke
         if (_goal is Goal.TreatFoot or Goal.Practice && _gesture != null && GameManager._GameManager?._Foot is { IsDestroyed: false } treated && TreatFoot.IsTreated(treated))
         {
@@ -248,7 +250,7 @@ public sealed class AutoPlayer
                 {
                     Log.Info("autoplay: the foot is treated");
                     Log.Info($"autoplay: {(_extraStep ? "the extra step" : "the main steps")} took {(Time.UnscaledTime - _footSince).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)} s");
-                    _finish = new FinishPlay();
+                    _finish = new FinishPlay { LeavesToggle = HoldsFinishPanel };
                     _offer = null;
                     _goal = _oneFoot ? Goal.Done : Goal.FinishPanel;
                     break;

@@ -12,6 +12,12 @@ internal sealed class FinishPlay
     /// <summary>True once the done button has been tapped.</summary>
     public bool Done { get; private set; }
 
+    /// <summary>
+    /// When set, the player leaves the triple-pay toggle as the panel opened with it (a player who holds the
+    /// panel to look at it sees what the game offers, the done button's video mark included).
+    /// </summary>
+    public bool LeavesToggle { get; init; }
+
     /// <summary>The next gesture, or null while the player waits (<paramref name="waitingFor"/> says for what).</summary>
     public Gesture? Next(GameManager gm, out string waitingFor)
     {
@@ -19,7 +25,7 @@ internal sealed class FinishPlay
         var panel = gm.Node.Find("FinishPanel");
         if (panel == null || !panel.ActiveInHierarchy) return null;
 
-        if (TappableToggle(panel, "Toggle") is { } toggle)
+        if (!LeavesToggle && TappableToggle(panel, "Toggle") is { } toggle)
         {
             Log.Info("autoplay: taps the triple-pay toggle off");
             return new TapGesture(toggle);

@@ -32,6 +32,7 @@ public static partial class CanvasBuilder
     private static readonly string[] RuntimeTexts =
     {
         "0123456789$%+-.", "第天", "奖金 ", "等级\n最高", "金钱不足", "已达到最高等级", "网络不给力，请稍后再试",
+        "完整观看视频才能获得奖励",
     };
 
     /// <summary>

@@ -103,7 +103,7 @@ public static class ExtrasSceneBuilder
         var l = lamp.AddComponent<Light>();
         l.Kind = LightKind.Point;
         l.Color = new Color(1f, 0.96f, 0.9f);
-        l.Intensity = 0.9f;
+        l.Intensity = 1.2f;
         l.Range = 3f;
 
         var camNode = new Node("MoreStepCamera", stage);
@@ -132,17 +132,21 @@ public static class ExtrasSceneBuilder
         return n;
     }
 
+    /// <summary>The offer's goldfish: a deep orange that reads against the picture's backdrop.</summary>
+    internal static readonly Color PreviewFishColour = new(1f, 0.45f, 0.05f);
+
     private static void FishBowl(Node root)
     {
         Part(root, "Base", MeshBuilder.Cylinder(0.13f, 0.03f), Mat("BowlBase", new Color(0.55f, 0.78f, 0.70f)), new Vector3(0f, 0.015f, 0f));
-        Part(root, "Water", MeshBuilder.Sphere(0.145f), Mat("BowlWater", new Color(0.55f, 0.82f, 0.98f, 0.45f), 0.8f, true), new Vector3(0f, 0.17f, 0f));
-        Part(root, "Glass", MeshBuilder.Sphere(0.16f), Mat("BowlGlass", new Color(0.9f, 0.97f, 1f, 0.25f), 0.9f, true), new Vector3(0f, 0.18f, 0f));
-        var orange = Mat("PreviewFish", new Color(1f, 0.55f, 0.2f), 0.6f);
+        // clear water and thin glass: the fish behind them keep their colour
+        Part(root, "Water", MeshBuilder.Sphere(0.145f), Mat("BowlWater", new Color(0.45f, 0.80f, 1f, 0.14f), 0.8f, true), new Vector3(0f, 0.17f, 0f));
+        Part(root, "Glass", MeshBuilder.Sphere(0.16f), Mat("BowlGlass", new Color(0.9f, 0.97f, 1f, 0.10f), 0.9f, true), new Vector3(0f, 0.18f, 0f));
+        var orange = Mat("PreviewFish", PreviewFishColour, 0.6f);
         (Vector3 at, float yaw)[] fish = { (new Vector3(-0.04f, 0.2f, 0f), 20f), (new Vector3(0.05f, 0.13f, 0.02f), 200f), (new Vector3(0.01f, 0.25f, -0.03f), 150f) };
         foreach (var (at, yaw) in fish)
         {
-            var f = Part(root, "Fish", MeshBuilder.Capsule(0.016f, 0.06f), orange, at, new Vector3(0f, yaw, 90f));
-            Part(f, "Tail", MeshBuilder.Sphere(0.018f), orange, new Vector3(0f, -0.035f, 0f), default, new Vector3(1.4f, 0.6f, 0.3f));
+            var f = Part(root, "Fish", MeshBuilder.Capsule(0.021f, 0.075f), orange, at, new Vector3(0f, yaw, 90f));
+            Part(f, "Tail", MeshBuilder.Sphere(0.023f), orange, new Vector3(0f, -0.045f, 0f), default, new Vector3(1.4f, 0.6f, 0.3f));
         }
     }
 

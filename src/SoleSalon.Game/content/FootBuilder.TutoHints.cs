@@ -60,8 +60,9 @@ public static partial class FootBuilder
             var up1 = Ring("Gray" + i, radius);
             Hint(up1, gray.Node, at, gray, plate);
             grayTips.Add(up1);
+            // the nails to buff show once the plates are off and their node is gone: the ring keeps to the buffed layer
             var down = Ring("Buff" + i, radius);
-            Hint(down, gray.Node, at, buff, buff.Node);
+            Hint(down, buff.Node, CentreIn(buff.Node, plate), buff, buff.Node).Reach = radius * 1.5f;
             buffTips.Add(down);
         }
         gray.GrayNailsUpTips = grayTips.ToArray();

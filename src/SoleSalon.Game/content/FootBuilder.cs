@@ -101,7 +101,7 @@ public static partial class FootBuilder
         foot.FootBackDisease = sole.ToArray();
 
         AddEffect(root, "FinishEffect", new Color(1f, 0.95f, 0.6f), new Color(1f, 1f, 1f), 40);
-        AddEffect(root, "CureEffect", new Color(1f, 0.75f, 0.85f), new Color(0.8f, 1f, 0.9f), 90);
+        BuildCureEffect(root);
         AddTreatmentParts(up);
         BuildTutoHints(root, up);
         up.SetActive(true);

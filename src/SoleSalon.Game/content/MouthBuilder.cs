@@ -63,6 +63,7 @@ public static class MouthBuilder
     /// <summary>Builds the template, the bottle and the button's binding, and hands them to the controller.</summary>
     public static void Build(GameManager gm)
     {
+        CanvasBuilder.BuildMouthTestPanel(gm.Node);
         gm.MouthTemplate = BuildTemplate(gm.People_White);
         gm.Qtip_Bottle = BuildBottle();
         var button = gm.Node.Find(ButtonPath)?.GetComponent<Button>()

@@ -55,7 +55,9 @@ public static partial class CanvasBuilder
 
         UnlockFill(panel, 420f);
 
-        PillButton(panel, "DoneButton", Anchor.Bottom, new Vector2(0f, 210f), new Vector2(520f, 150f), Coral, CoralDark, "领取", 62, Color.White);
+        var done = PillButton(panel, "DoneButton", Anchor.Bottom, new Vector2(0f, 210f), new Vector2(520f, 150f), Coral, CoralDark, "领取", 62, Color.White);
+        // the video mark, shown while a press on the button plays a video (the triple toggle on)
+        VideoBadge(done.Node, new Vector2(122f, 0f), Color.White, Coral, 84f).SetActive(false);
         var twice = PillButton(panel, "DoubleButton", Anchor.Bottom, new Vector2(0f, 60f), new Vector2(430f, 104f), Mint, MintDark, null, 0, Color.White);
         VideoBadge(twice.Node, new Vector2(26f, 0f), Color.White, MintDark);
         Label(twice.Node, "Text", Anchor.Stretch, new Vector2(30f, 0f), new Vector2(-90f, 0f), "双倍领取", 46, Color.White, bold: true);
@@ -87,6 +89,12 @@ public static partial class CanvasBuilder
         icon.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
         Label(icon.Node, "Sign", Anchor.Stretch, Vector2.Zero, Vector2.Zero, "$", 48, Color.White, bold: true);
         Label(money.Node, "Text", Anchor.Stretch, new Vector2(50f, 0f), new Vector2(-120f, 0f), "0", 54, Cocoa, TextAnchor.MiddleLeft, bold: true);
+        // what a video bonus or a doubling added, rising beside the counter
+        var added = Ui.Image(money.Node, "Added", Anchor.Right, new Vector2(110f, 0f), new Vector2(190f, 84f), Rounded(190, 84, 42), Mint, false);
+        added.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+        added.Node.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+        Label(added.Node, "Text", Anchor.Stretch, Vector2.Zero, Vector2.Zero, "+0", 48, Color.White, bold: true);
+        added.Node.SetActive(false);
         panel.SetActive(false);
     }
 
@@ -110,10 +118,13 @@ public static partial class CanvasBuilder
     }
 
     // a small round badge with a play triangle: the button plays a video
-    private static void VideoBadge(Node parent, Vector2 pos, Color? disc = null, Color? play = null)
+    private static Node VideoBadge(Node parent, Vector2 pos, Color? disc = null, Color? play = null, float size = 64f)
     {
-        var badge = Ui.Image(parent, "Video", Anchor.Left, pos, new Vector2(64f, 64f), UiSprites.Circle(64), disc ?? Coral, false);
-        Ui.Image(badge.Node, "Play", Anchor.Center, new Vector2(3f, 0f), new Vector2(30f, 32f), PlaySprite(), play ?? Color.White, false);
+        int d = (int)size;
+        float k = size / 64f;
+        var badge = Ui.Image(parent, "Video", Anchor.Left, pos, new Vector2(size, size), UiSprites.Circle(d), disc ?? Coral, false);
+        Ui.Image(badge.Node, "Play", Anchor.Center, new Vector2(3f * k, 0f), new Vector2(30f * k, 32f * k), PlaySprite(), play ?? Color.White, false);
+        return badge.Node;
     }
 
     private static readonly HostLocal<Dictionary<string, Sprite>> _shapesByHost = new(() => new());

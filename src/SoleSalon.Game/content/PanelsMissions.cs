@@ -13,6 +13,9 @@ public static partial class CanvasBuilder
     /// <summary>Size of a mission card.</summary>
     public static readonly Vector2 MissionCardSize = new(318f, 172f);
 
+    // the progress bar of a card, under its instruction
+    private const float MissionBarWidth = 124f, MissionBarHeight = 16f;
+
     // how far a card travels when it enters or leaves, and how much a highlighted card grows
     private const float CardTravel = 400f;
     private const float CardSelectedScale = 1.05f;
@@ -31,6 +34,8 @@ public static partial class CanvasBuilder
         rowLayout.Spacing = 14f;
         var bar = tools.AddComponent<MissionTool>();
         bar._itemRoot = row;
+        // the bar and the cards fade while the tool in hand or the work lies under them
+        tools.AddComponent<KeepClear>().Items = row;
         // the bar stays on with its panel: the practice feet of the tutorial use it before regular play begins
 
         // the mission cards: a column at the left, under the tool bar, clear of the foot
@@ -41,6 +46,7 @@ public static partial class CanvasBuilder
         column.Spacing = 20f;
         column.ChildAlignment = TextAnchor.UpperLeft;
         tips.AddComponent<MissionTip>();
+        tips.AddComponent<KeepClear>().Items = tips;
     }
 
     /// <summary>Points the controller at the mission list and the tool bar of the game panel.</summary>
@@ -92,14 +98,24 @@ public static partial class CanvasBuilder
         mask.Node.AddComponent<Mask>();
         var tool = Ui.RawImage(mask.Node, "Tool", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
 
-        var text = Label(body, "Text", Anchor.Stretch, new Vector2(disc * 0.5f + 14f, 0f), new Vector2(-disc - 40f, -24f), "", 46, Color.White, bold: true);
+        var text = Label(body, "Text", Anchor.Stretch, new Vector2(disc * 0.5f + 14f, 12f), new Vector2(-disc - 40f, -48f), "", 46, Color.White, bold: true);
         text.LineSpacing = 1.05f;
+
+        // the step's progress under the instruction: a pale track, filled white as the work counts
+        var track = Ui.Image(body, "Progress", Anchor.BottomRight, new Vector2(-24f, 20f), new Vector2(MissionBarWidth, MissionBarHeight),
+            Rounded((int)MissionBarWidth, (int)MissionBarHeight, (int)(MissionBarHeight / 2f)), new Color(1f, 1f, 1f, 0.32f), false);
+        track.RectTransform.Pivot = new Vector2(1f, 0f);
+        var fill = Ui.Image(track.Node, "Fill", Anchor.Left, Vector2.Zero, new Vector2(MissionBarHeight, MissionBarHeight),
+            Rounded((int)MissionBarWidth, (int)MissionBarHeight, (int)(MissionBarHeight / 2f)), Color.White, false);
+        fill.RectTransform.Pivot = new Vector2(0f, 0.5f);
 
         var item = node.AddComponent<MissionItem>();
         item._imgBg = bg;
         item._imgTool = tool;
         item._txtContent = text;
         item._anim = node.AddComponent<ClipPlayer>();
+        item._progressFill = fill.RectTransform;
+        item._progressWidth = MissionBarWidth;
         AddCardClips(item._anim);
         return node;
     }

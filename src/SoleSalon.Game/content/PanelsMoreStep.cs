@@ -7,6 +7,9 @@ namespace SoleSalon.Game;
 // by a video) and the skip button that comes in last
 public static partial class CanvasBuilder
 {
+    /// <summary>The backdrop of the extra care offer's picture.</summary>
+    internal static readonly Color OfferBackdrop = new(0.12f, 0.27f, 0.36f);
+
     private static void BuildMoreStepPanel(Node root)
     {
         var panel = Ui.Fill(root, "MoreStepPanel").Node;
@@ -16,8 +19,10 @@ public static partial class CanvasBuilder
         var light = Ui.Node(panel, "BGLight", Anchor.Center, new Vector2(0f, 170f), new Vector2(900f, 900f)).Node;
         RaysAndGlow(light, 8, new Vector2(900f, 80f), new Color(1f, 0.93f, 0.62f, 0.42f), 520, new Color(1f, 0.96f, 0.8f, 0.6f));
 
+        // the step's picture on a deep backdrop inside a cream rim: pale glass, bright fish, polish and a cream
+        // tattoo card all stand out from it at a glance
         var image = Ui.Image(panel, "ModelImage", Anchor.Center, new Vector2(0f, 170f), new Vector2(600f, 600f), UiSprites.Circle(600), Cream, false);
-        Ui.Image(image.Node, "Inner", Anchor.Stretch, Vector2.Zero, new Vector2(-40f, -40f), UiSprites.Circle(560), CreamDeep, false);
+        Ui.Image(image.Node, "Inner", Anchor.Stretch, Vector2.Zero, new Vector2(-40f, -40f), UiSprites.Circle(560), OfferBackdrop, false);
         Ui.RawImage(image.Node, "Model", Anchor.Stretch, Vector2.Zero, Vector2.Zero, null);
         var tag = Ui.Image(image.Node, "NameBG", Anchor.Bottom, new Vector2(0f, -30f), new Vector2(420f, 100f), Rounded(420, 100, 50), Coral, false);
         Label(tag.Node, "Text", Anchor.Stretch, Vector2.Zero, Vector2.Zero, GameManager.MoreStepTitles[0], 52, Color.White, bold: true);

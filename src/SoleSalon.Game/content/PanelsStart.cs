@@ -131,7 +131,8 @@ public static partial class CanvasBuilder
         // the dim takes every press so that nothing behind the panel reacts while it is open
         Frosted(Ui.Image(panel, "Dim", Anchor.Stretch, Vector2.Zero, Vector2.Zero, null, new Color(0.30f, 0.18f, 0.12f, 0.45f), true));
 
-        var card = Card(panel, "Card", Anchor.Center, new Vector2(0f, -20f), new Vector2(800f, 1160f), Cream, 60);
+        // tall enough for the privacy block's no-browser notice under its rows
+        var card = Card(panel, "Card", Anchor.Center, new Vector2(0f, -60f), new Vector2(800f, 1240f), Cream, 60);
         Label(card, "Title", Anchor.Top, new Vector2(0f, -50f), new Vector2(600f, 100f), "设置", 72, Cocoa, bold: true);
         var close = PillButton(card, "CloseButton", Anchor.TopRight, new Vector2(-28f, -28f), new Vector2(100f, 100f), Coral, CoralDark, null, 0, Color.White);
         close.RectTransform.Pivot = new Vector2(1f, 1f);
@@ -155,7 +156,14 @@ public static partial class CanvasBuilder
         LinkRow(block, "PrivacyPolicyButton", -130f, "隐私政策");
         LinkRow(block, "TermsOfUseButton", -240f, "用户协议");
         LinkRow(block, "PrivacySettingsButton", -350f, "隐私设置");
-        block.AddComponent<Vexa.PrivacySettingsManager>();
+        // under the rows: when no browser can be started, the address to type by hand
+        var noBrowser = Label(block, "NoBrowser", Anchor.Bottom, new Vector2(0f, -130f), new Vector2(700f, 110f), Vexa.PrivacySettingsManager.NoBrowserNotice, 32, CoralDark, bold: true);
+        noBrowser.BestFit = true;
+        noBrowser.RaycastTarget = false;
+        noBrowser.Node.SetActive(false);
+        // any web address may show there: its characters are all printable ASCII
+        GlyphSet.Register(new string(Enumerable.Range(0x21, 0x7E - 0x21 + 1).Select(c => (char)c).ToArray()));
+        block.AddComponent<Vexa.PrivacySettingsManager>().noBrowserText = noBrowser;
     }
 
     // a link row: the whole row is the button, its label on the left and a chevron on the right

@@ -15,6 +15,8 @@ public static partial class CanvasBuilder
     // how far the fingertip travels in the up-and-down and the right-and-left clips, and the circle's radius
     private const float GuideStroke = 100f;
     private const float GuideRadius = 80f;
+    // the line of advice's spot aside: centred right of the mission cards' column, clear of the screen's edge
+    private const float TutoTipsAsideWidth = 680f, TutoTipsAsideX = 180f;
 
     private static void BuildTutoParts(Node panel)
     {
@@ -29,6 +31,10 @@ public static partial class CanvasBuilder
         text.Color = Cocoa;
         text.Alignment = TextAnchor.MiddleCenter;
         text.RaycastTarget = false;
+        // over the work it goes up under the tool bar, right of the mission cards, a little narrower
+        var clear = tips.Node.AddComponent<KeepClear>();
+        clear.Aside = new[] { new KeepClear.Spot(Anchor.Top.Min, Anchor.Top.Max, new Vector2(0.5f, 1f), new Vector2(TutoTipsAsideX, -318f), new Vector2(TutoTipsAsideWidth, 124f)) };
+        clear.FadedAlpha = 0.2f;
         tips.Node.SetActive(false);
 
         var next = PillButton(panel, "TutoNext", Anchor.Bottom, new Vector2(0f, 300f), new Vector2(560f, 150f), Coral, CoralDark, TutoNextText, 64, Color.White);

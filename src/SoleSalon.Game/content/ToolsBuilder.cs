@@ -128,7 +128,9 @@ public static class ToolsBuilder
             case ToolType.Knife:
                 ctrl.PaintTrans = new[] { -0.018f, 0f, 0.018f }.Select((x, i) => Group(center, "Probe" + i, new Vector3(x, 0f, 0f)).Transform).ToArray();
                 var sphereNode = Group(node, "Paint Sphere", new Vector3(0f, 0f, 0.05f));
-                Sphere(sphereNode, 0.016f, FootBuilder.ScrapeBrush);
+                // the blade's soft edge takes a little more each time it passes: stamped at even steps along
+                // the way, a stroke takes the same skin however often the pointer is sampled
+                Sphere(sphereNode, 0.016f, FootBuilder.ScrapeBrush).StampSpacing = SoftSetStampSpacing;
                 sphereNode.SetActive(false);
                 Dust(node, "DieSkinFallEffect", new Vector3(0f, -0.004f, 0.03f));
                 break;
@@ -138,10 +140,10 @@ public static class ToolsBuilder
                 Dust(node, "DieSkinFallEffect", new Vector3(0f, 0f, 0.02f));
                 break;
             case ToolType.Cream:
-                Sphere(collider, 0.02f, FootBuilder.CreamBrush, new Vector3(0f, 0f, 0.01f));
+                Sphere(collider, 0.02f, FootBuilder.CreamBrush, new Vector3(0f, 0f, 0.01f)).StampSpacing = SoftSetStampSpacing;
                 break;
             case ToolType.NailPolish:
-                Sphere(Group(node, "Paint Sphere", new Vector3(0f, 0f, 0.04f)), 0.007f, FootBuilder.PolishBrush);
+                Sphere(Group(node, "Paint Sphere", new Vector3(0f, 0f, 0.04f)), 0.007f, FootBuilder.PolishBrush).StampSpacing = SoftSetStampSpacing;
                 break;
             case ToolType.WashTool:
                 // the jet runs into the picture: it shows as a spray of big blue drops fanning out of the nozzle
@@ -178,14 +180,21 @@ public static class ToolsBuilder
         return node;
     }
 
+    /// <summary>
+    /// The brushes that set a channel with a soft edge (the scraper, the cream, the polish) lay their stamps this
+    /// many radii apart along their path, well within their full-strength part.
+    /// </summary>
+    public const float SoftSetStampSpacing = 0.15f;
+
     // a paint sphere that paints the treatment areas (layer "GetRay") it reaches
-    private static void Sphere(Node n, float radius, PaintBrush brush, Vector3? at = null)
+    private static PaintSphere Sphere(Node n, float radius, PaintBrush brush, Vector3? at = null)
     {
         if (at is { } p) n = Group(n, "Paint", p);
         var s = n.AddComponent<PaintSphere>();
         s.Radius = radius;
         s.Brush = brush;
         s.Layers = 1 << LayerMask.NameToLayer("GetRay");
+        return s;
     }
 
     // flakes of dead skin falling off the blade or the roller

@@ -91,6 +91,9 @@ public partial class GameManager
             {
                 AddPay(2 * Gains);
                 Log.Info($"finish panel: the video bonus adds {2 * Gains}");
+                // the bonus flies into the cash counter as the pay did, and the counter says what it added
+                CollectMoneyAnim(2 * Gains, false);
+                ShowAddedPay(2 * Gains);
                 LeaveFinishPanel(interstitial: false);
             });
         }
@@ -105,6 +108,7 @@ public partial class GameManager
             AddPay(Gains);
             Log.Info($"finish panel: the doubling adds {Gains}");
             CollectMoneyAnim(Gains, false);
+            ShowAddedPay(Gains);
             ShowFinishPanel2(true);
         });
     }
@@ -194,13 +198,92 @@ public partial class GameManager
             toggle.OnValueChanged.RemoveAllListeners();
             toggle.IsOn = false;
             node.SetActive(false);
+            ShowDoneVideoMark(panel, false);
             return;
         }
         node.SetActive(true);
         toggle.OnValueChanged.RemoveAllListeners();
-        toggle.OnValueChanged.AddListener(on => SetText(panel, "Money/Text", ShownPay(Gains, on).ToString()));
+        toggle.OnValueChanged.AddListener(on =>
+        {
+            SetText(panel, "Money/Text", ShownPay(Gains, on).ToString());
+            ShowDoneVideoMark(panel, on);
+        });
         toggle.IsOn = ADManager.Instance.IsAdReady(DoublePayAd);
+        ShowDoneVideoMark(panel, toggle.IsOn);
     }
+
+    /// <summary>Height of a tip's line in canvas units: the band a tip needs to stand clear of what is around it.</summary>
+    internal const float TipLineHeight = 72f;
+
+    /// <summary>
+    /// While a finish panel is open, the rise of a floating tip (canvas units from the centre) in the band
+    /// between the top of its cards and the native ad above them (or the title ribbon where no ad shows), so
+    /// that the tip covers neither; null when no finish panel is open.
+    /// </summary>
+    internal (float From, float To)? FinishTipBand()
+    {
+        string[] cards;
+        Node? panel;
+        if (Node.Find("FinishPanel") is { ActiveInHierarchy: true } one) { panel = one; cards = new[] { "Before", "AfterFoot" }; }
+        else if (Node.Find("FinishPanel2") is { ActiveInHierarchy: true } two) { panel = two; cards = new[] { "Card" }; }
+        else return null;
+
+        float bottom = float.MinValue;
+        foreach (var name in cards)
+            if (panel.Find(name)?.GetComponent<RectTransform>() is { } rt) bottom = MathF.Max(bottom, rt.CanvasRect.Y + rt.CanvasRect.Height);
+        float top = panel.Find("Ribbon")?.GetComponent<RectTransform>()?.CanvasRect.Y ?? Screen.Height / Canvas.ScaleFactor;
+        // the native ad's rectangle, as the panel asks for it: its bottom edge in pixels above the screen's bottom
+        var ad = CommonTools.GetNativeAdPosAndSize();
+        if (ad[0] > 0 && ad[1] > 0) top = MathF.Min(top, ad[3] / Canvas.ScaleFactor);
+        if (bottom == float.MinValue || top <= bottom) return null;
+
+        float half = TipLineHeight / 2f, mid = (bottom + top) / 2f;
+        float from = bottom + half, to = top - half;
+        if (to < from) from = to = mid;
+        else if (to - from > 400f) (from, to) = (mid - 200f, mid + 200f);
+        float centre = Screen.Height / Canvas.ScaleFactor / 2f;
+        return (from - centre, to - centre);
+    }
+
+    // the done button carries the video mark exactly when pressing it plays a video
+    private static void ShowDoneVideoMark(Node panel, bool playsVideo)
+    {
+        panel.Find("DoneButton/Video")?.SetActive(playsVideo);
+        // mark and label stand centred together
+        if (panel.Find("DoneButton/Text")?.GetComponent<RectTransform>() is { } label)
+            label.AnchoredPosition = new Vector2(playsVideo ? DoneLabelShift : 0f, label.AnchoredPosition.Y);
+    }
+
+    // how far the done button's label moves right to make room for the video mark
+    private const float DoneLabelShift = 40f;
+
+    // "+N" beside the cash counter: it rises and fades while the banknotes of the bonus land
+    private void ShowAddedPay(int amount)
+    {
+        var panel = Node.Find("CollectMoneyPanel");
+        var added = panel?.Find("MoneyBG/Added");
+        if (panel == null || added == null)
+        {
+            Log.Warning("CollectMoneyPanel/MoneyBG/Added missing: the added pay is not shown");
+            return;
+        }
+        panel.SetActive(true);
+        SetText(added, "Text", "+" + amount);
+        var rt = added.GetComponent<RectTransform>()!;
+        var group = added.GetComponent<CanvasGroup>()!;
+        Tweens.Kill(rt);
+        Tweens.Kill(group);
+        rt.AnchoredPosition = AddedPayFrom;
+        group.Alpha = 1f;
+        added.SetActive(true);
+        rt.AnchorMoveYTo(AddedPayFrom.Y + AddedPayRise, 1.6f).SetEase(Ease.OutQuad);
+        group.FadeTo(0f, 0.4f).SetDelay(1.6f).OnComplete(() => added.SetActive(false));
+        Log.Info($"cash counter: +{amount}");
+    }
+
+    // where the "+N" starts beside the cash counter, and how far it rises
+    private static readonly Vector2 AddedPayFrom = new(110f, -90f);
+    private const float AddedPayRise = 90f;
 
     // the native ad in the rectangle the common tools give
     private static void OpenNativeAd()

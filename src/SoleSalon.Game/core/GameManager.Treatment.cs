@@ -83,10 +83,15 @@ public partial class GameManager
     /// <summary>Whether the foot shows its top; false when there is no foot.</summary>
     public bool IsFootUpOrBack() => _Foot != null && !_Foot.IsDestroyed && _Foot.IsUpOrBack();
 
+    /// <summary>The smallest scale of the hint circle: about 40 pixels across at 540 × 1080.</summary>
+    public const float MinTipCircleScale = 0.36f;
+
     /// <summary>In the tutorial, shows the hint circle over a treatment area after 1 s unless the area is done by then.</summary>
     public void ShowTipCircle(Vector3 DiseasePos, CountArea _CountArea, float CircleScale)
     {
         if (!isTuto || TipCircle == null) return;
+        // a small area (a corn's shell) still gets a circle that stands out round it
+        CircleScale = MathF.Max(CircleScale, MinTipCircleScale);
         TipCircle.Transform.LocalScale = new Vector3(CircleScale, CircleScale, 1f);
         StartCoroutine(DelayShowTipCircle(DiseasePos, _CountArea));
     }
@@ -95,22 +100,16 @@ public partial class GameManager
     {
         yield return new WaitForSeconds(1f);
         if (area.CleanDone) yield break;
-        PlaceAtScreenPoint(TipCircle, diseasePos);
+        // on what the view shows of the work left, measured now that the view pass is in
+        var pin = TipCircle.GetComponent<ScreenPin>() ?? TipCircle.AddComponent<ScreenPin>();
+        pin.World = area.TipPoint(diseasePos);
+        pin.Pinned = true;
+        ScreenPin.Place(TipCircle, pin.World);
         TipCircle.SetActive(true);
     }
 
     // puts a canvas node over the screen point of a world position as the main camera sees it
-    private void PlaceAtScreenPoint(Node node, Vector3 world)
-    {
-        var cam = _Cam ?? Camera.Main;
-        if (cam == null) return;
-        var screen = cam.WorldToScreenPoint(world);
-        var rt = node.GetComponent<RectTransform>();
-        var parent = node.Parent?.GetComponent<RectTransform>();
-        if (rt != null && parent != null && parent.ScreenPointToLocal(new Vector2(screen.X, screen.Y), out var local))
-            rt.AnchoredPosition = local;
-        else node.Transform.Position = new Vector3(screen.X, screen.Y, 0f);
-    }
+    private void PlaceAtScreenPoint(Node node, Vector3 world) => ScreenPin.Place(node, world);
 
     /// <summary>Hides the hint circle when it is shown.</summary>
     public void HideTipCircle()

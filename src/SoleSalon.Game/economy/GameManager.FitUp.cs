@@ -229,7 +229,7 @@ public partial class GameManager
         {
             if (!watched)
             {
-                ShowGameTip(NoVideoTip);
+                ShowGameTip(VideoClosedEarlyTip);
                 TjManager.Instance.TJCustomEvent("onVideoFinish", VideoEventPrefix + placement);
                 return;
             }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using SoleSalon.Engine;
 
 namespace SoleSalon.Game;
@@ -31,6 +32,15 @@ public class MissionItem : Component
     public Text _txtContent = null!;
     /// <summary>The card's clips (from the template).</summary>
     public ClipPlayer _anim = null!;
+    /// <summary>The fill of the step's progress bar, sized along its track (from the template; none: no bar).</summary>
+    public RectTransform? _progressFill;
+    /// <summary>The width of the progress bar's track in canvas units (from the template).</summary>
+    public float _progressWidth;
+
+    // the bar's fill as drawn: it runs after the step's progress, and starts empty with each step
+    private float _progressShown;
+    // how fast the drawn fill closes on the step's progress (per second, exponential)
+    private const float ProgressFollow = 10f;
 
     private DiseaseType _diseaseType;
     private ToolType[] _tooTypes = Array.Empty<ToolType>();
@@ -47,6 +57,8 @@ public class MissionItem : Component
     public ToolType[] ToolTypes => _tooTypes;
     /// <summary>The step shown, counted from 1.</summary>
     public int CurStep => _curStep;
+    /// <summary>The progress bar's fill as drawn, 0 to 1.</summary>
+    public float ProgressShown => _progressShown;
 
     /// <summary>Starts the card for a condition at its first step, entering with "MissionTip_In".</summary>
     public void Init(DiseaseType diseaseType, ToolType[] toolTypes, RenderTexture?[] renderTextures, string[] contents)
@@ -56,6 +68,7 @@ public class MissionItem : Component
         _renderTextures = renderTextures;
         _contents = contents;
         _curStep = 1;
+        SetProgress(0f);
         SetShow(_curStep);
         _isUsing = true;
         Node.SetActive(true);
@@ -66,6 +79,8 @@ public class MissionItem : Component
     /// <summary>Leaves with "MissionTip_Out" and comes back with the next step, or hides when none is left.</summary>
     public void NextStep()
     {
+        // the finished step leaves with a full bar
+        SetProgress(1f);
         _anim.Play(Anim_Out);
         _curStep += 1;
         if (Node.ActiveInHierarchy) StartCoroutine(ShowNextStep());
@@ -87,8 +102,30 @@ public class MissionItem : Component
             return;
         }
         SetShow(_curStep);
+        SetProgress(0f);
         SetBackground(UnSelect_Sprite);
         _anim.Play(Anim_In);
+    }
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        if (_progressFill == null || !_isUsing || _anim.IsPlaying(Anim_Out)) return;
+        var foot = GameManager._GameManager?._Foot;
+        if (foot == null || foot.IsDestroyed || foot.MissionProgress(_diseaseType) is not float target) return;
+        // a step's progress only grows: the drawn fill eases up to it
+        float k = 1f - MathF.Exp(-ProgressFollow * Time.UnscaledDeltaTime);
+        SetProgress(target <= _progressShown ? target : _progressShown + (target - _progressShown) * k);
+    }
+
+    private void SetProgress(float value)
+    {
+        _progressShown = Math.Clamp(value, 0f, 1f);
+        if (_progressFill == null) return;
+        // the rounded fill is never narrower than it is high; an empty bar shows its track alone
+        float h = _progressFill.SizeDelta.Y;
+        _progressFill.SizeDelta = new Vector2(MathF.Max(h, _progressShown * _progressWidth), h);
+        _progressFill.Node.SetActive(_progressShown > 0.01f);
     }
 
     // the picture and the text of step s (from 1), when the card has a picture for it

@@ -7,8 +7,11 @@ namespace SoleSalon.Game;
 // statistics service, and the reward runs only for a video watched to the end
 public partial class GameManager
 {
-    /// <summary>The floating tip for a video that cannot be played or was not watched to the end.</summary>
+    /// <summary>The floating tip for a video that cannot be had.</summary>
     internal const string NoVideoTip = "网络不给力，请稍后再试";
+
+    /// <summary>The floating tip for a video the player closed before its end: the reward needs the whole video.</summary>
+    internal const string VideoClosedEarlyTip = "完整观看视频才能获得奖励";
 
     private const string VideoEventPrefix = "pvrke_AD_";
 
@@ -37,7 +40,7 @@ public partial class GameManager
 
     /// <summary>
     /// Plays the rewarded video of <paramref name="adType"/>; <paramref name="completeHandler"/> runs once, only
-    /// when the video is watched to the end. A refused or unfinished video shows the floating tip instead.
+    /// when the video is watched to the end. A refused video says the network is poor; a video closed early says the reward needs the whole video.
     /// </summary>
     public void OpenAdCustom(string adType, Action completeHandler)
     {
@@ -64,7 +67,7 @@ public partial class GameManager
         else
         {
             Log.Info($"rewarded video '{request.Placement}' not watched to the end: no reward");
-            ShowGameTip(NoVideoTip);
+            ShowGameTip(VideoClosedEarlyTip);
         }
         VideoEvent("onVideoFinish", request.Placement);
         request.Reward = null;

@@ -20,7 +20,34 @@ public sealed class PrivacySettingsManager : Component
     /// <summary>The terms-of-use page's address (a setting).</summary>
     public string termsOfUseURL = "";
 
+    /// <summary>The line that says no browser could be started, with the address to type by hand (scene value; optional).</summary>
+    public Text? noBrowserText;
+
+    /// <summary>The notice's words before the address.</summary>
+    public const string NoBrowserNotice = "无法打开浏览器，请手动访问：";
+
     private readonly List<(Button Button, Action Listener)> _added = new();
+
+    /// <inheritdoc />
+    protected override void OnEnable()
+    {
+        // a failure from before the block was shown is old news
+        while (Application.TakeFailedUrl() != null) { }
+        noBrowserText?.Node.SetActive(false);
+    }
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        // the opener may fail at once or a moment later: either way the address shows here to be typed by hand
+        string? failed = null;
+        for (var url = Application.TakeFailedUrl(); url != null; url = Application.TakeFailedUrl()) failed = url;
+        if (failed == null) return;
+        Log.Warning($"no browser could be started for {failed}: the address is shown on the settings panel");
+        if (noBrowserText == null) return;
+        noBrowserText.Content = NoBrowserNotice + "\n" + failed;
+        noBrowserText.Node.SetActive(true);
+    }
 
     /// <summary>The core service opens the privacy-policy page.</summary>
     public void OpenPrivacyPolicy() => CoreManager.Instance.OpenPrivacyPolicy();
@@ -47,6 +74,7 @@ public sealed class PrivacySettingsManager : Component
     /// <inheritdoc />
     protected override void OnDisable()
     {
+        noBrowserText?.Node.SetActive(false);
         foreach (var (button, listener) in _added)
             if (!button.IsDestroyed) button.OnClick.RemoveListener(listener);
         _added.Clear();

@@ -15,8 +15,12 @@ public partial class GameManager
     public static readonly Vector3 QtipIntoBottleRotation = new(141.418f, -243.609f, -134.3f);
     /// <summary>Where the swab waits above the bottle's neck, and where it ends inside (local to the bottle).</summary>
     public static readonly Vector3 QtipAboveBottle = new(0.0322f, 0.0526f, 0f), QtipInBottle = new(-0.0321f, -0.0446f, 0f);
-    /// <summary>How long the closed bottle is shown before the camera goes back to the consultation room.</summary>
-    public const float MouthTestLinger = 0.6f;
+    /// <summary>How long the closed bottle and the "sample taken" card stay before the camera goes back to the consultation room.</summary>
+    public const float MouthTestLinger = 1f;
+    /// <summary>The advice while the sample is wiped: what to drag where.</summary>
+    public const string MouthAdvice = "按住棉签拖到舌头上，擦掉所有白色小泡";
+    /// <summary>The closing card once the swab is in its bottle.</summary>
+    public const string MouthSampleTaken = "取样完成";
 
     private Mouth? _mouth;
     private Node? _mouthHiddenCustomer;
@@ -59,6 +63,7 @@ public partial class GameManager
             else _mouth.Init();
         }
         if (Swab() is { } swab) swab.SetActive(true);
+        ShowMouthCard("Advice", true);
         if (CtrlingPeople is { IsDestroyed: false } people && people.Node.ActiveSelf)
         {
             _mouthHiddenCustomer = people.Node;
@@ -71,6 +76,7 @@ public partial class GameManager
     {
         if (_mouthClosing) return;
         _mouthClosing = true;
+        ShowMouthCard("Advice", false);
         var swab = Swab();
         var qtip = Qtip_Bottle?.Find("Qtip")?.Transform;
         var cap = Qtip_Bottle?.Find("Bottle/Up")?.Transform;
@@ -103,7 +109,12 @@ public partial class GameManager
                     qtip.LocalMoveTo(QtipInBottle, 0.5f).OnComplete(() =>
                         cap.LocalMoveXTo(0f, 0.5f).OnComplete(() =>
                             cap.LocalMoveYTo(0f, 0.5f).OnComplete(() =>
-                                Invoke(nameof(ReturnFromMouthTest), MouthTestLinger)))));
+                            {
+                                // the closing beat: the card says the sample was taken, then the camera goes
+                                ShowMouthCard("Done", true);
+                                Log.Info("mouth test: " + MouthSampleTaken);
+                                Invoke(nameof(ReturnFromMouthTest), MouthTestLinger);
+                            }))));
             }));
     }
 
@@ -119,11 +130,39 @@ public partial class GameManager
         if (Swab() is { ActiveSelf: true } swab) swab.SetActive(false);
         if (_mouthHiddenCustomer is { IsDestroyed: false } people) people.SetActive(true);
         _mouthHiddenCustomer = null;
+        ShowMouthCard("Advice", false);
+        ShowMouthCard("Done", false);
         CameraMove(1, 1f, 0f, false, false);
         Invoke("UpdateStartPanelUI", 1f);
         _mouthTestRunning = false;
         _mouthClosing = false;
         Log.Info("mouth test: back in the consultation room");
+    }
+
+    // a card of the mouth test's panel pops in or goes; the panel shows while one of its cards does
+    private void ShowMouthCard(string name, bool show)
+    {
+        var panel = Node.Find(CanvasBuilder.MouthTestPanelName);
+        var card = panel?.Find(name);
+        if (panel == null || card == null)
+        {
+            if (show) Log.Warning($"{CanvasBuilder.MouthTestPanelName}/{name} missing: the mouth test shows no {name.ToLowerInvariant()} card");
+            return;
+        }
+        card.Transform.KillTweens();
+        if (show)
+        {
+            panel.SetActive(true);
+            card.SetActive(true);
+            card.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1f);
+            card.Transform.ScaleTo(1f, 0.3f).SetEase(Ease.OutBack);
+            return;
+        }
+        card.Transform.LocalScale = Vector3.One;
+        card.SetActive(false);
+        bool any = false;
+        foreach (var c in panel.Children) any |= c.ActiveSelf;
+        panel.SetActive(any);
     }
 
     private Node? Swab()

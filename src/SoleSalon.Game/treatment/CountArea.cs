@@ -149,6 +149,7 @@ public partial class CountArea : Component
                 else
                 {
                     FootCareBend = GetComponent<BendDeformer>();
+                    NoteMaskPeelStart();
                     StartCoroutine(FootCareSmooth());
                 }
                 break;

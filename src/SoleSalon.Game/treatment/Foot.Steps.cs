@@ -1,3 +1,4 @@
+using System.Numerics;
 using SoleSalon.Engine;
 
 namespace SoleSalon.Game;
@@ -116,7 +117,11 @@ public partial class Foot
     public void AllStepFinish()
     {
         var gm = GM;
-        Node.Find("CureEffect")?.GetComponent<ParticleSystem>()?.Play();
+        if (Node.Find("CureEffect") is { } cure)
+        {
+            PlaceCureEffect(cure);
+            cure.GetComponent<ParticleSystem>()?.Play();
+        }
         if (!gm.isTuto)
         {
             Log.Info($"foot treated: mission {GameProgress.PeopleNumber + 1}");
@@ -126,6 +131,43 @@ public partial class Foot
         {
             Invoke("StopParticle", 2f);
             gm.Invoke("FinishTuto", 2f);
+        }
+    }
+
+    // the cure effect faces the camera from the front of the side shown, in the middle of what the screen shows
+    // of it, its twinkles spread over all of that
+    private void PlaceCureEffect(Node cure)
+    {
+        var cam = Camera.Main;
+        var skin = (IsUpOrBack() ? Node.Find("FootUp") : Node.Find("FootBack/FootSkin"))?.GetComponent<MeshRenderer>();
+        if (cam == null || skin?.Mesh is not { Vertices.Length: > 0 } mesh) return;
+        var b = mesh.Bounds;
+        var m = skin.Transform.LocalToWorld;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue, front = float.MaxValue;
+        for (int c = 0; c < 8; c++)
+        {
+            var corner = new Vector3((c & 1) == 0 ? b.Min.X : b.Max.X, (c & 2) == 0 ? b.Min.Y : b.Max.Y, (c & 4) == 0 ? b.Min.Z : b.Max.Z);
+            var sp = cam.WorldToScreenPoint(Vector3.Transform(corner, m));
+            if (sp.Z <= cam.NearClip) continue;
+            x0 = MathF.Min(x0, sp.X); x1 = MathF.Max(x1, sp.X);
+            y0 = MathF.Min(y0, sp.Y); y1 = MathF.Max(y1, sp.Y);
+            front = MathF.Min(front, sp.Z);
+        }
+        // a top seen from above runs on into the leg below the screen's edge: the foot is its upper part
+        bool intoTheLeg = y0 < 0f;
+        x0 = MathF.Max(x0, 0f); y0 = MathF.Max(y0, 0f);
+        x1 = MathF.Min(x1, cam.PixelWidth); y1 = MathF.Min(y1, cam.PixelHeight);
+        if (x1 <= x0 || y1 <= y0) return;
+        if (intoTheLeg) y0 = MathF.Max(y0, y1 - 1.3f * (x1 - x0));
+        float cx = (x0 + x1) / 2f, cy = (y0 + y1) / 2f;
+        cure.Transform.Position = cam.ScreenToWorldPoint(new Vector3(cx, cy, front));
+        cure.Transform.Rotation = cam.Transform.Rotation;
+        if (cure.Find("Sparkles")?.GetComponent<ParticleSystem>() is { } twinkles)
+        {
+            float w = Vector3.Distance(cam.ScreenToWorldPoint(new Vector3(x0, cy, front)), cam.ScreenToWorldPoint(new Vector3(x1, cy, front)));
+            float h = Vector3.Distance(cam.ScreenToWorldPoint(new Vector3(cx, y0, front)), cam.ScreenToWorldPoint(new Vector3(cx, y1, front)));
+            twinkles.Shape = ParticleShape.Box;
+            twinkles.BoxSize = new Vector3(w * 0.85f, h * 0.85f, 0.01f);
         }
     }
 

@@ -354,4 +354,25 @@ public partial class Foot : Component
         to.Transform.LocalEulerAngles = from.Transform.LocalEulerAngles;
         to.SetActive(true);
     }
+
+    private CountArea[]? _areas;
+
+    /// <summary>
+    /// How far the live step of a condition has come, 0 to 1 (the mission card's bar), or null while none of the
+    /// condition's areas is being worked (between two steps, or after the last).
+    /// </summary>
+    public float? MissionProgress(DiseaseType condition)
+    {
+        foreach (var area in LiveAreas())
+            if (area.MissionCondition == condition) return area.StepProgress;
+        return null;
+    }
+
+    /// <summary>The areas whose step is being worked now, on either side.</summary>
+    public IEnumerable<CountArea> LiveAreas()
+    {
+        _areas ??= Node.GetComponentsInChildren<CountArea>(includeInactive: true).ToArray();
+        foreach (var area in _areas)
+            if (!area.IsDestroyed && area.IsLiveStep) yield return area;
+    }
 }

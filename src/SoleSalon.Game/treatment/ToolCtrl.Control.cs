@@ -52,6 +52,9 @@ public partial class ToolCtrl
     private void Press(Camera cam, Vector2 touch)
     {
         IsCtrling = true;
+        // a stroke runs from its press to its release: nothing of a move made in between two strokes counts
+        _bladePathKept = false;
+        Physics.BreakStrokes(Node);
         // a press beside the foot keeps the offset of the last grab
         if (CastTouchRay(cam, touch)) PosOffset = Transform.Position - hit.Point;
         switch (_ToolType)
@@ -103,7 +106,11 @@ public partial class ToolCtrl
                 && under.Node.CompareTag(DiseaseTag);
             if (!onSkin && DieSkinFallEffect.IsPlaying) DieSkinFallEffect.Stop();
         }
-        if (_ToolType == ToolType.Knife) KnifeCtrl(IsDownStroke(cam));
+        if (_ToolType == ToolType.Knife)
+        {
+            KnifeCtrl(IsDownStroke(cam));
+            KeepBladePath();
+        }
     }
 
     /// <summary>
@@ -152,20 +159,60 @@ public partial class ToolCtrl
         }
     }
 
-    // the blade is moving down the screen onto the worked skin
+    /// <summary>Most points a blade probe is tested at along one step's path (the spacing grows beyond).</summary>
+    public const int MostProbePoints = 24;
+
+    // where the blade's probes and its paint sphere stood at the end of the last held step of this stroke
+    private Vector3[] _probesWere = Array.Empty<Vector3>();
+    private Vector3 _sphereWas;
+    private bool _bladePathKept;
+
+    // the blade is moving down the screen onto the worked skin: anywhere along the path its probes took since
+    // the last step of the stroke, so that a flick whose pointer samples land above and below the skin scrapes
+    // as a slow stroke does, however few samples the pointer gives
     private bool IsDownStroke(Camera cam)
     {
         if (!(Input.GetAxis("Mouse Y") < 0f)) return false;
         var eye = cam.Transform.Position;
-        foreach (var probe in PaintTrans)
+        // probed at half the paint's radius along the way: no skin the paint would reach is stepped over
+        float spacing = 0.5f * (PaintSphere?.GetComponent<PaintSphere>()?.WorldRadius ?? 0f);
+        for (int i = 0; i < PaintTrans.Length; i++)
         {
+            var probe = PaintTrans[i];
             if (probe == null) continue;
-            var p = probe.Position;
-            var dir = p - eye;
-            if (dir.LengthSquared() < 1e-12f) continue;
-            if (Physics.Raycast(p, Vector3.Normalize(dir), out var h, ProbeLength, RayMask) && h.Node.CompareTag(DiseaseTag)) return true;
+            var to = probe.Position;
+            var from = _bladePathKept && i < _probesWere.Length ? _probesWere[i] : to;
+            int n = PathPoints(Vector3.Distance(from, to), spacing);
+            // from the end back: a slow stroke finds its skin at once
+            for (int k = n; k >= 0; k--)
+                if (ProbeHitsSkin(eye, n == 0 ? to : Vector3.Lerp(from, to, k / (float)n))) return true;
         }
         return false;
+    }
+
+    // how many pieces a path of a length is probed in: 0 for a point
+    private static int PathPoints(float length, float spacing)
+    {
+        if (!(length > 1e-6f)) return 0;
+        if (!(spacing > 0f)) return 1;
+        return Math.Clamp((int)MathF.Ceiling(length / spacing), 1, MostProbePoints);
+    }
+
+    private static bool ProbeHitsSkin(Vector3 eye, Vector3 p)
+    {
+        var dir = p - eye;
+        if (dir.LengthSquared() < 1e-12f) return false;
+        return Physics.Raycast(p, Vector3.Normalize(dir), out var h, ProbeLength, RayMask) && h.Node.CompareTag(DiseaseTag);
+    }
+
+    // the blade's place at the end of this step, where the next step's path starts
+    private void KeepBladePath()
+    {
+        if (_probesWere.Length != PaintTrans.Length) _probesWere = new Vector3[PaintTrans.Length];
+        for (int i = 0; i < PaintTrans.Length; i++)
+            if (PaintTrans[i] != null) _probesWere[i] = PaintTrans[i].Position;
+        if (PaintSphere != null) _sphereWas = PaintSphere.Transform.Position;
+        _bladePathKept = true;
     }
 
     /// <summary>
@@ -182,7 +229,17 @@ public partial class ToolCtrl
         }
         if (PaintSphere == null) return;
         bool first = !PaintSphere.ActiveSelf;
-        if (first) PaintSphere.SetActive(true);
+        if (first)
+        {
+            PaintSphere.SetActive(true);
+            // the paint covers this step's whole path at once, from where the blade was at the stroke's last
+            // step: a flick that only crossed the skin scrapes what it crossed
+            if (PaintSphere.GetComponent<PaintSphere>() is { } sphere && sphere.IsActiveAndEnabled)
+            {
+                if (_bladePathKept) sphere.StrokeFrom(_sphereWas);
+                sphere.Paint();
+            }
+        }
         if (!Node.ActiveInHierarchy) return;
         switch (Node.Name)
         {
@@ -213,6 +270,7 @@ public partial class ToolCtrl
     {
         Haptics.StopContinuous();
         IsCtrling = false;
+        _bladePathKept = false;
         switch (_ToolType)
         {
             case ToolType.Knife:

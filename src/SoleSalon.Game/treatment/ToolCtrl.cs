@@ -256,8 +256,9 @@ public partial class ToolCtrl : Component
                 Fishs[i].LocalPosition = new Vector3(FishRest[i].X, FishRest[i].Y, 0f);
                 Fishs[i].LocalEulerAngles = new Vector3(0f, 60f, 0f);
             }
-        // the tool was put here, not moved here: no paint or contact along the jump
+        // the tool was put here, not moved here: no paint, contact or blade path along the jump
         Physics.BreakStrokes(Node);
+        _bladePathKept = false;
     }
 
     /// <summary>Lets go of a caught part: the collider is back on and the pliers' jaws open.</summary>

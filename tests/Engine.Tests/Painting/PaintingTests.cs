@@ -240,6 +240,8 @@ public class PaintingTests
     [Theory]
     [MemberData(nameof(StrokeBreaks))]
     [InlineData("none")]
+    // switched on again part way through a move, the stroke carried on from where the move began
+    [InlineData("switched on and carried on")]
     public void A_stroke_starts_afresh_after_a_jump_instead_of_painting_across_it(string breakBy)
     {
         using var host = Start();
@@ -258,11 +260,74 @@ public class PaintingTests
             case "sphere disabled": sphere.Enabled = false; host.Tick(); sphere.Enabled = true; break;
             case "BreakStroke": sphere.BreakStroke(); break;
             case "BreakStrokes on the tool": SoleSalon.Engine.Physics.BreakStrokes(tool); break;
+            case "switched on and carried on":
+                sphere.Node.SetActive(false); host.Tick(); sphere.Node.SetActive(true);
+                sphere.StrokeFrom(new Vector3(-0.3f, 0.01f, 0));
+                break;
         }
         host.Tick();
         Assert.Equal(0, A(-0.3f));
         Assert.Equal(0, A(0.3f));
-        Assert.Equal(breakBy == "none" ? 0 : 255, A(0f));
+        Assert.Equal(breakBy is "none" or "switched on and carried on" ? 0 : 255, A(0f));
+    }
+
+    // a soft scraper laid in stamps a sixth of its radius apart, moved along a straight line in some moves
+    private const float SpacedRadius = 0.03f, SpacedSpacing = 0.15f;
+
+    private static (PaintableMask Mask, int Cleaned) SpacedDrag(Vector3 from, Vector3 to, int moves, int stillFrames = 0, float radius = SpacedRadius)
+    {
+        using var host = Start();
+        var mask = Area(MeshBuilder.Plane(1, 1, 4, 4), 256);
+        var counter = mask.Node.AddComponent<PixelCounter>();
+        var node = Make("Paint Sphere", from);
+        var sphere = node.AddComponent<PaintSphere>();
+        sphere.Radius = radius;
+        sphere.Brush = PaintBrush.Set(PaintChannels.A, 0, hardness: 0.55f);
+        sphere.StampSpacing = SpacedSpacing;
+        for (int f = 0; f <= moves; f++)
+        {
+            node.Transform.Position = Vector3.Lerp(from, to, (float)f / moves);
+            host.Tick();
+        }
+        for (int f = 0; f < stillFrames; f++) host.Tick();
+        return (mask, 256 * 256 - counter.TotalA);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(6)]
+    [InlineData(15)]
+    [InlineData(36)]
+    public void Spaced_stamps_clean_the_same_along_a_path_however_many_moves_make_it_up_and_none_more_standing_still(int moves)
+    {
+        // a quarter of a unit in 0.3 s: 20, 50 and 120 moves a second, and one move
+        var from = new Vector3(-0.125f, 0f, 0f);
+        var to = new Vector3(0.125f, 0f, 0f);
+        var (_, reference) = SpacedDrag(from, to, 250);
+        var (_, cleaned) = SpacedDrag(from, to, moves, stillFrames: 20);
+        Assert.True(reference > 1000, $"the reference cleaned {reference} texels");
+        Assert.InRange(cleaned, reference * 0.995f, reference * 1.005f);
+    }
+
+    [Theory]
+    // too many stamps for one paint: spread further apart (within half a radius), or one sweep
+    [InlineData(SpacedRadius)]
+    [InlineData(0.01f)]
+    public void A_spaced_move_too_long_for_its_stamps_leaves_no_gap(float radius)
+    {
+        var from = new Vector3(-0.4f, 0f, 0f);
+        var to = new Vector3(0.4f, 0f, 0f);
+        Assert.True(Vector3.Distance(from, to) > PaintSphere.MostStampsPerPaint * SpacedSpacing * radius);
+        var (mask, cleaned) = SpacedDrag(from, to, 1, radius: radius);
+        Assert.True(cleaned > 0);
+        var px = mask.Texture.Pixels;
+        for (int y = 0; y < 256; y++)
+            for (int x = 0; x < 256; x++)
+            {
+                if (!mask.TryGetTexelPosition(x, y, out var p)) continue;
+                var d = new Vector2(p.X - Math.Clamp(p.X, from.X, to.X), p.Z);
+                if (d.Length() < 0.5f * radius) Assert.Equal(0, px[(y * 256 + x) * 4 + 3]);
+            }
     }
 
     [Fact]

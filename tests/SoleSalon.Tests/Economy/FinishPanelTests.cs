@@ -17,9 +17,10 @@ public class FinishPanelTests
     }
 
     // the salon with a customer's foot done: the start panel has set the pay, and the finish panel opens
-    private static SalonScene FinishedCustomer(int day = 1, int peopleNumber = 0, bool vip = false, float r = 1f, bool videoReady = true)
+    private static SalonScene FinishedCustomer(int day = 1, int peopleNumber = 0, bool vip = false, float r = 1f, bool videoReady = true,
+        int width = 540, int height = 1080)
     {
-        var s = new SalonScene(keys: new[] { ("Day", day), ("PeopleNumber", peopleNumber) }).Load();
+        var s = new SalonScene(width, height, keys: new[] { ("Day", day), ("PeopleNumber", peopleNumber) }).Load();
         AdSettings.Current.VideoSeconds = 0.5f;
         if (!videoReady) AdSettings.Current.NotReady.Add(GameManager.DoublePayAd);
         GameRandom.Source = new FixedDraws(r);
@@ -82,6 +83,8 @@ public class FinishPanelTests
         Assert.Equal(on, toggle.GetComponent<Toggle>()!.IsOn);
         Assert.Equal((on ? 3 * s.GM.Gains : s.GM.Gains).ToString(), s.TextAt("FinishPanel/Money/Text"));
         Assert.Equal(videoReady, s.N("FinishPanel/DoubleButton").ActiveSelf);
+        // the done button carries the video mark exactly while pressing it plays a video
+        Assert.Equal(on, s.N("FinishPanel/DoneButton/Video").ActiveInHierarchy);
         // a hidden reward button reports nothing
         Assert.Equal(videoReady ? new[] { "onVideoShow" } : Array.Empty<string>(), VideoEvents(s));
         if (!shown) return;
@@ -89,6 +92,7 @@ public class FinishPanelTests
         s.Host.RunSeconds(0.5f);
         s.Tap("FinishPanel/Toggle");
         Assert.Equal((on ? s.GM.Gains : 3 * s.GM.Gains).ToString(), s.TextAt("FinishPanel/Money/Text"));
+        Assert.Equal(!on, s.N("FinishPanel/DoneButton/Video").ActiveInHierarchy);
     }
 
     public enum Choice { Plain, Triple, Double, TripleClosedEarly, DoubleRefused }
@@ -113,6 +117,10 @@ public class FinishPanelTests
             s.Tap(Node.FindByName(PlatformCanvas.NodeName)!.Find("RewardedVideo/Close")!.GetComponent<RectTransform>()!.ScreenCenter);
         }
         s.Host.RunSeconds(0.6f);
+        // a video's bonus shows what it added beside the cash counter
+        var added = s.N("CollectMoneyPanel/MoneyBG/Added");
+        Assert.Equal(choice is Choice.Triple or Choice.Double, added.ActiveInHierarchy);
+        if (added.ActiveInHierarchy) Assert.Equal("+" + (times - 1) * pay, s.TextAt("CollectMoneyPanel/MoneyBG/Added/Text"));
         if (choice == Choice.Double)
         {
             Assert.True(s.N("FinishPanel2").ActiveSelf);
@@ -127,7 +135,9 @@ public class FinishPanelTests
         Assert.Equal(times * pay, Stored("TodayMoney"));
         Assert.Equal(3 + finished, Stored("PeopleNumber"));
         bool unwatched = choice is Choice.TripleClosedEarly or Choice.DoubleRefused;
-        Assert.Equal(unwatched, Log.Recent.Contains("tip: " + GameManager.NoVideoTip));
+        // a video that cannot be had blames the network; one closed early says the reward needs all of it
+        Assert.Equal(choice == Choice.DoubleRefused, Log.Recent.Contains("tip: " + GameManager.NoVideoTip));
+        Assert.Equal(choice == Choice.TripleClosedEarly, Log.Recent.Contains("tip: " + GameManager.VideoClosedEarlyTip));
         // an unwatched video leaves the panel to press again
         Assert.Equal(unwatched, s.N("FinishPanel").ActiveSelf);
         var events = VideoEvents(s);
@@ -138,5 +148,35 @@ public class FinishPanelTests
             Choice.TripleClosedEarly => new[] { "onVideoShow", "onVideoPlay", "onVideoFinish" },
             _ => new[] { "onVideoShow", "onVideoPlay" },
         }, events);
+    }
+
+    // the tip of an early close stands between the cards and the native ad over them, on screens of each shape
+    [Theory]
+    [InlineData(540, 1080)]
+    [InlineData(500, 1200)]
+    [InlineData(1080, 2400)]
+    public void The_tip_on_the_finish_panel_stands_clear_of_the_cards_and_the_ad(int width, int height)
+    {
+        using var s = FinishedCustomer(peopleNumber: 3, width: width, height: height);
+        s.Host.RunSeconds(2.5f);
+        s.Tap("FinishPanel/DoneButton");
+        s.Host.RunSeconds(0.2f);
+        s.Tap(Node.FindByName(PlatformCanvas.NodeName)!.Find("RewardedVideo/Close")!.GetComponent<RectTransform>()!.ScreenCenter);
+        var tip = s.GM.Node.Children.Single(c => c.Name.StartsWith("GameTipText", StringComparison.Ordinal)).GetComponent<Text>()!;
+        Assert.Equal(GameManager.VideoClosedEarlyTip, tip.Content);
+
+        float cardsTop = new[] { "FinishPanel/Before", "FinishPanel/AfterFoot" }
+            .Max(p => s.N(p).GetComponent<RectTransform>()!.CanvasRect.Y + s.N(p).GetComponent<RectTransform>()!.CanvasRect.Height);
+        var ad = Node.FindByName(PlatformCanvas.AdBlocksName)!.Find("NativeAd")!;
+        Assert.True(ad.ActiveSelf);
+        float adBottom = ad.GetComponent<RectTransform>()!.CanvasRect.Y;
+        float half = GameManager.TipLineHeight / 2f;
+        // along its whole rise
+        for (int i = 0; i < 5; i++)
+        {
+            float y = tip.RectTransform.CanvasRect.Center.Y;
+            Assert.InRange(y, cardsTop + half - 0.5f, adBottom - half + 0.5f);
+            s.Host.RunSeconds(0.2f);
+        }
     }
 }

@@ -138,4 +138,35 @@ public class MoreStepOfferTests
         Assert.True(Facing(stage.Find("MoreSteps/Tattoo/Sprite")!, stage.Find("MoreStepCamera")!.Transform.Position) > 0f, "the offer's tattoo picture turns its back to the preview camera");
         Assert.True(Facing(shelf.Find("Extras/Tattoo/Sprite")!, s.GM.CameraPos[3]) > 0f, "the shelf's tattoo picture turns its back to the showcase");
     }
+
+    // the offer's picture reads at a glance: each step's main piece, seen through the clear parts in front of
+    // it, stands out from the picture's backdrop (a luminance contrast of 3:1, as for large text)
+    [Theory]
+    [InlineData("FishTank", "Fish", "Water,Glass")]
+    [InlineData("NailPolish", "指甲油/油", "指甲油/Glass")]
+    [InlineData("Tattoo", "Card", "")]
+    [InlineData("Perfume", "Pump", "")]
+    public void Each_offered_step_stands_out_from_the_picture_backdrop(string preview, string piece, string clearInFront)
+    {
+        using var s = new SalonScene().Load();
+        var backdrop = s.N("MoreStepPanel/ModelImage/Inner").GetComponent<Image>()!.Color;
+        var root = Node.FindByName("MoreSteps")!.Find(preview)!;
+        Color ColourOf(string path) => root.Find(path)!.GetComponent<MeshRenderer>()!.SharedMaterial!.Color;
+        var seen = ColourOf(piece);
+        foreach (var path in clearInFront.Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var c = ColourOf(path);
+            seen = new Color(c.R * c.A + seen.R * (1f - c.A), c.G * c.A + seen.G * (1f - c.A), c.B * c.A + seen.B * (1f - c.A));
+        }
+        float l1 = Luminance(backdrop), l2 = Luminance(seen);
+        float ratio = (MathF.Max(l1, l2) + 0.05f) / (MathF.Min(l1, l2) + 0.05f);
+        Assert.True(ratio >= 3f, $"{preview}: {piece} against the backdrop has a contrast of {ratio:0.00}");
+    }
+
+    // relative luminance of an sRGB colour
+    private static float Luminance(Color c)
+    {
+        static float Lin(float v) => v <= 0.04045f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
+        return 0.2126f * Lin(c.R) + 0.7152f * Lin(c.G) + 0.0722f * Lin(c.B);
+    }
 }

@@ -77,7 +77,10 @@ public class CanvasContentTests
         s.Host.Tick();
         var missing = new StringBuilder();
         var platform = Node.FindByName(Vexa.PlatformCanvas.NodeName)!;
-        foreach (var text in s.GM.Node.GetComponentsInChildren<Text>(includeInactive: true).Concat(platform.GetComponentsInChildren<Text>(includeInactive: true)))
+        var adBlocks = Node.FindByName(Vexa.PlatformCanvas.AdBlocksName)!;
+        foreach (var text in s.GM.Node.GetComponentsInChildren<Text>(includeInactive: true)
+                     .Concat(platform.GetComponentsInChildren<Text>(includeInactive: true))
+                     .Concat(adBlocks.GetComponentsInChildren<Text>(includeInactive: true)))
             foreach (var rune in text.PlainText.EnumerateRunes())
                 if (!Rune.IsControl(rune) && !GlyphSet.Contains(rune.Value)) missing.Append(rune);
         Assert.Equal("", missing.ToString());

@@ -353,4 +353,65 @@ public class MissionPanelsTests
         Assert.Equal(ToolType.None, s.GM.CurToolType);
         Assert.Single(s.GM.MoreStepTool, t => t.ActiveSelf);
     }
+
+    // half the work of a condition's first step, or all that is left of it, done as the tools do it
+    private static void Work(Foot foot, DiseaseType condition, bool all)
+    {
+        CountArea Area(string path) => foot.Node.Find(path)!.GetComponent<CountArea>()!;
+        void Scrape(string path)
+        {
+            // every second texel of the condition still there scraped off, or every one
+            var counter = Area(path).Counter!;
+            var mask = counter.Mask!;
+            var px = mask.Texture.Pixels;
+            var dirty = Enumerable.Range(0, px.Length / 4).Where(p => px[p * 4 + 3] > counter.ThresholdA).ToList();
+            foreach (int p in dirty.Where((_, k) => all || k % 2 == 0)) px[p * 4 + 3] = 0;
+            mask.Texture.Apply();
+            counter.Recount();
+        }
+        switch (condition)
+        {
+            case CrackedHeel: Scrape("后跟"); break;
+            case FootCallusAndCorn: Scrape("鸡眼壳"); break;
+            case DiseaseType.GrayNail:
+                var plates = Area("FootUp/灰指甲");
+                for (int k = all ? plates.GrayNailNumber : 2; k > 0; k--) plates.RemoveGrayNail();
+                break;
+        }
+    }
+
+    public static TheoryData<DiseaseType, DiseaseType> Worked => new()
+    {
+        { CrackedHeel, NailChaos },
+        { FootCallusAndCorn, NailChaos },
+        { DiseaseType.GrayNail, Fungus },
+    };
+
+    [Theory, MemberData(nameof(Worked))]
+    public void A_card_s_bar_follows_its_own_step_and_starts_empty_with_the_next(DiseaseType condition, DiseaseType other)
+    {
+        using var s = Treating(condition, other);
+        var foot = s.GM._Foot!;
+        var (card, otherCard) = (Cards(s)[0], Cards(s)[1]);
+        var bar = card.Node.Find("Body/Progress/Fill")!;
+        Assert.Equal(0f, card.ProgressShown);
+        Assert.False(bar.ActiveSelf);
+
+        Work(foot, condition, all: false);
+        s.Host.RunSeconds(1f);
+        float progress = foot.MissionProgress(condition)!.Value;
+        Assert.InRange(progress, 0.3f, 0.7f);
+        Assert.InRange(card.ProgressShown, progress - 0.02f, progress + 0.001f);
+        Assert.True(bar.ActiveSelf);
+        float width = bar.GetComponent<RectTransform>()!.SizeDelta.X;
+        Assert.InRange(width, card._progressWidth * (progress - 0.02f), card._progressWidth * (progress + 0.01f));
+        // the other condition's card has no share in it
+        Assert.Equal(0f, otherCard.ProgressShown);
+
+        // the step ends: the card leaves and comes back with the next step and an empty bar
+        Work(foot, condition, all: true);
+        s.Host.RunSeconds(1f);
+        Assert.Equal(2, card.CurStep);
+        Assert.InRange(card.ProgressShown, 0f, 0.02f);
+    }
 }

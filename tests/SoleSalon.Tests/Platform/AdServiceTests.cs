@@ -6,6 +6,7 @@ namespace SoleSalon.Tests.Platform;
 public class AdServiceTests
 {
     private static Node Overlay(string name) => Node.FindByName(PlatformCanvas.NodeName)!.Find(name)!;
+    private static Node AdBlock(string name) => Node.FindByName(PlatformCanvas.AdBlocksName)!.Find(name)!;
 
     [Fact]
     public void A_video_watched_until_the_countdown_ends_is_rewarded_once()
@@ -103,9 +104,9 @@ public class AdServiceTests
         KVZBanners.OnStatusChangeEvent += heights.Add;
         ADManager.Instance.OpenAd("banner");
         ADManager.Instance.OpenAd("banner");
-        Assert.True(Overlay("Banner").ActiveSelf);
+        Assert.True(AdBlock("Banner").ActiveSelf);
         ADManager.Instance.CloseAd("banner");
-        Assert.False(Overlay("Banner").ActiveSelf);
+        Assert.False(AdBlock("Banner").ActiveSelf);
         Assert.Equal(new[] { AdSettings.Current.BannerHeight, 0 }, heights);
         Assert.True(AdSettings.Current.BannerHeight > 0);
     }
@@ -116,10 +117,10 @@ public class AdServiceTests
         using var f = new PlatformFixture(1080, 1920);
         ADManager.Instance.OpenAd("load_msg", 972, 544, 54, 1049);
         f.Host.Tick();
-        var r = Overlay("NativeAd").GetComponent<RectTransform>()!.ScreenRect;
+        var r = AdBlock("NativeAd").GetComponent<RectTransform>()!.ScreenRect;
         Assert.Equal((54f, 1049f, 972f, 544f), (MathF.Round(r.X), MathF.Round(r.Y), MathF.Round(r.Width), MathF.Round(r.Height)));
         ADManager.Instance.CloseAd("load_msg");
-        Assert.False(Overlay("NativeAd").ActiveSelf);
+        Assert.False(AdBlock("NativeAd").ActiveSelf);
     }
 
     [Fact]
@@ -149,5 +150,61 @@ public class AdServiceTests
         f.Host.RunSeconds(AdSettings.Current.VideoSeconds + 0.1f);
         Assert.True(Log.Contains("reward broke"));
         Assert.False(Overlay("RewardedVideo").ActiveSelf);
+    }
+
+    // which overlay opens first in a run, and whether an ad block was made before or after it, must not
+    // change the stacking: the rewarded video over a native ad made after it once stood under that ad
+    [Theory]
+    [InlineData("double_mfzs", true)]
+    [InlineData("double_mfzs", false)]
+    [InlineData("level_win", true)]
+    [InlineData("level_win", false)]
+    public void Every_overlay_draws_above_every_ad_block_and_game_panel(string overlay, bool blocksFirst)
+    {
+        using var f = new PlatformFixture();
+        AdSettings.Current.InterstitialSeconds = 10f;
+        var game = Ui.Canvas("GameCanvas");
+        Ui.Image(game.Node, "Panel", Anchor.Stretch, System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero, null, Color.White);
+        var exit = Ui.Canvas("ExitCanvas", SoleSalon.Game.CanvasBuilder.ExitCanvasSortOrder);
+        Ui.Image(exit.Node, "ExitPanel", Anchor.Stretch, System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero, null, Color.White);
+
+        void OpenBlocks()
+        {
+            ADManager.Instance.OpenAd("load_msg", 486, 272, 27, 625);
+            ADManager.Instance.OpenAd("banner");
+        }
+        // the overlay's panel is made (and closed) before the ad blocks, or after them
+        if (!blocksFirst)
+        {
+            ADManager.Instance.OpenAd(overlay, _ => { });
+            f.Host.RunSeconds(0.1f);
+            if (overlay == "level_win") ADDesktop.Interstitial.Close(); else ADDesktop.Video.Close();
+        }
+        OpenBlocks();
+        ADManager.Instance.OpenAd(overlay, _ => { });
+        f.Host.Tick();
+
+        var items = new List<UiDrawItem>();
+        Canvas.CollectDrawList(items);
+        int Last(Func<Node, bool> under) => items.FindLastIndex(i => Under(i.Graphic.Node, under));
+        int First(Func<Node, bool> under) => items.FindIndex(i => Under(i.Graphic.Node, under));
+        var shade = overlay == "level_win" ? "Interstitial" : "RewardedVideo";
+        int overlayFirst = First(n => n.Name == shade && n.Parent?.Name == PlatformCanvas.NodeName);
+        Assert.True(overlayFirst >= 0);
+        foreach (var below in new[] { "Banner", "NativeAd", "Panel", "ExitPanel" })
+        {
+            int last = Last(n => n.Name == below);
+            Assert.True(last >= 0, below + " is drawn");
+            Assert.True(last < overlayFirst, $"{below} is drawn over the {shade}");
+        }
+        // the game's own overlay stands above the ad blocks too
+        Assert.True(Last(n => n.Name == "Banner") < First(n => n.Name == "ExitPanel"));
+        Assert.True(Last(n => n.Name == "NativeAd") < First(n => n.Name == "ExitPanel"));
+    }
+
+    private static bool Under(Node? n, Func<Node, bool> match)
+    {
+        for (; n != null; n = n.Parent) if (match(n)) return true;
+        return false;
     }
 }

@@ -83,4 +83,44 @@ public class PrivacySettingsTests
         s.Tap("SetPanel/Privacy/PrivacyPolicyButton");
         Assert.Single(opened);
     }
+
+    public enum Opener { Works, CannotStart, EndsWithError }
+
+    // no browser at all (the opener cannot start) or an opener that finds none and ends with an error a moment
+    // later: either way the settings panel says so and shows the address to type by hand
+    [Theory]
+    [InlineData(Opener.Works)]
+    [InlineData(Opener.CannotStart)]
+    [InlineData(Opener.EndsWithError)]
+    public void The_privacy_link_shows_the_address_when_no_browser_starts(Opener opener)
+    {
+        using var s = new SalonScene().Load();
+        Task? later = null;
+        Application.UrlOpener = url =>
+        {
+            if (opener == Opener.CannotStart) throw new System.ComponentModel.Win32Exception("xdg-open not found");
+            var report = Application.UrlFailureReporter();
+            if (opener == Opener.EndsWithError) later = Task.Run(() => report(url));
+        };
+        s.Tap("StartPanel/SetButton");
+        var notice = s.N("SetPanel/Privacy/NoBrowser");
+        Assert.False(notice.ActiveInHierarchy);
+
+        s.Tap("SetPanel/Privacy/PrivacyPolicyButton");
+        later?.Wait(TimeSpan.FromSeconds(10));
+        s.Host.Tick();
+        Assert.Equal(opener != Opener.Works, notice.ActiveInHierarchy);
+        if (opener != Opener.Works)
+        {
+            Assert.Equal(PrivacySettingsManager.NoBrowserNotice + "\n" + new Uri(PrivacyAddresses.PolicyUrl).AbsoluteUri, notice.GetComponent<Text>()!.Content);
+            foreach (var rune in notice.GetComponent<Text>()!.PlainText.EnumerateRunes())
+                Assert.True(System.Text.Rune.IsControl(rune) || GlyphSet.Contains(rune.Value), $"'{rune}' has no glyph");
+        }
+
+        // the notice goes with the panel, and an old failure does not bring it back
+        s.Tap("SetPanel/Card/CloseButton");
+        s.Tap("StartPanel/SetButton");
+        s.Host.Tick();
+        Assert.False(notice.ActiveInHierarchy);
+    }
 }

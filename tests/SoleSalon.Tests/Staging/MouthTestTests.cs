@@ -69,6 +69,12 @@ public sealed class MouthTestTests
         Assert.True(mouth.SampleBubbles.Length >= Mouth.BubblesToFinish);
         Assert.All(mouth.SampleBubbles, b => Assert.InRange(b.Transform.LocalScale.X, Mouth.BubbleScaleMin, Mouth.BubbleScaleMax));
         if (customer != null) Assert.False(customer.ActiveSelf);
+        // a line of advice says what to drag where, and nothing says the sample is taken yet
+        var advice = s.N(CanvasBuilder.MouthTestPanelName + "/Advice");
+        var done = s.N(CanvasBuilder.MouthTestPanelName + "/Done");
+        Assert.True(advice.ActiveInHierarchy);
+        Assert.Equal(GameManager.MouthAdvice, s.TextAt(CanvasBuilder.MouthTestPanelName + "/Advice/Text"));
+        Assert.False(done.ActiveInHierarchy);
         // the swab at rest, in front of the lips, touches no bubble
         s.Host.Run(2);
         Assert.All(mouth.SampleBubbles, b => Assert.True(b.ActiveSelf));
@@ -91,7 +97,15 @@ public sealed class MouthTestTests
         Assert.Equal(GameManager.QtipInBottle, qtip.LocalPosition);
         Assert.Equal(0.3f, qtip.LocalScale.X, 4);
         Assert.Equal(Vector3.Zero, s.GM.Qtip_Bottle.Find("Bottle/Up")!.Transform.LocalPosition);
-        s.Host.RunSeconds(GameManager.MouthTestLinger + 1.1f);
+        // the closing beat: with the bottle closed the card says the sample is taken, still at the mouth table
+        Assert.False(advice.ActiveInHierarchy);
+        Assert.True(done.ActiveInHierarchy);
+        Assert.Equal(GameManager.MouthSampleTaken, s.TextAt(CanvasBuilder.MouthTestPanelName + "/Done/Text"));
+        s.Host.RunSeconds(GameManager.MouthTestLinger - 0.5f);
+        Assert.True(done.ActiveInHierarchy);
+        Assert.Equal(s.GM.CameraPos[GameManager.MouthSpotIndex], s.Cam.Transform.Position);
+        s.Host.RunSeconds(0.5f + 1.1f);
+        Assert.False(s.N(CanvasBuilder.MouthTestPanelName).ActiveSelf);
         Assert.True(Log.Contains("mouth test: back in the consultation room"));
         Assert.Equal(s.GM.CameraPos[1], s.Cam.Transform.Position);
         Assert.True(s.N("StartPanel").ActiveSelf);

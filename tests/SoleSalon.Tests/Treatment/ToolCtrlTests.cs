@@ -202,6 +202,8 @@ public class ToolCtrlTests
     {
         using var t = new HeldTool();
         t.NewFoot(DiseaseType.FootCallus_NoPolish);
+        // the session outlasts the foot's arrival, which puts every tool away once
+        t.Salon.Host.RunSeconds(1f);
         var callus = Node.FindByName("Foot/茧")!;
         // the parts a tool works on carry the "Disease" tag
         callus.Tag = ToolCtrl.DiseaseTag;

@@ -198,4 +198,112 @@ public class TutorialSceneTests
         Assert.False(tuto.animTuto.shouldKeep);
         Assert.Null(tuto.animTuto.anim.CurrentClipName);
     }
+
+    // the steps before the one marked, reported as their areas report them
+    private static void StepsBefore(Foot foot, string before)
+    {
+        switch (before)
+        {
+            case "cut and pulled":
+                foot.FinishOneStepTuto(DiseaseType.NailInflammation, 2);
+                foot.FinishOneStepTuto(DiseaseType.NailInflammation, 1);
+                break;
+            case "scraped":
+                foot.FinishOneStepTuto(DiseaseType.CrackedHeel, 1);
+                break;
+            case "plates off":
+                var plates = foot.Node.Find("FootUp/灰指甲")!.GetComponent<CountArea>()!;
+                while (plates.GrayNailNumber > 0) plates.RemoveGrayNail();
+                break;
+        }
+    }
+
+    // where a practice foot's hint marks its work: the area of the step, after the steps before it
+    public static TheoryData<int, string, string> Marked => new()
+    {
+        { 0, "茧", "" },
+        { 3, "FootUp/甲沟炎", "" },
+        { 3, "FootUp/甲沟炎/脚趾/{toe}_Left", "cut and pulled" },
+        { 4, "后跟", "" },
+        { 4, "后跟内部", "scraped" },
+        { 5, "FootUp/打磨灰指甲", "plates off" },
+    };
+
+    [Theory, MemberData(nameof(Marked))]
+    public void A_hint_sits_on_what_the_view_shows_of_the_work_it_points_at(int practiceFoot, string areaPath, string before)
+    {
+        using var s = FirstLaunch(("TutoDisease", practiceFoot));
+        s.Host.RunSeconds(2f);
+        var foot = s.GM._Foot!;
+        StepsBefore(foot, before);
+        s.Host.RunSeconds(1.6f);
+        var area = foot.Node.Find(areaPath.Replace("{toe}", foot.ToeIndex.ToString()))!.GetComponent<CountArea>()!;
+        var cam = Camera.Main!;
+        Vector2 Screen(Vector3 world) { var p = cam.WorldToScreenPoint(world); return new Vector2(p.X, p.Y); }
+
+        // the marks and how far each reaches: the hint circle of the game panel, or the rings over the nails to buff
+        var circle = s.N("GamePanel/TipCircle");
+        var marks = areaPath.EndsWith("打磨灰指甲")
+            ? area.GrayNailsTips.Where(r => r.ActiveInHierarchy && r.GetComponentInChildren<MeshRenderer>()!.Enabled).Select(r => (At: Screen(r.Transform.Position), Reach: 12f)).ToList()
+            : circle.ActiveInHierarchy ? new() { (circle.GetComponent<RectTransform>()!.ScreenCenter, circle.GetComponent<RectTransform>()!.ScreenRect.Width * 0.5f) } : new();
+        Assert.NotEmpty(marks);
+
+        // what the view shows of the work: the texels still there, or the inflamed nail itself before its pull
+        List<Vector2> work;
+        if (area.Counter != null)
+        {
+            Assert.NotNull(area.ShowingTexels);
+            work = area.RemainingShownPoints().Select(Screen).ToList();
+        }
+        else
+        {
+            // the inflamed nail itself, before its cut and pull: the middle and the corners of its drawn box
+            var nail = area.CtrlingNailInflammation!;
+            var b = nail.Node.GetComponent<MeshRenderer>()!.Mesh!.Bounds.Transformed(nail.LocalToWorld);
+            work = new List<Vector2> { Screen(b.Center), Screen(b.Min), Screen(b.Max) };
+        }
+        Assert.NotEmpty(work);
+        foreach (var (mark, reach) in marks)
+        {
+            // the mark's ring takes in some of the work
+            float d = work.Min(w => Vector2.Distance(w, mark));
+            Assert.True(d <= reach, $"mark at {mark} lies {d:0} px from the nearest of {work.Count} work points (its ring reaches {reach:0}): centre {work.Aggregate((a, b) => a + b) / work.Count}");
+        }
+    }
+
+    [Theory]
+    [InlineData(4, "FootBack/FootSkin")]
+    [InlineData(3, "FootUp")]
+    public void A_finished_practice_foot_bursts_over_the_whole_foot_before_the_next_button_comes(int practiceFoot, string skin)
+    {
+        using var s = FirstLaunch(("TutoDisease", practiceFoot));
+        s.Host.RunSeconds(2.5f);
+        var foot = s.GM._Foot!;
+        var cam = Camera.Main!;
+        var b = foot.Node.Find(skin)!.GetComponent<MeshRenderer>()!;
+        var box = b.Mesh!.Bounds.Transformed(b.Transform.LocalToWorld);
+        var corners = Enumerable.Range(0, 8).Select(c => cam.WorldToScreenPoint(new Vector3((c & 1) == 0 ? box.Min.X : box.Max.X, (c & 2) == 0 ? box.Min.Y : box.Max.Y, (c & 4) == 0 ? box.Min.Z : box.Max.Z))).ToList();
+        // the part of the foot on screen
+        float x0 = Math.Max(0f, corners.Min(c => c.X)), x1 = Math.Min(Screen.Width, corners.Max(c => c.X));
+        float y0 = Math.Max(0f, corners.Min(c => c.Y)), y1 = Math.Min(Screen.Height, corners.Max(c => c.Y));
+
+        foot.AllStepFinish();
+        s.Host.RunSeconds(0.4f);
+        var effect = foot.Node.Find("CureEffect")!;
+        var particles = effect.GetComponentsInChildren<ParticleSystem>().SelectMany(p => p.DrawList.ToArray()).Select(v => cam.WorldToScreenPoint(v.Position)).ToList();
+        Assert.True(particles.Count >= 200, $"{particles.Count} particles");
+        // it reaches both sides of the foot as the view shows it
+        Assert.True(particles.Min(p => p.X) <= x0 + 0.1f * (x1 - x0) && particles.Max(p => p.X) >= x1 - 0.1f * (x1 - x0), $"across {particles.Min(p => p.X):0}..{particles.Max(p => p.X):0}, foot {x0:0}..{x1:0}");
+        // and up to the toes, over at least half of what the screen shows of the foot and the leg
+        Assert.True(particles.Max(p => p.Y) >= y1 - 0.15f * (y1 - y0) && particles.Max(p => p.Y) - particles.Min(p => p.Y) >= 0.5f * (y1 - y0), $"up {particles.Min(p => p.Y):0}..{particles.Max(p => p.Y):0}, foot {y0:0}..{y1:0}");
+        // and most of it lies over the foot
+        int over = particles.Count(p => p.X >= x0 && p.X <= x1 && p.Y >= y0 && p.Y <= y1);
+        Assert.True(over >= particles.Count / 2, $"{over} of {particles.Count} over the foot");
+
+        // the next button waits until the burst is over
+        s.Host.RunSeconds(1.2f);
+        Assert.False(s.N("GamePanel/TutoNext").ActiveSelf);
+        s.Host.RunSeconds(0.5f);
+        Assert.True(s.N("GamePanel/TutoNext").ActiveSelf);
+    }
 }

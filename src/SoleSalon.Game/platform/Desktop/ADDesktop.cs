@@ -41,9 +41,9 @@ public sealed class ADDesktop : IADService
     /// <summary>The interstitial overlay (created on first use).</summary>
     public static InterstitialView Interstitial => PlatformCanvas.Panel("Interstitial", AdViews.BuildInterstitial).GetComponent<InterstitialView>()!;
     /// <summary>The banner strip (created on first use).</summary>
-    public static Node Banner => PlatformCanvas.Panel("Banner", AdViews.BuildBanner);
+    public static Node Banner => PlatformCanvas.AdBlock("Banner", AdViews.BuildBanner);
     /// <summary>The native-ad rectangle (created on first use).</summary>
-    public static Node Native => PlatformCanvas.Panel("NativeAd", AdViews.BuildNative);
+    public static Node Native => PlatformCanvas.AdBlock("NativeAd", AdViews.BuildNative);
 
     /// <inheritdoc />
     public bool OpenAd(string adName, Action<bool>? callBackFun)
