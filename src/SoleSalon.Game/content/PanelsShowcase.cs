@@ -40,7 +40,8 @@ public static partial class CanvasBuilder
 
         PillButton(panel, "BackToStartButton", Anchor.TopLeft, new Vector2(110f, -115f), new Vector2(170f, 110f), Cream, CreamDeep, "返回", 44, Cocoa);
         PillButton(panel, "BackToFinishButton", Anchor.TopLeft, new Vector2(110f, -115f), new Vector2(170f, 110f), Cream, CreamDeep, "返回", 44, Cocoa);
-        var second = PillButton(panel, "SecondPanelBackButton", Anchor.TopRight, new Vector2(-130f, -115f), new Vector2(220f, 110f), Mint, MintDark, "全部工具", 40, Color.White);
+        // below the title's row, at the right: the title card is centred and would be crossed beside it on a narrow screen
+        var second = PillButton(panel, "SecondPanelBackButton", Anchor.TopRight, new Vector2(-130f, -245f), new Vector2(220f, 110f), Mint, MintDark, "全部工具", 40, Color.White);
         second.Node.SetActive(false);
         PillButton(panel, "LeftButton", Anchor.Left, new Vector2(90f, 0f), new Vector2(130f, 130f), Honey, new Color(0.86f, 0.64f, 0.22f), "<", 72, Color.White);
         PillButton(panel, "RightButton", Anchor.Right, new Vector2(-90f, 0f), new Vector2(130f, 130f), Honey, new Color(0.86f, 0.64f, 0.22f), ">", 72, Color.White);
@@ -52,7 +53,7 @@ public static partial class CanvasBuilder
         for (int i = 0; i < ExtrasNames.Length; i++)
             PillButton(extras, "MoreStepButton" + i, Anchor.Bottom, new Vector2(-360f + 240f * i, 60f), new Vector2(210f, 130f), faces[i],
                 new Color(faces[i].R * 0.82f, faces[i].G * 0.82f, faces[i].B * 0.82f), ExtrasNames[i], 42, Color.White, 40);
-        GlyphSet.Register(string.Format(ShowcaseManager.LockedSlotLabel, 1234567890) + ShowcaseManager.LockedSkinTip);
+        GlyphSet.Register(string.Format(ShowcaseManager.LockedSlotLabel, 1234567890) + ShowcaseManager.LockedSkinTip + ShowcaseManager.LockedSkinWonBy);
         panel.SetActive(false);
     }
 

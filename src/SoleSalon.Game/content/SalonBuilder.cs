@@ -25,6 +25,8 @@ public static class SalonBuilder
     // the showcase wall unit stands against the right wall, its front facing −x
     internal const float ShowcaseX = -0.76f;
     internal const float ShowcaseZ0 = 1.6f, ShowcaseZ1 = 4.2f;
+    /// <summary>The showcase plinths' names: this and the slot digit, under "Room/Showcase".</summary>
+    internal const string PlinthName = "Plinth";
     /// <summary>Height of the consultation dais above the floor.</summary>
     internal const float DaisTop = 0.06f;
 
@@ -55,7 +57,8 @@ public static class SalonBuilder
         var spots = new (Vector3 at, Vector3 euler)[]
         {
             (SalonSceneBuilder.OverviewPosition, SalonSceneBuilder.OverviewEuler),
-            Look(new Vector3(-3.3f, 2.8f, -1.05f), new Vector3(-4.72f, 1.78f, 0.95f)),
+            // the consultation view aims above the chair: between customers the next one stands there in full, below the start panel's day card
+            Look(new Vector3(-3.3f, 2.8f, -1.05f), new Vector3(-4.72f, 2.32f, 0.95f)),
             (new Vector3(TreatmentSpot.X, 1.76f, -0.63f), Vector3.Zero),
             Look(new Vector3(-2.75f, Floor + 1.55f, ShowcaseHalf(0)), new Vector3(ShowcaseX, Floor + 1.4f, ShowcaseHalf(0))),
             Look(new Vector3(-2.75f, Floor + 1.55f, ShowcaseHalf(1)), new Vector3(ShowcaseX, Floor + 1.4f, ShowcaseHalf(1))),
@@ -182,13 +185,13 @@ public static class SalonBuilder
             P.Add(n, P.Box(new Vector3(len - 0.1f, 0.04f, 0.3f), 0.015f), P.Wood, new Vector3(0f, y, 0.02f));
             P.Add(n, P.Box(new Vector3(len - 0.1f, 0.012f, 0.012f), 0.005f), P.Glow, new Vector3(0f, y - 0.026f, -0.12f));
         }
-        // little plinths mark the eight tool places, four per half
+        // little plinths mark the eight tool places, four per half, each named by the showcase slot on it (a
+        // tool's skin view hides the plinths that hold nothing)
+        var plinth = P.Lathe(new[] { (0f, 0f), (0.09f, 0f), (0.09f, 0.025f), (0.07f, 0.035f), (0f, 0.035f) }, 16);
         for (int i = 0; i < 8; i++)
         {
-            int half = i / 4, k = i % 4;
-            float x = (half == 0 ? -1f : 1f) * (0.12f + (len * 0.5f - 0.22f) * (k + 0.5f) / 4f);
-            P.Add(n, P.Lathe(new[] { (0f, 0f), (0.09f, 0f), (0.09f, 0.025f), (0.07f, 0.035f), (0f, 0.035f) }, 16), P.White,
-                new Vector3(x, 1.62f, -0.02f));
+            var p = P.Add(n, plinth, P.White, new Vector3(ShowcaseBuilder.SlotX(i), 1.62f, -0.02f));
+            p.Name = PlinthName + i;
         }
         P.Plant(n, new Vector3(-len * 0.5f - 0.35f, 0f, -0.1f), 0.22f, 1.25f, 9, P.Cream);
         P.Plant(n, new Vector3(len * 0.5f + 0.35f, 0f, -0.1f), 0.2f, 1.0f, 8, P.Terracotta);

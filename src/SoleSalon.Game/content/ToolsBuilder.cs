@@ -28,15 +28,29 @@ public static class ToolsBuilder
         [ToolType.Cream] = "Tool7SkinA",
     };
 
-    /// <summary>The name shown under each tool's picture.</summary>
-    public static readonly IReadOnlyDictionary<ToolType, string> DisplayNames = new Dictionary<ToolType, string>
+    /// <summary>
+    /// The name shown under each tool's picture on the tool bar. A tool of the showcase goes by its showcase
+    /// name (the default skin's name, as the unlock panel and the shelf call it), so that the tool the bar hands
+    /// over is the one the player unlocked; the extra care items go by the names of the showcase's bookings.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<ToolType, string> DisplayNames = BarNames();
+
+    private static Dictionary<ToolType, string> BarNames()
     {
-        [ToolType.Knife] = "去茧刮刀", [ToolType.FootCorn_Knife] = "鸡眼尖刀", [ToolType.Sharpener] = "电动磨脚器",
-        [ToolType.Pliers] = "甲沟钳", [ToolType.Scissors] = "修甲剪", [ToolType.NailClippers] = "指甲刀",
-        [ToolType.Tweezers] = "斜口镊子", [ToolType.Soap] = "香皂", [ToolType.WashTool] = "冲洗瓶", [ToolType.Cream] = "护足霜",
-        [ToolType.NailPolish] = "指甲油", [ToolType.Tattoo] = "纹身贴", [ToolType.Perfume] = "香水", [ToolType.Qtip] = "棉签",
-        [ToolType.Fish] = "亲亲鱼",
-    };
+        var names = new Dictionary<ToolType, string>
+        {
+            [ToolType.NailPolish] = "指甲油", [ToolType.Tattoo] = "纹身贴", [ToolType.Perfume] = "香水", [ToolType.Qtip] = "棉签",
+            [ToolType.Fish] = "亲亲鱼",
+        };
+        // the skin keys say each tool's slot and part ("Tool2SkinB": slot 2, part B); the showcase builder's own
+        // table is not read here, so that neither type's set-up waits for the other's
+        foreach (var (tool, key) in StoreKeys)
+        {
+            var (a, b) = ShowcaseManager.SkinNames[key[4] - '0'];
+            names[tool] = key[^1] == 'A' ? a[0] : b[0];
+        }
+        return names;
+    }
 
     /// <summary>The extra care tools in the order of <c>MoreStepTool</c>: fish, polish, tattoo, perfume.</summary>
     public static readonly ToolType[] MoreStepTools = { ToolType.Fish, ToolType.NailPolish, ToolType.Tattoo, ToolType.Perfume };

@@ -154,7 +154,13 @@ public partial class GameManager
         GameProgress.DayFinishShowFitUp = 0;
         SetNode("StartPanel", true);
         SetNode("FitUpPanel", false);
+        // the start panel is laid out for the salon's own view: a camera turned aside (by a look round) turns back
+        if (_Cam != null && CameraIsAt(0) && CameraRot.Length > 0 && !SameView(_Cam.Transform.EulerAngles, CameraRot[0]))
+            _Cam.Transform.RotateTo(CameraRot[0], 0.5f);
     }
+
+    private static bool SameView(Vector3 a, Vector3 b)
+        => MathF.Abs(Mathf.DeltaAngle(a.X, b.X)) < 0.01f && MathF.Abs(Mathf.DeltaAngle(a.Y, b.Y)) < 0.01f && MathF.Abs(Mathf.DeltaAngle(a.Z, b.Z)) < 0.01f;
 
     /// <summary>Back from a panel opened from the consultation room: the camera flies back first.</summary>
     public void FitUpBackButtonFunction2()
@@ -281,8 +287,21 @@ public partial class GameManager
         effect.GetComponent<ParticleSystem>()?.Play();
     }
 
-    // the upgrade seen in the room: the camera turns to the slot's lowest shown piece, which shrinks away
-    // while its next version (N children on) grows in where it stood
+    /// <summary>Seconds of the camera's flight from the panel's view to a bought piece, and back.</summary>
+    internal const float FitUpFlightSeconds = 0.6f;
+    /// <summary>Seconds the old piece takes to shrink away, the new one to grow in, and the look at it before the way back.</summary>
+    internal const float FitUpShrinkSeconds = 0.25f, FitUpGrowSeconds = 0.5f, FitUpHoldSeconds = 0.6f;
+    /// <summary>The whole reveal of a purchase, from the tap until the cards are back.</summary>
+    internal const float FitUpRevealSeconds = FitUpFlightSeconds * 2f + FitUpShrinkSeconds + FitUpGrowSeconds + FitUpHoldSeconds;
+    // the panel's children that stand in front of the room; the cash bar stays, so the price is seen to go
+    private static readonly string[] FitUpCards = { "Title", "0", "1", "2", "BackButton" };
+
+    /// <summary>True while a bought piece is being shown: the cards are away and the camera is off the panel's view.</summary>
+    internal bool FitUpRevealing { get; private set; }
+
+    // the upgrade seen in the room: the cards go away, the camera flies in to frame the slot's lowest shown
+    // piece and its next version (N children on, in the same place), the old one shrinks away and the new one
+    // grows in with the effect; then the camera flies back to where the panel was and the cards return
     private void SwapDecorPiece(int slot, Action? poppedIn)
     {
         var slotNode = Node.FindByName("Room")?.Find("LivingRoom")?.GetChild(slot);
@@ -297,32 +316,85 @@ public partial class GameManager
             return;
         }
         var item = slotNode.GetChild(c);
-        var at = item.Transform.Position;
-        if (_Cam != null)
-        {
-            var d = at - _Cam.Transform.Position;
-            float yaw = MathF.Atan2(d.X, d.Z) * Mathf.Rad2Deg;
-            _Cam.Transform.RotateTo(new Vector3(0f, yaw, 0f), 0.5f).OnComplete(() => PlayFitUpEffect(at));
-        }
-        else PlayFitUpEffect(at);
-
         int next = c + FitUpPositions[slot];
-        item.Transform.ScaleTo(Vector3.Zero, 0.5f).SetEase(Ease.OutBack).OnComplete(() =>
+        var piece = next < slotNode.Children.Count ? slotNode.GetChild(next) : null;
+        if (piece == null) Log.Warning($"decor piece {next} missing under {slotNode.GetPath()}");
+
+        var bounds = PieceBounds(item, piece);
+        ShowFitUpCards(false);
+        FitUpRevealing = true;
+        void Done()
+        {
+            ShowFitUpCards(true);
+            FitUpRevealing = false;
+            poppedIn?.Invoke();
+        }
+
+        var cam = _Cam?.Transform;
+        Vector3 homePos = default, homeRot = default;
+        if (cam != null)
+        {
+            // a flight still under way lands first, so that the way back ends where the panel's view is
+            cam.KillTweens(complete: true);
+            homePos = cam.Position;
+            homeRot = cam.EulerAngles;
+            var skip = piece == null ? new[] { item } : new[] { item, piece };
+            var (pos, rot) = FitUpView.Frame(Node.FindByName("Room"), skip, bounds, homePos, _Cam!.FieldOfView, _Cam.Aspect);
+            cam.MoveTo(pos, FitUpFlightSeconds).SetEase(Ease.InOutQuad);
+            cam.RotateTo(rot, FitUpFlightSeconds).SetEase(Ease.InOutQuad);
+        }
+
+        item.Transform.ScaleTo(Vector3.Zero, FitUpShrinkSeconds).SetEase(Ease.InBack).SetDelay(cam != null ? FitUpFlightSeconds : 0f).OnComplete(() =>
         {
             item.SetActive(false);
             SoundManager._SoundManager?.PlaySound(FitUpSwapSound[slot]);
-            if (next >= slotNode.Children.Count)
+            PlayFitUpEffect(bounds.Center);
+            if (piece == null)
             {
-                Log.Warning($"decor piece {next} missing under {slotNode.GetPath()}");
-                poppedIn?.Invoke();
+                FlyBack();
                 return;
             }
-            var piece = slotNode.GetChild(next);
             piece.SetActive(true);
             var scale = piece.Transform.LocalScale;
             piece.Transform.LocalScale = Vector3.Zero;
-            var grow = piece.Transform.ScaleTo(scale, 0.5f).SetEase(Ease.OutBack);
-            if (poppedIn != null) grow.OnComplete(poppedIn);
+            piece.Transform.ScaleTo(scale, FitUpGrowSeconds).SetEase(Ease.OutBack).OnComplete(FlyBack);
         });
+
+        void FlyBack()
+        {
+            if (cam == null)
+            {
+                Done();
+                return;
+            }
+            cam.MoveTo(homePos, FitUpFlightSeconds).SetEase(Ease.InOutQuad).SetDelay(FitUpHoldSeconds);
+            cam.RotateTo(homeRot, FitUpFlightSeconds).SetEase(Ease.InOutQuad).SetDelay(FitUpHoldSeconds).OnComplete(() =>
+            {
+                cam.Position = homePos;
+                cam.EulerAngles = homeRot;
+                Done();
+            });
+        }
+    }
+
+    private void ShowFitUpCards(bool show)
+    {
+        foreach (var name in FitUpCards) Node.Find("FitUpPanel/" + name)?.SetActive(show);
+    }
+
+    // the world bounds of everything drawn under the old and the new piece (the new one is still hidden)
+    private static Bounds PieceBounds(Node item, Node? piece)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var n in piece == null ? new[] { item } : new[] { item, piece })
+            foreach (var r in n.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            {
+                if (r.Mesh == null) continue;
+                var b = r.WorldBounds;
+                min = Vector3.Min(min, b.Min);
+                max = Vector3.Max(max, b.Max);
+            }
+        return min.X <= max.X ? new Bounds(min, max) : new Bounds(item.Transform.Position, item.Transform.Position);
     }
 }

@@ -53,6 +53,8 @@ public class ShowcaseManager : Component
     public ShelfLabel?[] UI_Texts_2 = Array.Empty<ShelfLabel?>();
     /// <summary>Root of the second model set (scene value).</summary>
     public Transform? ShowSkinsRoot;
+    /// <summary>Per slot: the plinth the tool stands on; a tool's skin view hides those that hold no skin.</summary>
+    public Node?[] Plinths = Array.Empty<Node?>();
 
     /// <summary>The skins in their unlocking order.</summary>
     public static readonly string[] InitialLockedSkins =
@@ -85,6 +87,8 @@ public class ShowcaseManager : Component
 
     /// <summary>The tip shown for a tap on a locked skin.</summary>
     public const string LockedSkinTip = "皮肤未解锁";
+    /// <summary>The second line of a locked skin's label: how it is won.</summary>
+    public const string LockedSkinWonBy = "开礼盒获得";
     /// <summary>The label of a locked slot, formatted with the day it comes.</summary>
     public const string LockedSlotLabel = "未解锁\n第{0}天";
     /// <summary>The layer of the tap areas.</summary>
@@ -150,6 +154,8 @@ public class ShowcaseManager : Component
             _Colliders[i] = slot?.GetComponent<BoxCollider>();
             UI_OK[i] = Child(sign, i);
         }
+        var showcase = Node.FindByName("Room")?.Find("Showcase");
+        Plinths = Enumerable.Range(0, ToolNumber).Select(i => showcase?.Find(SalonBuilder.PlinthName + i)).ToArray();
         var ui2 = Node.Find("UI2");
         UI_Texts_2 = new ShelfLabel?[ExtraToolNumber];
         for (int i = 0; i < ExtraToolNumber; i++) UI_Texts_2[i] = Child(Child(ui2, i), 0)?.GetComponent<ShelfLabel>();
@@ -232,7 +238,26 @@ public class ShowcaseManager : Component
         }
         var (a, b) = SkinNames[ButtonIndex];
         SetSecondPanel(ButtonIndex, a.Length, a, b.Length, b);
+        // only the plinths that hold a skin stand; the skins begin on the shelf's first half, and the side
+        // button leads on only where the second half holds skins too
+        for (int i = 0; i < Plinths.Length; i++) Plinths[i]?.SetActive(SecondPanel_SkinIndexs.Contains(i));
+        var gm = GameManager._GameManager;
+        if (gm != null && _Cam != null && gm.CameraPos.Length > 4 && _Cam.Transform.Position == gm.CameraPos[4]) CameraMove(1);
+        else ShowSideButtons();
         Log.Info($"showcase: the skins of tool {ButtonIndex} are shown");
+    }
+
+    /// <summary>Whether the open skin view offers a skin on the shelf's second half (positions 4 to 7).</summary>
+    internal bool SecondHalfHoldsSkins => SecondPanel_SkinIndexs.Any(i => i >= 4);
+
+    // the side buttons for where the camera rests: the way to the other half, unless a skin view has nothing there
+    private void ShowSideButtons()
+    {
+        var gm = GameManager._GameManager;
+        if (gm == null || _Cam == null || gm.CameraPos.Length < 5) return;
+        bool atFirst = _Cam.Transform.Position != gm.CameraPos[4];
+        gm.ShowcaseRightLeftShow(atFirst);
+        if (atFirst && IsOpenedSecondPanel && !SecondHalfHoldsSkins) gm.Node.Find("ShowcasePanel/RightButton")?.SetActive(false);
     }
 
     /// <summary>Lays out the skins of tool <paramref name="buttonIndex"/> on the shelf's positions.</summary>
@@ -252,13 +277,15 @@ public class ShowcaseManager : Component
 
     private void OfferSkin(int position, string label, string skin, bool canLock)
     {
+        bool locked = canLock && LockedSkinName.Contains(skin);
         if (position < Lights.Length) Lights[position]?.SetActive(true);
-        if (position < UI_Texts.Length) UI_Texts[position]?.SetText(label);
+        // a locked skin says how it is won; a name already on two lines keeps them as one
+        if (position < UI_Texts.Length) UI_Texts[position]?.SetText(locked ? label.Replace("\n", "") + "\n" + LockedSkinWonBy : label);
         SecondPanel_SkinIndexs.Add(position);
         var model = Node.Find("Skin/" + skin);
         if (model == null) return;
         model.SetActive(true);
-        if (canLock) model.Find("Lock")?.SetActive(LockedSkinName.Contains(skin));
+        if (canLock) model.Find("Lock")?.SetActive(locked);
     }
 
     private void Mark(int position, bool on)
@@ -324,7 +351,9 @@ public class ShowcaseManager : Component
             }
         }
         IsOpenedSecondPanel = false;
+        foreach (var p in Plinths) p?.SetActive(true);
         GameManager._GameManager?.Node.Find("ShowcasePanel/SecondPanelBackButton")?.SetActive(false);
+        ShowSideButtons();
     }
 
     /// <summary>Shows the labels: the names of slots 0 to <paramref name="unlockToolIndex"/>, and the extra labels.</summary>
@@ -412,6 +441,7 @@ public class ShowcaseManager : Component
             _Cam.Transform.RotateTo(gm.CameraRot[spot], 0.5f);
         }
         gm.ShowcaseRightLeftShow(LeftOrRight == 1);
+        if (LeftOrRight == 1 && IsOpenedSecondPanel && !SecondHalfHoldsSkins) gm.Node.Find("ShowcasePanel/RightButton")?.SetActive(false);
     }
 
     /// <summary>The skin refresh: the shelf models and the second set wear the stored skins, and the labels name them.</summary>

@@ -176,6 +176,68 @@ public class UnlockShowcaseTests
         Assert.True(showcase.ToolModels[c.Slot]!.Node.Find(part + c.Stored)!.ActiveSelf);
     }
 
+    public record SkinView(string Case, int Slot, int[] Plinths, bool SecondHalf, int LockedPosition, string LockedLabel);
+
+    public static TheoryData<SkinView> SkinViews => new()
+    {
+        new("A skins only", 0, new[] { 0, 1, 2 }, SecondHalf: false, 1, "特级刮刀\n" + ShowcaseManager.LockedSkinWonBy),
+        new("three B skins", 2, new[] { 0, 1, 2, 3, 4, 5 }, SecondHalf: true, 5, "专业香皂\n" + ShowcaseManager.LockedSkinWonBy),
+        new("two B skins, a two-line name", 3, new[] { 0, 1, 2, 3, 4 }, SecondHalf: true, 4, "特级修脚剪\n" + ShowcaseManager.LockedSkinWonBy),
+    };
+
+    // a tool's skins, opened from the shelf's second half: the camera goes to the first, where the skins begin;
+    // a plinth stands only under a skin, a locked skin says how it is won, and the side button leads to the
+    // second half only where skins stand there; the way back brings every plinth and the side button back
+    [Theory]
+    [MemberData(nameof(SkinViews))]
+    public void A_skin_view_shows_no_empty_plinth_and_names_how_a_locked_skin_is_won(SkinView c)
+    {
+        using var s = new SalonScene(keys: new[] { ("UnlockToolIndex", 3) }).Load();
+        var showcase = ShowcaseManager._ShowcaseManager!;
+        s.Tap("StartPanel/ToolButton");
+        s.Host.RunSeconds(2f);
+        s.Tap("ShowcasePanel/RightButton");
+        s.Host.RunSeconds(1f);
+        Assert.Equal(s.GM.CameraPos[4], s.Cam.Transform.Position);
+        showcase.ButtonIndex = c.Slot;
+        showcase.OpedSecondPanel();
+        s.Host.RunSeconds(1f);
+
+        Assert.Equal(s.GM.CameraPos[3], s.Cam.Transform.Position);
+        Assert.Equal(c.Plinths, Enumerable.Range(0, 8).Where(i => showcase.Plinths[i]!.ActiveSelf));
+        Assert.All(c.Plinths, i => Assert.NotEqual("", showcase.UI_Texts[i]!.Content));
+        Assert.Equal(c.LockedLabel, showcase.UI_Texts[c.LockedPosition]!.Content);
+        Assert.Equal(ShowcaseManager.SkinNames[c.Slot].A[0], showcase.UI_Texts[0]!.Content);
+        Assert.Equal(c.SecondHalf, s.N("ShowcasePanel/RightButton").ActiveSelf);
+        Assert.False(s.N("ShowcasePanel/LeftButton").ActiveSelf);
+
+        s.Tap("ShowcasePanel/SecondPanelBackButton");
+        Assert.All(showcase.Plinths, p => Assert.True(p!.ActiveSelf));
+        Assert.True(s.N("ShowcasePanel/RightButton").ActiveSelf);
+    }
+
+    // the buttons of the showcase's top row stand clear of its title on tall and on wide screens
+    [Theory]
+    [InlineData(540, 1080)]
+    [InlineData(720, 1280)]
+    [InlineData(1080, 1920)]
+    [InlineData(1200, 1600)]
+    public void The_showcase_buttons_stand_clear_of_its_title(int width, int height)
+    {
+        using var s = new SalonScene(width, height).Load();
+        s.N("ShowcasePanel").SetActive(true);
+        s.N("ShowcasePanel/SecondPanelBackButton").SetActive(true);
+        s.Host.Run(1);
+        var title = s.N("ShowcasePanel/TitleCard").GetComponent<RectTransform>()!.ScreenRect;
+        foreach (var name in new[] { "SecondPanelBackButton", "BackToStartButton", "BackToFinishButton" })
+        {
+            var b = s.N("ShowcasePanel/" + name).GetComponent<RectTransform>()!.ScreenRect;
+            bool apart = b.XMax <= title.XMin || b.XMin >= title.XMax || b.YMax <= title.YMin || b.YMin >= title.YMax;
+            Assert.True(apart, $"{name} {b} crosses the title {title}");
+            Assert.True(b.XMin >= 0f && b.XMax <= width, $"{name} {b} leaves the screen");
+        }
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(3)]
