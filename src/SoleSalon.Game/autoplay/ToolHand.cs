@@ -4,10 +4,11 @@ using SoleSalon.Engine;
 namespace SoleSalon.Game;
 
 /// <summary>
-/// The hand that holds a tool over the foot. It grabs the tool where it is drawn and then watches the tool's
-/// working tip (its contact point: the clipper's jaws, the knife's ring, the rinser's green dot): it brings
-/// the tip onto what it aims at, holds it there, or swipes up and down once the tool has caught a part. Every
-/// move is a frame of a <see cref="ScriptGesture"/>, decided from the screen as it stands.
+/// The hand that holds a tool over the foot. It presses where the tool is drawn (a press brings the tool's
+/// working point under the pointer, so the tool stays where it is) and then watches the tool's working tip (its
+/// contact point: the clipper's jaws, the knife's ring, the rinser's green dot): it brings the tip onto what it
+/// aims at, holds it there, or swipes up and down once the tool has caught a part. Every move is a frame of a
+/// <see cref="ScriptGesture"/>, decided from the screen as it stands.
 /// </summary>
 internal sealed class ToolHand
 {

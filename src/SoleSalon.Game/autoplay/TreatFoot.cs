@@ -133,7 +133,8 @@ internal sealed class TreatFoot(bool human)
             return null;
         }
         if (script != null) return new ScriptGesture(script);
-        var path = StrokePath(gm, want, painted!.Value, out bool grabbed);
+        // the fish school follows the pointer as a whole: its lanes stay put
+        var path = StrokePath(gm, want, painted!.Value, out bool grabbed, fish ? 0f : (_strokes % 3) / 3f);
         return human ? HumanStroke(path, grabbed, want, painted.Value) : new StrokeGesture(path, StrokeSpeed);
     }
 
@@ -291,9 +292,10 @@ internal sealed class TreatFoot(bool human)
     private static Node? HeldTool(GameManager gm) =>
         gm.Tools.FirstOrDefault(t => t.ActiveInHierarchy) ?? gm.MoreStepTool.FirstOrDefault(t => t.ActiveInHierarchy);
 
-    // the pointer's path over the area's screen rectangle, starting where the tool in hand is drawn so that it
-    // is grabbed where it is (the tool keeps the offset at which it was grabbed)
-    private static List<Vector2> StrokePath(GameManager gm, ToolType tool, Rect r, out bool grabbed)
+    // the pointer's path over the area's screen rectangle, starting where the tool in hand is drawn (the press
+    // brings the tool's working point under the pointer: pressed there, the tool does not jump). Each stroke lays
+    // its lanes a third of a lane aside from the last one's (`phase`), so that specks between lanes are reached
+    private static List<Vector2> StrokePath(GameManager gm, ToolType tool, Rect r, out bool grabbed, float phase)
     {
         var path = new List<Vector2>();
         var held = tool == ToolType.None ? null : HeldTool(gm);
@@ -324,16 +326,19 @@ internal sealed class TreatFoot(bool human)
                 }
                 break;
             default:
-                // the file, the rinser, the brush and the bare finger: a zigzag over the whole patch, then back across
+                // the file, the rinser, the brush and the bare finger: a zigzag over the whole patch, then back across,
+                // reaching a little past its rim, where the last specks of a patch lie (not the fish, which follow
+                // the pointer as a school: past the rim they would leave the patch)
+                float rim = tool == ToolType.Fish ? 0f : 6f;
                 for (int i = 0; i <= lanes; i++)
                 {
-                    float x = r.X + r.Width * i / lanes;
-                    path.Add(new Vector2(x, i % 2 == 0 ? r.YMax : r.Y));
+                    float x = r.X + r.Width * MathF.Min(i + phase, lanes) / lanes;
+                    path.Add(Clamp(new Vector2(x, i % 2 == 0 ? r.YMax + rim : r.Y - rim)));
                 }
                 for (int i = 0; i <= lanes; i++)
                 {
-                    float y = r.Y + r.Height * i / lanes;
-                    path.Add(new Vector2(i % 2 == 0 ? r.X : r.XMax, y));
+                    float y = r.Y + r.Height * MathF.Min(i + phase, lanes) / lanes;
+                    path.Add(Clamp(new Vector2(i % 2 == 0 ? r.X - rim : r.XMax + rim, y)));
                 }
                 break;
         }

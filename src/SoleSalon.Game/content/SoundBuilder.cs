@@ -33,6 +33,7 @@ public static class SoundBuilder
     public static readonly IReadOnlySet<string> LoopSounds = new HashSet<string>
     {
         "counter_loop", "rub_lotion", "electric_nail_polish_loop", "spray_loop", "dig_blister_loop", "soap_loop",
+        ToolCtrl.PullSound,
     };
 
     /// <summary>Every sound in child order.</summary>
@@ -79,6 +80,8 @@ public static class SoundBuilder
         var names = new List<string> { "rub_lotion", "electric_nail_polish_loop", "spray_loop", "dig_blister_loop" };
         for (int i = 0; i < 12; i++) names.Add("dry_skin_knike_" + i);
         names.AddRange(new[] { "cut_blister", "peel_dry_skin", "clipper", "tweezers", "black_nail_peel", "soap_loop", "scissors" });
+        // the plate creaking off the nail while the pliers pull it
+        names.Add(ToolCtrl.PullSound);
         return names.ToArray();
     }
 

@@ -44,6 +44,7 @@ public static class SoundRecipes
             "black_nail_peel" => SoundSynth.Sequence((0f, Crack(61)), (0.04f, Peel(62, 0.3f).Gain(0.7f))).Normalize(0.8f),
             "soap_loop" => SoapLoop(),
             "scissors" => SynthRecipes.Snip(71),
+            "pull_nail_loop" => PullLoop(),
             _ => throw new ArgumentException($"no sound recipe named '{name}'", nameof(name)),
         };
     }
@@ -221,6 +222,13 @@ public static class SoundRecipes
                 SoundSynth.Noise(0.85f, 23).BandPass(600f, null, 2f).Tremolo(9f, 0.7f),
                 SoundSynth.Crackle(0.85f, 140f, 24).BandPass(2000f, null, 1f).Gain(0.6f))
             .Looped(0.1f).Normalize(0.55f);
+
+    // a hard plate creaking as it is bent off the nail bed: slow, uneven creaks over a low rasp
+    private static SynthBuffer PullLoop() =>
+        SoundSynth.Mix(
+                SoundSynth.Crackle(0.9f, 70f, 81).BandPass(1400f, null, 1.2f),
+                SoundSynth.Noise(0.9f, 82).BandPass(450f, null, 2.5f).Tremolo(6f, 0.8f).Gain(0.5f))
+            .Looped(0.1f).Normalize(0.5f);
 
     private static SynthBuffer Squelch(int seed) =>
         SoundSynth.Mix(

@@ -80,7 +80,7 @@ public static class ToolsBuilder
         var manager = BuildStage();
         CheckPictureSpots(manager._listCameraPos, gm);
         GlyphSet.Register(DisplayNames.Values);
-        GlyphSet.Register(Enum.GetValues<ToolType>().Select(ToolCtrl.TutoTip));
+        GlyphSet.Register(Enum.GetValues<ToolType>().Select(ToolCtrl.TutoTip).Append(ToolCtrl.PullTip));
     }
 
     /// <summary>
@@ -149,15 +149,16 @@ public static class ToolsBuilder
                 Dust(node, "DieSkinFallEffect", new Vector3(0f, -0.004f, 0.03f));
                 break;
             case ToolType.Sharpener:
-                // the roller reaches the skin from the nails on the top (in front of the tool's tip) to the heel
-                Sphere(collider, 0.016f, FootBuilder.SandBrush, new Vector3(0f, 0f, 0.005f));
+                // the roller reaches the skin from the nails on the top (in front of the tool's tip) to the heel,
+                // and as wide as it is drawn: the last specks at a nail's rim go under it as they seem to
+                Sphere(collider, 0.02f, FootBuilder.SandBrush, new Vector3(0f, 0f, 0.005f));
                 Dust(node, "DieSkinFallEffect", new Vector3(0f, 0f, 0.02f));
                 break;
             case ToolType.Cream:
                 Sphere(collider, 0.02f, FootBuilder.CreamBrush, new Vector3(0f, 0f, 0.01f)).StampSpacing = SoftSetStampSpacing;
                 break;
             case ToolType.NailPolish:
-                Sphere(Group(node, "Paint Sphere", new Vector3(0f, 0f, 0.04f)), 0.007f, FootBuilder.PolishBrush).StampSpacing = SoftSetStampSpacing;
+                Sphere(Group(node, "Paint Sphere", new Vector3(0f, 0f, 0.04f)), 0.01f, FootBuilder.PolishBrush).StampSpacing = SoftSetStampSpacing;
                 break;
             case ToolType.WashTool:
                 // the jet runs into the picture: it shows as a spray of big blue drops fanning out of the nozzle

@@ -35,6 +35,14 @@ public partial class GameManager
     // how many times a tool was taken up (a wait that puts the tools away leaves one taken during it)
     private int _toolPicks;
 
+    /// <summary>A step ended: the tool in hand lets go of the pointer and goes back to its rest position.</summary>
+    public void PutHeldToolsBack()
+    {
+        foreach (var tool in Tools.Concat(MoreStepTool))
+            if (tool != null && tool.ActiveInHierarchy)
+                foreach (var ctrl in tool.GetComponents<ToolCtrl>()) ctrl.PutBack();
+    }
+
     /// <summary>Switches the extra care tool in hand (0 fish, 1 polish, 2 tattoo, 3 perfume); −1 hides them all.</summary>
     public void ChangeMoreStepTool(int MoreStepToolIndex)
     {

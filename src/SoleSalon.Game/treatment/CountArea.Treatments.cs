@@ -10,6 +10,8 @@ public partial class CountArea
 {
     // how far each pulled part comes out per moving frame
     private const float MoveOutStep = 0.02f;
+    /// <summary>How far the corn tilts out of the skin per pull, degrees (60° over the pulls that take it out).</summary>
+    public const float CornTiltStep = 60f * MoveOutStep;
     // foam: active bubbles that make it complete; washing: inactive bubbles that make the skin clean
     /// <summary>Active bubbles that complete the foam.</summary>
     public const int BubblesForFoam = 150;
@@ -43,6 +45,9 @@ public partial class CountArea
             MoveOutValue += MoveOutStep;
             GM?.HideTipCircle();
             Transform.Translate(-Transform.Forward * 0.0005f, relativeToSelf: true);
+            // and tilts out of the skin: its slanting root swings up beside the head, a step a pull, so that every
+            // swipe of the knife shows on the corn
+            Transform.Rotate(new Vector3(0f, CornTiltStep, 0f));
             // single-precision sums of 0.02 stay just under 1 after 50 steps: the 51st ends it
             if (MoveOutValue >= 1f)
             {

@@ -19,6 +19,8 @@ public partial class Foot
             FinishOneStepTuto(diseaseType, step);
             return;
         }
+        // the tool of the finished step goes back to its rest position, whether or not it stays in hand
+        gm.PutHeldToolsBack();
         // the lotion of a foot care is not a mission of its own: the mask that follows is
         if (!(diseaseType == DiseaseType.FootCare && step >= 1)) gm.FinishMission(diseaseType, toolType);
         StepFeedback();

@@ -51,6 +51,9 @@ public partial class ToolCtrl
                     Pliers_1?.LocalRotateTo(Vector3.Zero, 0.2f);
                     Pliers_2?.LocalRotateTo(Vector3.Zero, 0.2f);
                     PlaySound("black_nail_peel");
+                    // the plate creaks while it is pulled, and the tutorial says how to pull it
+                    if (IsCtrling) PlaySound(PullSound);
+                    if (GameManager._GameManager is { isTuto: true } gm) gm.ShowTutoText(PullTip);
                 }
                 break;
             case ToolType.Soap:

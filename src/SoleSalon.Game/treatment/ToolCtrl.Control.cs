@@ -55,8 +55,9 @@ public partial class ToolCtrl
         // a stroke runs from its press to its release: nothing of a move made in between two strokes counts
         _bladePathKept = false;
         Physics.BreakStrokes(Node);
-        // a press beside the foot keeps the offset of the last grab
-        if (CastTouchRay(cam, touch)) PosOffset = Transform.Position - hit.Point;
+        // the tool comes to the pointer wherever the press is, on the tool or beside it: the first placement is a
+        // jump, not a stroke
+        _jumpToPointer = true;
         switch (_ToolType)
         {
             case ToolType.Sharpener:
@@ -74,8 +75,15 @@ public partial class ToolCtrl
                 if (DieSkinFallEffect is { IsPlaying: false } jet) jet.Play();
                 PlaySound("spray_loop");
                 break;
+            case ToolType.Pliers:
+                // pressed again on a plate still held: the pull goes on
+                if (IsAdsorb && _GrayNail is { IsDestroyed: false }) PlaySound(PullSound);
+                break;
         }
     }
+
+    // the press has not placed the tool yet: its first placement under the pointer paints and touches nothing
+    private bool _jumpToPointer;
 
     private void Hold(Camera cam, Vector2 touch, bool moved)
     {
@@ -83,20 +91,29 @@ public partial class ToolCtrl
         {
             if (!IsAdsorb)
             {
-                var target = hit.Point + PosOffset;
-                ToolPos = new Vector3(target.X, target.Y, Transform.Position.Z);
+                // the working point (the blade, the jaws, the nozzle: the tool's origin, whose contacts and paint
+                // reach along +z) on the surface under the pointer, at the tool's own depth
+                ToolPos = new Vector3(hit.Point.X, hit.Point.Y, Transform.Position.Z);
                 if (_ToolType == ToolType.Qtip)
                 {
                     // the swab keeps to the mouth's surface
-                    var from = Transform.Position - Vector3.UnitZ;
+                    var from = ToolPos - Vector3.UnitZ;
                     if (Physics.Raycast(from, Vector3.UnitZ, out var mouth, RayLength, RayMask)) ToolPos.Z = mouth.Point.Z;
                     ToolPos = ClampToBox(ToolPos, QtipLimit);
                 }
                 else ToolPos = ClampToBox(ToolPos, PosLimit);
                 Transform.Position = ToolPos;
+                if (_ToolType == ToolType.NailPolish) BrushOnSurface();
+                if (_jumpToPointer) Physics.BreakStrokes(Node);
+                _jumpToPointer = false;
                 Tilt(cam);
             }
-            else if (moved) AdsorbedDrag();
+            else if (moved)
+            {
+                AdsorbedDrag();
+                // the pull ended the step, which let go of the tool: it stays at its rest position, not on the part
+                if (!IsCtrling) ResetPos();
+            }
         }
 
         if (_ToolType == ToolType.Sharpener && DieSkinFallEffect != null)
@@ -111,6 +128,20 @@ public partial class ToolCtrl
             KnifeCtrl(IsDownStroke(cam));
             KeepBladePath();
         }
+    }
+
+    // how far behind the polish bottle's tip its brush reaches beside the foot (its place in the tool)
+    private const float PolishReach = 0.04f;
+
+    // the polish brush is small beside the depth over which the nails lie (from the toes' tops to their sides): it
+    // paints what the pointer points at, on a part of the foot at that part's depth, elsewhere at its own reach
+    private void BrushOnSurface()
+    {
+        if (PaintSphere == null) return;
+        bool onPart = hit.Node != null && hit.Node.GetComponentInParent<CountArea>() != null;
+        float z = onPart ? hit.Point.Z : Transform.Position.Z + PolishReach;
+        var d = ray.Direction;
+        PaintSphere.Transform.Position = MathF.Abs(d.Z) < 1e-6f ? hit.Point : ray.Origin + d * ((z - ray.Origin.Z) / d.Z);
     }
 
     /// <summary>
@@ -143,6 +174,7 @@ public partial class ToolCtrl
         {
             case ToolType.FootCorn_Knife:
                 if (Disease is { _DiseaseType: DiseaseType.FootCorn }) DigCorn(Disease);
+                if (!IsCtrling) break;
                 // the knife rocks as it digs, whatever it holds
                 ToolRotZ += ToolRotDirection ? 5f : -5f;
                 if (Center != null) Center.LocalEulerAngles = new Vector3(0f, 0f, ToolRotZ);
@@ -263,6 +295,9 @@ public partial class ToolCtrl
         }
     }
 
+    /// <summary>The loop the pliers play while they pull a gray plate (a tool sound: putting the tool away stops it).</summary>
+    public const string PullSound = "pull_nail_loop";
+
     /// <summary>The name of the random stream the scraper picks its scrapes from.</summary>
     public const string ScrapeStream = "scrape";
 
@@ -271,8 +306,12 @@ public partial class ToolCtrl
         Haptics.StopContinuous();
         IsCtrling = false;
         _bladePathKept = false;
+        _jumpToPointer = false;
         switch (_ToolType)
         {
+            case ToolType.Pliers:
+                StopSound(PullSound);
+                break;
             case ToolType.Knife:
                 KnifeCtrl(false);
                 break;

@@ -5,8 +5,11 @@ namespace SoleSalon.Game;
 
 /// <summary>
 /// The held tool: set up with its stored skin when its node becomes active, it follows the pointer over the
-/// foot with the offset at which it was grabbed, stays inside its screen box and tilts with its screen
-/// position. The per-frame control is in ToolCtrl.Control.cs, the contacts in ToolCtrl.Contacts.cs.
+/// foot with its working point (the tool's origin: the blade, the jaws, the nozzle) on the surface under the
+/// pointer, stays inside its screen box and tilts with its screen position. A mouse pointer hides nothing, so
+/// the tool does not keep the offset at which it was grabbed: a press beside it brings it to the pointer. A
+/// release leaves it where it is; it goes back to its rest position when it is picked again or its step ends
+/// (<see cref="PutBack"/>). The per-frame control is in ToolCtrl.Control.cs, the contacts in ToolCtrl.Contacts.cs.
 /// </summary>
 public partial class ToolCtrl : Component
 {
@@ -34,8 +37,6 @@ public partial class ToolCtrl : Component
     public CountArea? Disease;
     /// <summary>Target world position computed this frame.</summary>
     public Vector3 ToolPos;
-    /// <summary>Tool position minus the touched surface point at the moment of the press.</summary>
-    public Vector3 PosOffset;
     /// <summary>The pointer holds the tool.</summary>
     public bool IsCtrling;
     /// <summary>The last camera ray through the touch point.</summary>
@@ -218,6 +219,9 @@ public partial class ToolCtrl : Component
         gm.ShowTutoText(TutoTip(_ToolType));
     }
 
+    /// <summary>The tutorial's advice while the pliers hold a gray plate.</summary>
+    public const string PullTip = "向外拖动拔出甲片";
+
     /// <summary>The tutorial's advice for a tool; empty for the tools it does not explain.</summary>
     public static string TutoTip(ToolType tool) => tool switch
     {
@@ -261,10 +265,22 @@ public partial class ToolCtrl : Component
         _bladePathKept = false;
     }
 
+    /// <summary>
+    /// The step of the tool in hand ended: the tool lets go of the pointer (its loops stop as on a release) and
+    /// goes back to its rest position, where the next press finds it.
+    /// </summary>
+    public void PutBack()
+    {
+        if (IsCtrling) Release();
+        ResetPos();
+    }
+
     /// <summary>Lets go of a caught part: the collider is back on and the pliers' jaws open.</summary>
     public void UnAdsorb()
     {
         IsAdsorb = false;
+        // from the part it held back to the pointer: a jump
+        _jumpToPointer = true;
         if (_Collider != null) _Collider.Enabled = true;
         // back at the depth it caught at: a part pulled up towards the camera would leave the held tool hovering
         // in front of the foot, out of reach of the next part (the tool keeps its depth while it follows the finger)
@@ -272,6 +288,9 @@ public partial class ToolCtrl : Component
         _caughtAtDepth = null;
         if (_ToolType == ToolType.Pliers)
         {
+            StopSound(PullSound);
+            _GrayNail = null;
+            if (GameManager._GameManager is { isTuto: true } gm && Node.ActiveInHierarchy) gm.ShowTutoText(TutoTip(_ToolType));
             Pliers_1?.LocalRotateTo(new Vector3(-0.3f, -3f, 0.2f), 0.2f);
             Pliers_2?.LocalRotateTo(new Vector3(0.3f, 3f, 0.2f), 0.2f);
         }

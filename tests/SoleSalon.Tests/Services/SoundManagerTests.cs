@@ -13,10 +13,12 @@ public class SoundManagerTests
         "costumer_end_treatment_gan_gam_style_dance", "costumer_end_treatment_generic", "user_didnt_press_RV_man2",
         "user_didnt_press_RV_woman", "rub_lotion", "peel_lotion", "electric_nail_polish_loop", "spray_loop", "dig_blister_loop",
         "cut_blister", "peel_dry_skin", "clipper", "tweezers", "black_nail_peel", "soap_loop", "scissors",
+        // the pliers' pull on a held gray plate
+        "pull_nail_loop",
     };
 
     // loops that the held tool plays and stops on put-away
-    private static readonly string[] ToolLoops = { "rub_lotion", "electric_nail_polish_loop", "spray_loop", "dig_blister_loop", "soap_loop" };
+    private static readonly string[] ToolLoops = { "rub_lotion", "electric_nail_polish_loop", "spray_loop", "dig_blister_loop", "soap_loop", "pull_nail_loop" };
 
     private sealed class Fixture : IDisposable
     {

@@ -114,6 +114,86 @@ public sealed class CaughtPartsTests
         Assert.True(corn.Transform.Position.Z < start.Z, "the corn sank into the foot");
     }
 
+    // every pull the corn counts shows on it: it tilts out of the skin, its slanting root swinging up beside the
+    // head, so that the deepest point of it comes nearer the viewer with each pull and its length on screen grows
+    [Fact]
+    public void The_corn_tilts_out_of_the_skin_with_every_pull()
+    {
+        using var s = new ToolContactsTests.Salon();
+        var (_, area, corn) = CatchCorn(s);
+        var mesh = corn.GetComponent<MeshRenderer>()!.Mesh!;
+        (float Length, float Deepest) Shown()
+        {
+            var m = corn.Transform.LocalToWorld;
+            var world = mesh.Vertices.Select(v => Vector3.Transform(v, m)).ToArray();
+            var screen = world.Select(s.ScreenOf).ToArray();
+            // its length on screen: the widest span between two of its points
+            float length = screen.Max(a => screen.Max(b => Vector2.Distance(a, b)));
+            return (length, world.Max(w => w.Z));
+        }
+        var first = Shown();
+        var last = first;
+        s.Press(s.ScreenOf(corn.Transform.Position));
+        s.Rub(5, moving: false);
+        Assert.Equal(first, Shown());
+        for (int i = 0; i < 50; i++)
+        {
+            s.Rub(1);
+            var now = Shown();
+            Assert.True(now.Deepest < last.Deepest - 1e-4f && now.Length > last.Length - 0.1f, $"pull {i}: the corn shows {now}, before it showed {last}");
+            last = now;
+        }
+        Assert.True(last.Length > 1.4f * first.Length, $"the corn grew on screen from {first.Length} to {last.Length} px");
+        Assert.False(area.CleanDone);
+        s.Lift();
+    }
+
+    // while the pliers hold a gray plate and the pointer is down, a pull sounds (a tool sound, which putting the tool
+    // away stops) and the tutorial's line says how to pull it; a release or the plate coming off stops the sound,
+    // and the line goes back to the pliers' own advice
+    [Fact]
+    public void A_held_plate_sounds_its_pull_and_the_line_says_how_to_pull_it()
+    {
+        using var s = new ToolContactsTests.Salon();
+        s.GM.isTuto = true;
+        var foot = s.NewFoot(DiseaseType.GrayNail);
+        var area = foot.Node.Find("FootUp/灰指甲")!.GetComponent<CountArea>()!;
+        var pieces = area.Node.Children.Select(c => c.GetComponent<GrayNail>()!).ToList();
+        var pliers = s.Take(3);
+        var sm = SoundManager._SoundManager;
+        var line = TutoController.Instance!.txtTips!;
+        Assert.Contains(ToolCtrl.PullSound, SoundBuilder.ToolSounds);
+        Assert.True(sm.Node.Find(ToolCtrl.PullSound)!.Transform.GetSiblingIndex() >= SoundManager.ToolSoundStart, "the pull is not a tool sound");
+        Assert.Equal(ToolCtrl.TutoTip(ToolType.Pliers), line.Content);
+
+        // pressed on a plate, the pliers come under the pointer and take it
+        var piece = pieces[0];
+        s.Press(s.ScreenOf(CentreOf(piece.Node.Find("Collider")!)));
+        s.Rub(2, moving: false);
+        Assert.True(pliers.IsAdsorb, "the pliers pressed on the plate did not take it");
+        Assert.Same(piece, pliers._GrayNail);
+        Assert.True(sm.GetSoundState(ToolCtrl.PullSound), "no pull sounds while the plate is held");
+        Assert.Equal(ToolCtrl.PullTip, line.Content);
+        Assert.True(line.Node.ActiveInHierarchy);
+        // let go and pressed again, the plate still held: the pull stops and sounds again
+        s.Lift();
+        Assert.False(sm.GetSoundState(ToolCtrl.PullSound));
+        s.Press(s.ScreenOf(piece.Transform.Position));
+        Assert.True(sm.GetSoundState(ToolCtrl.PullSound));
+        // putting the tools' sounds away stops it
+        sm.StopToolSound();
+        Assert.False(sm.GetSoundState(ToolCtrl.PullSound));
+        s.Lift();
+        s.Press(s.ScreenOf(piece.Transform.Position));
+        Assert.True(sm.GetSoundState(ToolCtrl.PullSound));
+        // pulled off: silence, and the pliers' advice again
+        s.Slide(s.ScreenOf(piece.Transform.Position) + new Vector2(0f, 2f * FootBuilder.GrayPeelDragPixels), 20);
+        Assert.True(piece.CleanDone);
+        Assert.False(sm.GetSoundState(ToolCtrl.PullSound));
+        Assert.Equal(ToolCtrl.TutoTip(ToolType.Pliers), line.Content);
+        s.Lift();
+    }
+
     // pulling moves the inflamed nail only once its cut has bent it back (one second)
     [Theory]
     [InlineData(null, 0f)]
@@ -217,8 +297,10 @@ public sealed class CaughtPartsTests
             Assert.True(piece.CleanDone);
             Assert.False(pliers.IsAdsorb);
             Assert.True(pliers._Collider!.Enabled);
-            // they let go at the depth they caught at, not up in front of the foot where the curl took them
-            Assert.Equal(caughtAt, pliers.Transform.Position.Z, 5);
+            // they let go at the depth they caught at, not up in front of the foot where the curl took them; the last
+            // piece ends the step, which puts them back at their rest spot
+            if (k < 4) Assert.Equal(caughtAt, pliers.Transform.Position.Z, 5);
+            else Assert.Equal(ToolCtrl.RestPosition, pliers.Transform.Position);
             Assert.Equal(4 - k, area.GrayNailNumber);
             Assert.Equal(k == 4 ? 1 : 0, Reports("GrayNail Pliers 1"));
         }

@@ -66,28 +66,109 @@ public class ToolCtrlTests
     // the pointer's positions are perspective-mapped onto the surface behind the tool: a few pixels of slack
     private const float Slack = 8f;
 
-    [Fact]
-    public void A_dragged_tool_follows_the_pointer_by_its_grab_offset_and_keeps_its_depth()
+    // what the pointer shows at a screen point: the part of the foot (or the backdrop behind it) that the tools work on
+    private static Vector3 Under(HeldTool t, Vector2 at)
+    {
+        Assert.True(Physics.Raycast(t.Cam.ScreenPointToRay(at), out var h, ToolCtrl.RayLength, ToolCtrl.RayMask), $"nothing under {at}");
+        return h.Point;
+    }
+
+    // A mouse pointer hides nothing: wherever the press is, on the tool or beside it, the held tool's working point
+    // (its origin: the blade, the jaws, the nozzle, whose contacts and paint reach in along +z) comes over what the
+    // pointer shows and follows it there, at the tool's own depth, drawn at the pointer. A release leaves it there;
+    // the next press, elsewhere again, brings it to that pointer, with no offset kept from the last grab.
+    [Theory]
+    [InlineData(0)] // scraper
+    [InlineData(1)] // tweezers
+    [InlineData(2)] // grinder
+    [InlineData(3)] // pliers
+    [InlineData(4)] // scissors
+    [InlineData(5)] // clippers
+    [InlineData(6)] // soap
+    [InlineData(7)] // rinser
+    [InlineData(8)] // cream
+    [InlineData(10)] // corn knife
+    public void A_press_beside_the_tool_brings_its_working_point_under_the_pointer_and_a_release_leaves_it_there(int position)
     {
         using var t = new HeldTool();
-        var knife = t.Take(0);
-        var rest = knife.Transform.Position;
+        var tool = t.Take(position);
+        var rest = tool.Transform.Position;
         Assert.Equal(ToolCtrl.RestPosition, rest);
+        var at = t.ScreenOf(rest);
 
-        // grabbed 40 px left of the tool, moved 60 px right and 50 px up in two steps
-        var grab = t.ScreenOf(rest) - new Vector2(40f, 0f);
-        t.Drag(grab, grab + new Vector2(30f, 25f), grab + new Vector2(60f, 50f));
-        var end = t.ScreenOf(knife.Transform.Position);
-        Assert.Equal(grab.X + 100f, end.X, Slack);
-        Assert.Equal(grab.Y + 50f, end.Y, Slack);
-        Assert.Equal(rest.Z, knife.Transform.Position.Z, 5);
+        void WorksUnder(Vector2 pointer, string when)
+        {
+            var under = Under(t, pointer);
+            var p = tool.Transform.Position;
+            Assert.True(MathF.Abs(p.X - under.X) < 1e-4f && MathF.Abs(p.Y - under.Y) < 1e-4f, $"{when}: the tool works at {p}, the pointer shows {under}");
+            Assert.Equal(rest.Z, p.Z, 5);
+            // the tool stands in front of what it works on (here the backdrop behind the foot, 7 cm deeper): the
+            // view draws it a little further out from the screen's middle than the pointer, an eighth of the way at most
+            float off = Vector2.Distance(pointer, new Vector2(270f, 540f));
+            Assert.True(Vector2.Distance(t.ScreenOf(p), pointer) <= 1f + off / 8f, $"{when}: the tool is drawn at {t.ScreenOf(p)}, the pointer is at {pointer}");
+        }
+
+        // pressed 70 px left of the tool and 60 px above it, then moved on
+        var press = at + new Vector2(-70f, 60f);
+        t.Drag(press, press + new Vector2(20f, -10f), press + new Vector2(40f, -20f));
+        var end = press + new Vector2(40f, -20f);
+        WorksUnder(end, "after the first drag");
+        Assert.False(tool.IsCtrling);
+
+        // released, it stays where it was left
+        var left = tool.Transform.Position;
+        t.Salon.Host.RunSeconds(0.5f);
+        Assert.Equal(left, tool.Transform.Position);
+
+        // the next press, 50 px beside where it lies, brings it there at once: no offset is kept from the last grab
+        var again = end + new Vector2(50f, 30f);
+        Input.SetPointer(again, false);
+        t.Salon.Host.Tick();
+        Input.SetPointer(again, true);
+        t.Salon.Host.Tick();
+        WorksUnder(again, "on the next press");
+        Input.SetPointer(again, false);
+        t.Salon.Host.Tick();
+    }
+
+    // a released tool waits where it was left until another tool is picked or its step ends: then it is back at rest
+    [Fact]
+    public void A_left_tool_goes_back_to_rest_when_another_tool_is_picked_or_its_step_ends()
+    {
+        using var t = new HeldTool();
+        var foot = t.NewFoot(DiseaseType.FootCallusAndCorn);
+        t.Salon.Host.RunSeconds(1f);
+        var knife = t.Take(0);
+        var from = t.ScreenOf(knife.Transform.Position);
+        t.Drag(from, from + new Vector2(40f, 60f));
+        Assert.NotEqual(ToolCtrl.RestPosition, knife.Transform.Position);
+
+        // another tool picked, then the knife again: it starts from its rest spot
+        t.Take(2);
+        Assert.False(knife.Node.ActiveSelf);
+        t.Take(0);
+        Assert.Equal(ToolCtrl.RestPosition, knife.Transform.Position);
+
+        // the step ends while the knife is held and dragged: it lets go and goes back, and stays there while the
+        // pointer goes on moving, until the next press
+        var at = from + new Vector2(60f, 40f);
+        Input.SetPointer(from, false);
+        t.Salon.Host.Tick();
+        Input.SetPointer(at, true);
+        t.Salon.Host.Tick();
+        Assert.True(knife.IsCtrling);
+        Assert.NotEqual(ToolCtrl.RestPosition, knife.Transform.Position);
+        foot.FinishOneStep(DiseaseType.FootCallusAndCorn, ToolType.Knife, 1);
+        Assert.Equal(ToolCtrl.RestPosition, knife.Transform.Position);
         Assert.False(knife.IsCtrling);
-
-        // the next grab starts from where the tool was left, with its own offset
-        var grab2 = end + new Vector2(0f, -30f);
-        t.Drag(grab2, grab2 + new Vector2(-50f, 0f));
-        Assert.Equal(end.X - 50f, t.ScreenOf(knife.Transform.Position).X, Slack);
-        Assert.Equal(end.Y, t.ScreenOf(knife.Transform.Position).Y, Slack);
+        if (knife.Node.ActiveInHierarchy)
+        {
+            Input.SetPointer(at + new Vector2(30f, 30f), true);
+            t.Salon.Host.Tick();
+            Assert.Equal(ToolCtrl.RestPosition, knife.Transform.Position);
+        }
+        Input.SetPointer(at, false);
+        t.Salon.Host.Tick();
     }
 
     public static TheoryData<string, Vector4?, float, float, float, float> Limits => new()
@@ -175,12 +256,14 @@ public class ToolCtrlTests
         Input.SetPointer(from, true);
         t.Salon.Host.Tick();
         Assert.True(knife.IsCtrling);
+        // pressed, the tool came under the pointer; the dialog then holds it there
+        var held = knife.Transform.Position;
         exit.SetVisible(true);
         Input.SetPointer(from + new Vector2(90f, 90f), true);
         t.Salon.Host.Tick();
         Input.SetPointer(from + new Vector2(90f, 90f), false);
         t.Salon.Host.Tick();
-        Assert.Equal(ToolCtrl.RestPosition, knife.Transform.Position);
+        Assert.Equal(held, knife.Transform.Position);
         Assert.True(knife.IsCtrling, "the release under the dialog reached the tool");
         exit.SetVisible(false);
     }
@@ -228,18 +311,44 @@ public class ToolCtrlTests
         int scraped = counter.TotalA;
         Assert.True(scraped < full, $"A total {scraped} of {full}");
 
-        // later strokes up the screen go on painting; only the dust stops (strokes down sound again: see below)
+        // later strokes up the screen go on painting; only the dust stops (strokes down sound again: see below).
+        // The dust is stopped as the stroke up begins; the skin it then scrapes off starts it again, as any
+        // scraping does
         var dust = knife.DieSkinFallEffect!;
         dust.Play();
-        t.Drag(Enumerable.Range(0, 6).Select(i => centre + new Vector2(8f, -30f + 12f * i)).ToArray());
-        Assert.True(sphere.ActiveSelf);
+        var up = Enumerable.Range(0, 6).Select(i => centre + new Vector2(8f, -30f + 12f * i)).ToArray();
+        Input.SetPointer(up[0], false);
+        t.Salon.Host.Tick();
+        Input.SetPointer(up[0], true);
+        t.Salon.Host.Tick();
         Assert.False(dust.IsPlaying);
+        t.Drag(up);
+        Assert.True(sphere.ActiveSelf);
         Assert.True(counter.TotalA < scraped, "the stroke up did not paint");
 
         // a new selection of the knife starts without painting
         t.GM.ChangeTool(-1);
         t.Take(0);
         Assert.False(sphere.ActiveSelf);
+    }
+
+    // the knife lies at its rest spot, off the callus; a press on the callus and a stroke down across it scrape it
+    // where the pointer went, not where the knife was
+    [Fact]
+    public void A_press_on_the_callus_beside_the_resting_knife_and_a_stroke_down_scrape_under_the_pointer()
+    {
+        using var t = new HeldTool();
+        t.NewFoot(DiseaseType.FootCallus_NoPolish);
+        var callus = Node.FindByName("Foot/茧")!;
+        callus.Tag = ToolCtrl.DiseaseTag;
+        var counter = callus.GetComponent<PixelCounter>()!;
+        int full = counter.TotalA;
+        var knife = t.Take(0);
+        var centre = t.ScreenOf(callus.GetComponent<Collider>()!.Bounds.Center);
+        Assert.True(Vector2.Distance(centre, t.ScreenOf(knife.Transform.Position)) > 60f, "the knife rests on the callus");
+
+        t.Drag(Enumerable.Range(0, 6).Select(i => centre + new Vector2(0f, 30f - 12f * i)).ToArray());
+        Assert.True(counter.TotalA < full, "the stroke under the pointer scraped nothing");
     }
 
     [Fact]
