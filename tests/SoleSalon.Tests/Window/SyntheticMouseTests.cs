@@ -62,15 +62,17 @@ public sealed class SyntheticMouseTests : IDisposable
         var area = run.WaitLocated(Callus.Area);
         InHand(run, Callus);
         // each stroke is two pointer samples 80 ms apart, the first above the callus and the second below it: no
-        // sample lands on the callus itself
-        for (int i = 0; i < 5; i++)
+        // sample lands on the callus itself. Five lanes over the middle three fifths of the patches' rectangle
+        // (the callus is rounder than it), the middle one first
+        foreach (int i in new[] { 2, 1, 3, 0, 4 })
         {
-            int x = area.X + area.Width * (2 * i + 1) / 10;
-            int from = run.Lines().Count;
+            int x = area.X + area.Width * (5 + 3 * i) / 20;
+            // (the log's last line may still be in the writing: it is looked at again)
+            int from = run.Lines().Count - 1;
             run.Flick((x, area.Y - 12), (x, area.Bottom + 12), 80);
             Thread.Sleep(250);
-            if (i == 0)
-                run.WaitFor(l => l.Skip(from).Any(x => x.StartsWith("sound: dry_skin_knike_", StringComparison.Ordinal)), "a scrape on the first quick stroke", TimeSpan.FromSeconds(5));
+            if (i == 2)
+                run.WaitFor(l => l.Skip(from).Any(line => line.StartsWith("sound: dry_skin_knike_", StringComparison.Ordinal)), "a scrape on the first quick stroke", TimeSpan.FromSeconds(5));
         }
         run.WaitFor(l => Done(l, Callus), "the callus cleared by five quick strokes", TimeSpan.FromSeconds(5));
     }
@@ -184,13 +186,13 @@ public sealed class SyntheticMouseTests : IDisposable
             // judged against)
             if (strokes.Count > 0 && strokes[^1].To + scrape + Quiet - clock.Elapsed is { Ticks: > 0 } wait) Thread.Sleep(wait);
             var held = InHand(run, Callus);
-            int first = run.Lines().Count;
+            int first = run.Lines().Count - 1;
             var from = clock.Elapsed;
             // every other lane inside the edges: each stroke finds skin to take. The scraper, once it scrapes, takes
             // skin wherever it goes: the hand takes it round the callus to the top of the lane, not across it
             int aside = area.X - 40;
             run.Drag((held.AtX, held.AtY), [(aside, held.AtY), (aside, area.Y - 30), (lanes[2 * lane].X, area.Y - 30), lanes[2 * lane], lanes[2 * lane + 1]]);
-            strokes.Add((from, clock.Elapsed, first, run.Lines().Count));
+            strokes.Add((from, clock.Elapsed, first, run.Lines().Count - 1));
             // the scraper settles where it was let go before the next stroke takes it there
             run.WaitFor(l => Done(l, Callus) || MouseRun.Told(l, Callus.Held, first), "the scraper to settle after a stroke", TimeSpan.FromSeconds(5), optional: true);
         }
