@@ -84,6 +84,13 @@ internal sealed class TreatFoot(bool human)
 
         // the first tool on the bar whose turn has come; the extra care tool when it is out; else the bare finger
         var item = !barShown ? null : NextOnBar(gm, bar!);
+        // the foot mask comes off under the bare finger: it only wobbles while a tool is in hand, even the cream
+        // whose button still holds the step. A mask in view is peeled first, the rest of the foot after it
+        if (areas.Where(IsFootMask).ToList() is { Count: > 0 } masks && Union(masks.Select(a => Shown(a, null))) != null)
+        {
+            areas = masks;
+            item = null;
+        }
         var extra = gm.MoreStepTool.FirstOrDefault(t => t.ActiveInHierarchy)?.GetComponent<ToolCtrl>()?._ToolType;
         var want = item?.ToolType ?? extra ?? ToolType.None;
         // what is in hand is what shows: a tool node that is out, not what was last picked
@@ -144,22 +151,100 @@ internal sealed class TreatFoot(bool human)
             strokes.Add(work.Skip(i).Take(size).ToList());
         var aside = new Vector2(GameRandom.Range(-0.5f, 0.5f) * r.Width / Lanes, GameRandom.Range(-0.5f, 0.5f) * r.Height / Lanes);
         var stroke = strokes[_stroke++ % strokes.Count].Select(p => Clamp(p + aside)).ToList();
+        // a rub, a rinse or a swipe works either way: the hand goes on from where the tool is rather than going
+        // back to where the last stroke began (the scraper works on the way down only)
+        if (grabbed && tool != ToolType.Knife && Vector2.Distance(path[0], stroke[^1]) < Vector2.Distance(path[0], stroke[0])) stroke.Reverse();
         float length = 0f;
         for (int i = 1; i < stroke.Count; i++) length += Vector2.Distance(stroke[i - 1], stroke[i]);
         var points = grabbed ? stroke.Prepend(path[0]) : stroke;
         return new StrokeGesture(points, length / HumanStrokeSamples);
     }
 
-    /// <summary>
-    /// Where the player aims at an area: the part of it that the view shows. For now that is the screen rectangle
-    /// of its shown meshes on the side in view.
-    /// </summary>
     // how many lanes a stroke path lays over a patch
     private const int Lanes = 7;
 
     private static Vector2 Clamp(Vector2 p) => new(Math.Clamp(p.X, 2f, Screen.Width - 2f), Math.Clamp(p.Y, 2f, Screen.Height - 2f));
 
-    private static Rect? Shown(CountArea area, float? depth) => ScreenRect(area.Node, depth);
+    /// <summary>
+    /// Where the player aims at an area: the part of it that the view shows. At a person's pace that is where
+    /// the view pass says the close-up shows texels still to work; otherwise (and for an area not counted by
+    /// texels) the screen rectangle of its shown meshes on the side in view.
+    /// </summary>
+    private Rect? Shown(CountArea area, float? depth) =>
+        (human ? ShownLeft(area, depth) : null) ?? ScreenRect(area.Node, depth);
+
+    // how far around the texels still to work the hand's strokes reach, in pixels (the tool's own breadth)
+    private const float LeftMargin = 10f, LeftMinSize = 28f;
+    // below this share of the shown texels left, the hand goes after the thickest cluster of them, in cells of
+    // this many pixels (at a 1080-pixel-high screen)
+    private const float SpecksShare = 0.3f, SpeckCell = 24f;
+
+    // the points in the block of 3 × 3 cells that holds the most of them
+    private static List<Vector2> Densest(List<Vector2> points, float cell)
+    {
+        var counts = new Dictionary<(int, int), int>();
+        foreach (var p in points)
+        {
+            var k = ((int)MathF.Floor(p.X / cell), (int)MathF.Floor(p.Y / cell));
+            counts[k] = counts.GetValueOrDefault(k) + 1;
+        }
+        (int X, int Y) best = default;
+        int most = -1;
+        // in a fixed order, so that a seeded run picks the same block
+        foreach (var ((cx, cy), _) in counts.OrderBy(c => c.Key.Item1).ThenBy(c => c.Key.Item2))
+        {
+            int n = 0;
+            for (int dx = -1; dx <= 1; dx++)
+                for (int dy = -1; dy <= 1; dy++) n += counts.GetValueOrDefault((cx + dx, cy + dy));
+            if (n > most) (most, best) = (n, (cx, cy));
+        }
+        return points.Where(p => Math.Abs((int)MathF.Floor(p.X / cell) - best.X) <= 1 && Math.Abs((int)MathF.Floor(p.Y / cell) - best.Y) <= 1).ToList();
+    }
+
+    /// <summary>
+    /// The screen rectangle of a painted area's texels that the close-up shows and that still hold its step back
+    /// (its condition still there on alpha; for the lotion, skin not yet covered on green); null until the view
+    /// pass is in, for an area that is not counted by texels, or when none is left.
+    /// </summary>
+    internal static Rect? ShownLeft(CountArea area, float? depth = null)
+    {
+        if (!area.Node.ActiveInHierarchy || area.ShowingTexels is not { } view || area.Counter is not { } counter
+            || counter.Mask is not { } mask || Camera.Main is not { } cam) return null;
+        // the foot mask peels by swipes, not by texels
+        if (IsFootMask(area)) return null;
+        bool green = area._DiseaseType == DiseaseType.FootCare;
+        int channel = green ? 1 : 3, threshold = counter.GetThreshold(channel);
+        var pixels = mask.Texture.Pixels;
+        var world = mask.Transform.LocalToWorld;
+        var left = new List<Vector2>();
+        foreach (int t in view.Showing)
+        {
+            bool above = pixels[t * 4 + channel] > threshold;
+            if (above == green) continue;
+            if (!mask.TryGetTexelPosition(t % view.Width, t / view.Width, out var local)) continue;
+            var w = Vector3.Transform(local, world);
+            if (depth is { } d) w.Z = cam.Transform.Position.Z + d;
+            var p = cam.WorldToScreenPoint(w);
+            if (!(p.Z > 0f) || !float.IsFinite(p.X) || !float.IsFinite(p.Y)) continue;
+            left.Add(new Vector2(p.X, p.Y));
+        }
+        if (left.Count == 0) return null;
+        // the last specks: a hand scrubs where most of them lie, not over everything between scattered ones
+        if (left.Count <= view.Showing.Count * SpecksShare) left = Densest(left, SpeckCell * Screen.Height / 1080f);
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var p in left)
+        {
+            x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y);
+            x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
+        }
+        // strokes of the tool's breadth around what is left, a few specks included
+        float cx = (x0 + x1) * 0.5f, cy = (y0 + y1) * 0.5f;
+        float hw = MathF.Max((x1 - x0) * 0.5f + LeftMargin, LeftMinSize * 0.5f), hh = MathF.Max((y1 - y0) * 0.5f + LeftMargin, LeftMinSize * 0.5f);
+        x0 = MathF.Max(cx - hw, 2f); y0 = MathF.Max(cy - hh, 2f);
+        x1 = MathF.Min(cx + hw, Screen.Width - 2f); y1 = MathF.Min(cy + hh, Screen.Height - 2f);
+        if (x1 - x0 < 4f || y1 - y0 < 4f) return null;
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
 
     // the bar lays its buttons out a frame after they come in, all of them standing on its centre until then: a
     // tap there picks whichever button is on top (a sole tool for a top one, which turns the foot away). A button
@@ -198,6 +283,8 @@ internal sealed class TreatFoot(bool human)
         }
         return all;
     }
+
+    private static bool IsFootMask(CountArea area) => area._DiseaseType == DiseaseType.FootCare && area.CleanDoneValue == 0;
 
     private static ToolType InHand(GameManager gm) =>
         HeldTool(gm)?.GetComponent<ToolCtrl>()?._ToolType ?? ToolType.None;

@@ -165,9 +165,9 @@ public static class ToolsBuilder
                 Spray(center, new Color(0.45f, 0.75f, 1f, 0.9f), 30f, 0.3f, 0.012f, 0.022f, 220f);
                 // the jet rinses what it is aimed at, along its length: the toes' folds lie nearer than the sole,
                 // and the big toe's fold, standing up highest, reaches nearest of all
-                Sphere(collider, 0.015f, FootBuilder.SandBrush, new Vector3(0f, 0f, -0.045f));
-                Sphere(collider, 0.015f, FootBuilder.SandBrush, new Vector3(0f, 0f, -0.02f));
-                Sphere(collider, 0.015f, FootBuilder.SandBrush, new Vector3(0f, 0f, 0.005f));
+                Sphere(collider, 0.015f, FootBuilder.RinseBrush, new Vector3(0f, 0f, -0.045f));
+                Sphere(collider, 0.015f, FootBuilder.RinseBrush, new Vector3(0f, 0f, -0.02f));
+                Sphere(collider, 0.015f, FootBuilder.RinseBrush, new Vector3(0f, 0f, 0.005f));
                 Add(collider, "AimDot", Disc(0.0032f, 0f, 14), AimGreen, new Vector3(0f, 0f, -0.006f));
                 break;
             case ToolType.Perfume:

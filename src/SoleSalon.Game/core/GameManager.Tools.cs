@@ -29,7 +29,11 @@ public partial class GameManager
         }
         Tools[ToolIndex].SetActive(true);
         CurToolType = ToolTypes[ToolIndex];
+        _toolPicks++;
     }
+
+    // how many times a tool was taken up (a wait that puts the tools away leaves one taken during it)
+    private int _toolPicks;
 
     /// <summary>A step ended: the tool in hand lets go of the pointer and goes back to its rest position.</summary>
     public void PutHeldToolsBack()

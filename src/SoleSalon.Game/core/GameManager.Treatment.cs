@@ -18,9 +18,14 @@ public partial class GameManager
     /// <summary>Starts <see cref="DelayShowTool"/> for a condition.</summary>
     public void ShowTool(DiseaseType diseaseType) => StartCoroutine(DelayShowTool(diseaseType));
 
-    /// <summary>After 0.5 s resets the top tool line to gray, puts every tool away and shows the game panel.</summary>
+    /// <summary>
+    /// After 0.5 s resets the top tool line to gray, puts away every tool taken before the wait and shows the
+    /// game panel. A tool picked during the wait stays in hand: the bar shows it picked, and taking it away
+    /// would leave the next tap on its button to unpick it.
+    /// </summary>
     public IEnumerator DelayShowTool(DiseaseType diseaseType)
     {
+        int picks = _toolPicks;
         yield return new WaitForSeconds(0.5f);
         for (int i = 0; i < ToolIcons.Length; i++)
         {
@@ -34,7 +39,7 @@ public partial class GameManager
                 if (first.GetComponent<Image>() is { } img && i < TopToolSprites_Gray.Length) img.Sprite = TopToolSprites_Gray[i];
             }
         }
-        foreach (var tool in Tools) tool.SetActive(false);
+        if (_toolPicks == picks) foreach (var tool in Tools) tool.SetActive(false);
         Node.Find("GamePanel")?.SetActive(true);
         ADManager.Instance?.CloseAd("banner");
     }

@@ -14,6 +14,13 @@ public sealed class AreaVisibility
     /// <summary>A surface point this much nearer than a hit still counts as reached: the area lies on the skin.</summary>
     public const float SurfaceSlack = 0.004f;
 
+    /// <summary>
+    /// A texel whose surface the camera sees at a slant steeper than this (the cosine between the view ray and the
+    /// surface's normal) shows as a sliver at the outline of a toe or of the foot, too thin to be seen or worked:
+    /// it counts as hidden.
+    /// </summary>
+    public const float GrazingCos = 0.3f;
+
     /// <summary>The camera the pass looks from: world pose and lens.</summary>
     public readonly record struct View(Vector3 Position, Quaternion Rotation, float FieldOfView, int PixelWidth, int PixelHeight, float NearClip)
     {
@@ -66,6 +73,8 @@ public sealed class AreaVisibility
         internal int Width, Height;
         internal int[] Texels = Array.Empty<int>();
         internal Vector3[] Points = Array.Empty<Vector3>();
+        // the surface's normal at each texel, in world space (zero where the mask gives no neighbours to find it)
+        internal Vector3[] Normals = Array.Empty<Vector3>();
         internal View Camera;
         internal RayScene Occluders = new();
 
@@ -79,7 +88,7 @@ public sealed class AreaVisibility
             Parallel.For(0, (Texels.Length + block - 1) / block, b =>
             {
                 for (int i = b * block, end = Math.Min(Texels.Length, i + block); i < end; i++)
-                    shows[Texels[i]] = TexelShows(Points[i]);
+                    shows[Texels[i]] = TexelShows(Points[i], i < Normals.Length ? Normals[i] : Vector3.Zero);
             });
             var showing = new List<int>();
             var hidden = new List<int>();
@@ -87,13 +96,15 @@ public sealed class AreaVisibility
             return new AreaVisibility(Width, Height, shows, showing.ToArray(), hidden.ToArray());
         }
 
-        private bool TexelShows(Vector3 p)
+        private bool TexelShows(Vector3 p, Vector3 normal)
         {
             var sp = Camera.ToScreen(p);
             if (sp.Z <= Camera.NearClip || sp.X < 0f || sp.Y < 0f || sp.X > Camera.PixelWidth || sp.Y > Camera.PixelHeight) return false;
             var d = p - Camera.Position;
             float dist = d.Length();
             if (dist <= 0f) return false;
+            // seen edge-on (either face: the side's own surface may wind either way)
+            if (normal != Vector3.Zero && MathF.Abs(Vector3.Dot(normal, d)) < GrazingCos * dist) return false;
             return !Occluders.Raycast(Camera.Position, d / dist, dist, out float hit) || hit >= dist - SurfaceSlack;
         }
     }
@@ -108,18 +119,39 @@ public sealed class AreaVisibility
         var world = mask.Transform.LocalToWorld;
         var texels = new List<int>();
         var points = new List<Vector3>();
+        var normals = new List<Vector3>();
         int step = Math.Max(1, downsample);
         for (int y = 0; y < mask.Height; y += step)
             for (int x = 0; x < mask.Width; x += step)
             {
                 if (!mask.TryGetTexelPosition(x, y, out var local)) continue;
                 texels.Add(y * mask.Width + x);
-                points.Add(Vector3.Transform(local, world));
+                var at = Vector3.Transform(local, world);
+                points.Add(at);
+                normals.Add(Normal(mask, world, x, y, at));
             }
         job.Texels = texels.ToArray();
         job.Points = points.ToArray();
+        job.Normals = normals.ToArray();
         foreach (var (mesh, m) in occluders) job.Occluders.Add(mesh, m);
         return job;
+    }
+
+    // the surface's unit normal at texel (x, y) from its neighbours on the mask (the texel rows and columns run
+    // along the surface); zero where a neighbour across or along is missing or the two lie in one line
+    private static Vector3 Normal(PaintableMask mask, Matrix4x4 world, int x, int y, Vector3 at)
+    {
+        Vector3? Near(int dx, int dy) =>
+            mask.TryGetTexelPosition(x + dx, y + dy, out var l) ? Vector3.Transform(l, world) : null;
+        var along = Near(1, 0) is { } r ? r - at : Near(-1, 0) is { } l2 ? at - l2 : (Vector3?)null;
+        var across = Near(0, 1) is { } u ? u - at : Near(0, -1) is { } d ? at - d : (Vector3?)null;
+        if (along is not { } a || across is not { } c) return Vector3.Zero;
+        var n = Vector3.Cross(a, c);
+        float len = n.Length();
+        // neighbours that stand far apart on the surface lie across a seam of the layout: no normal from them
+        float span = MathF.Max(a.Length(), c.Length());
+        if (!(len > 1e-12f) || span > 0.01f) return Vector3.Zero;
+        return n / len;
     }
 
     /// <summary>

@@ -14,7 +14,8 @@ namespace SoleSalon.Tests.Cli;
 /// </summary>
 public sealed class HumanPaceTests(ITestOutputHelper output)
 {
-    // what a person should need at most, in seconds of play: the table says which combinations take longer
+    // what a person should need at most, in seconds of play: the table says which combinations take longer, and
+    // the test fails on any of them
     private const double MainLimit = 45, ExtraLimit = 20;
     // a foot not done within this much play did not finish
     private const double GiveUp = 300;
@@ -126,8 +127,9 @@ public sealed class HumanPaceTests(ITestOutputHelper output)
         foreach (var f in feet)
             output.WriteLine($"practice foot {f.Index} {f.Condition}: {f.Seconds.ToString("0.0", CultureInfo.InvariantCulture)} s{(f.Seconds > PracticeLimit ? $" (over {PracticeLimit} s)" : "")}");
         Assert.Equal(Enumerable.Range(0, 8), feet.Select(f => f.Index));
-        // each foot is timed from its own "practice foot:" line: the time of the whole run cannot be one foot's
-        Assert.All(feet, f => Assert.InRange(f.Seconds, 0.5, 600));
+        // each foot is timed from its own "practice foot:" line: the time of the whole run cannot be one foot's;
+        // and each is done within what a person should need
+        Assert.All(feet, f => Assert.InRange(f.Seconds, 0.5, PracticeLimit));
     }
 
     [Fact]
@@ -164,5 +166,7 @@ public sealed class HumanPaceTests(ITestOutputHelper output)
             // the extra measured is the one asked for, whenever the main steps let it come
             if (f.Of.Extra != null && (f.Of.Main == "" || f.Main != null)) Assert.True(f.Taken, $"{f.Of.Main} + {f.Of.ExtraLabel}: the extra step was not taken");
         }
+        // every combination finishes, its main steps and its extra step each within what a person should need
+        Assert.True(over.Count == 0, "over the limits:\n" + string.Join('\n', over));
     }
 }

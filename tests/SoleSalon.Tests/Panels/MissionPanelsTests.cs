@@ -292,6 +292,23 @@ public class MissionPanelsTests
         Assert.True(s.GM.Tools[0].ActiveInHierarchy);
     }
 
+    [Fact]
+    public void A_tool_taken_as_soon_as_the_bar_comes_stays_in_hand_while_the_foot_s_tools_are_put_away()
+    {
+        using var s = new SalonScene().Load();
+        s.Tap("StartPanel/StartButton");
+        Assert.True(s.Host.RunUntil(() => Buttons(s).Count > 0, 1200), "the tool bar was never filled");
+        // the tap comes before the foot's short wait ends, after which it puts away the tools taken before it
+        s.Host.Tick();
+        TapButton(s, ToolType.Knife);
+        Assert.True(s.GM.Tools[0].ActiveInHierarchy);
+        s.Host.RunSeconds(0.6f);
+        // hand and bar agree: the scraper is out and its button picked, so the next tap puts it away
+        Assert.True(s.GM.Tools[0].ActiveInHierarchy, "the scraper taken was put away by the foot");
+        Assert.Equal(ToolType.Knife, s.GM.CurToolType);
+        Assert.True(Picked(Button(s, ToolType.Knife)));
+    }
+
     // steps done with their tools in hand as a player works them, then one tap: what the tap leaves in hand
     public static TheoryData<DiseaseType[], (DiseaseType, ToolType, int)[], ToolType, ToolType> TapsAfterSteps => new()
     {

@@ -149,4 +149,28 @@ public sealed class VisibleTexelsTests
         // the plain close-up shows the callus it was made for
         Assert.True(vis.Showing.Count > vis.Hidden.Count, $"{vis.Showing.Count} shown, {vis.Hidden.Count} hidden");
     }
+    // a texel on skin that the camera sees at a slant: seen edge-on, at the outline of a toe, it shows as a sliver
+    // that no one can see or work, and counts as hidden (either face of the skin turned to the camera)
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(60f, true)]
+    [InlineData(120f, true)]
+    [InlineData(80f, false)]
+    [InlineData(90f, false)]
+    [InlineData(100f, false)]
+    public void A_texel_seen_edge_on_counts_as_hidden(float slantDegrees, bool shows)
+    {
+        float a = slantDegrees * Mathf.Deg2Rad;
+        // the camera at the origin looks along +z at the texel straight ahead; facing it, the skin's normal is −z
+        var job = new AreaVisibility.Job
+        {
+            Width = 1,
+            Height = 1,
+            Texels = [0],
+            Points = [new Vector3(0f, 0f, 1f)],
+            Normals = [new Vector3(MathF.Sin(a), 0f, -MathF.Cos(a))],
+            Camera = new AreaVisibility.View(Vector3.Zero, Quaternion.Identity, 60f, 540, 1080, 0.01f),
+        };
+        Assert.Equal(shows, job.Run().Shows(0, 0));
+    }
 }

@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using SoleSalon.Engine;
@@ -70,13 +69,7 @@ public sealed class LoopStopRecordingTests : IDisposable
         Assert.True(edges <= steady, $"steepest step at a start or stop {edges:0.0000} of full scale, while running {steady:0.0000}");
     }
 
-    // the steepest step between neighbouring samples from..to (the step into `from` included)
-    private static float MaxStep(float[] s, int from, int to)
-    {
-        float max = 0;
-        for (int i = Math.Max(1, from); i < to; i++) max = MathF.Max(max, MathF.Abs(s[i] - s[i - 1]));
-        return max;
-    }
+    private static float MaxStep(float[] s, int from, int to) => Recording.MaxStep(s, from, to);
 
     // what the private server heard while the clip was started as a loop and stopped six times, each stop at
     // another point of its wave
@@ -110,7 +103,7 @@ public sealed class LoopStopRecordingTests : IDisposable
                 Thread.Sleep(100);
             }
             // the recording goes on until it holds what followed the last stop
-            WaitForRecorded(wav, TimeSpan.FromSeconds(0.4));
+            Recording.WaitForRecorded(wav, TimeSpan.FromSeconds(0.4));
         }
         finally
         {
@@ -124,76 +117,6 @@ public sealed class LoopStopRecordingTests : IDisposable
             foreach (var (k, v) in saved)
                 if (v == null) UnsetEnv(k); else SetEnv(k, v, 1);
         }
-        return ReadWav(wav);
-    }
-
-    // waits until the WAV file being written holds <paramref name="more"/> of sound beyond what it holds now
-    private static void WaitForRecorded(string path, TimeSpan more)
-    {
-        var wait = Stopwatch.StartNew();
-        long Length() => new FileInfo(path).Length;
-        int byteRate;
-        while ((byteRate = ByteRate(path)) == 0)
-        {
-            Assert.True(wait.Elapsed < TimeSpan.FromSeconds(10), "the recorder wrote no WAV header within 10 s");
-            Thread.Sleep(20);
-        }
-        long target = Length() + (long)(more.TotalSeconds * byteRate);
-        while (Length() < target)
-        {
-            Assert.True(wait.Elapsed < more + TimeSpan.FromSeconds(10), $"the recording stopped growing at {Length()} bytes, short of {target}");
-            Thread.Sleep(20);
-        }
-    }
-
-    // the bytes a second of a WAV file's sound takes (0 while its format is not written yet)
-    private static int ByteRate(string path)
-    {
-        byte[] head = new byte[256];
-        int n;
-        try
-        {
-            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            n = f.Read(head, 0, head.Length);
-        }
-        catch (FileNotFoundException) { return 0; }
-        for (int pos = 12; pos + 20 <= n;)
-        {
-            int size = BinaryPrimitives.ReadInt32LittleEndian(head.AsSpan(pos + 4));
-            if (System.Text.Encoding.ASCII.GetString(head, pos, 4) == "fmt ") return BinaryPrimitives.ReadInt32LittleEndian(head.AsSpan(pos + 16));
-            if (size < 0) return 0;
-            pos += 8 + size + (size & 1);
-        }
-        return 0;
-    }
-
-    // the first channel of a 16-bit PCM WAV file, as fractions of full scale
-    private static (float[] Samples, int Rate) ReadWav(string path)
-    {
-        var b = File.ReadAllBytes(path);
-        int pos = 12, channels = 0, rate = 0, bits = 0;
-        while (pos + 8 <= b.Length)
-        {
-            var id = System.Text.Encoding.ASCII.GetString(b, pos, 4);
-            int size = BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(pos + 4));
-            if (id == "fmt ")
-            {
-                channels = BinaryPrimitives.ReadInt16LittleEndian(b.AsSpan(pos + 10));
-                rate = BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(pos + 12));
-                bits = BinaryPrimitives.ReadInt16LittleEndian(b.AsSpan(pos + 22));
-            }
-            else if (id == "data")
-            {
-                Assert.Equal(16, bits);
-                // a recorder stopped by a signal may leave the size unwritten: read to the end
-                int end = size <= 0 || pos + 8 + size > b.Length ? b.Length : pos + 8 + size;
-                int frame = 2 * channels;
-                var s = new float[(end - pos - 8) / frame];
-                for (int i = 0; i < s.Length; i++) s[i] = BinaryPrimitives.ReadInt16LittleEndian(b.AsSpan(pos + 8 + i * frame)) / 32768f;
-                return (s, rate);
-            }
-            pos += 8 + size + (size & 1);
-        }
-        throw new InvalidDataException("no data chunk in " + path);
+        return Recording.ReadWav(wav);
     }
 }

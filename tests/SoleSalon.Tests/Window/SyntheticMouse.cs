@@ -239,6 +239,16 @@ public sealed class MouseRun : IDisposable
         Xdotool(second);
     }
 
+    /// <summary>
+    /// A quick stroke of two pointer samples: press at <paramref name="from"/>, the pointer at <paramref name="to"/>
+    /// <paramref name="apartMs"/> later, release a frame after that.
+    /// </summary>
+    public void Flick((int X, int Y) from, (int X, int Y) to, int apartMs)
+    {
+        string apart = (apartMs / 1000.0).ToString(CultureInfo.InvariantCulture);
+        Xdotool(Move(from.X, from.Y).Concat(["sleep", "0.1", "mousedown", "1", "sleep", apart]).Concat(Move(to.X, to.Y)).Concat(["sleep", Beat, "mouseup", "1"]));
+    }
+
     /// <summary>The window's size on the screen (pixels), as the X server tells it.</summary>
     public (int Width, int Height) Size()
     {
