@@ -29,11 +29,25 @@ public sealed class QuitSignalRunTests : IDisposable
         // a process started with SIGINT ignored (a shell's background job) hands that on to the game, which
         // rightly keeps it: there is nothing to show then
         if (signal == 2 && IgnoredHere(signal)) return;
+        await QuitsOn(name, signal, ["--headless"], env: null);
+    }
 
+    [WindowFact]
+    public async Task In_the_window_SIGTERM_quits_as_the_confirm_does_and_the_last_frame_is_saved()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var screen = PrivateScreen.Start();
+        var shot = Path.Combine(_dir, "last.png");
+        await QuitsOn("SIGTERM", 15, ["--screenshot", shot], new Dictionary<string, string?> { ["DISPLAY"] = screen.Display });
+        Assert.True(File.Exists(shot), "no screenshot of the last frame");
+    }
+
+    private async Task QuitsOn(string name, int signal, string[] mode, IDictionary<string, string?>? env)
+    {
         // a day that has just ended, as the start panel reads it, and every fit-up slot at its top level (with
         // an upgrade to buy, the start panel would clear the flag itself): only quitting clears it
-        using var p = GameProcess.Start(["--headless", "--data-dir", _dir, "--seed", "3", "--dump-store", "--set", "IsTuto=0", "--set", "DayFinish=1",
-            "--set", "FitUpLevel0=13", "--set", "FitUpLevel1=26", "--set", "FitUpLevel2=10"]);
+        using var p = GameProcess.Start([.. mode, "--data-dir", _dir, "--seed", "3", "--dump-store", "--set", "IsTuto=0", "--set", "DayFinish=1",
+            "--set", "FitUpLevel0=13", "--set", "FitUpLevel1=26", "--set", "FitUpLevel2=10"], env);
         // with --dump-store the log goes to stderr and stdout keeps the store's JSON
         var stdout = p.StandardOutput.ReadToEndAsync();
         var salonUp = new TaskCompletionSource();
