@@ -5,7 +5,8 @@ namespace SoleSalon;
 /// <summary>
 /// SIGTERM, SIGINT and SIGHUP ask the game to quit rather than end the process: the running frame loop sees
 /// <see cref="Heard"/> and quits as the exit panel's confirm does, so that the quit-time writes are done. A
-/// second signal, once the first has not ended the game, is left to end the process at once.
+/// second signal, should the game still be quitting, gets the runtime's default handling (a second Ctrl+C
+/// ends the process).
 /// </summary>
 internal sealed class QuitSignals : IDisposable
 {
