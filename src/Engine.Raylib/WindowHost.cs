@@ -412,9 +412,13 @@ public sealed unsafe class WindowHost : GameHost
         _renderer.RenderToTarget(cam, readback: true);
     }
 
+    /// <summary>The file a screenshot is written to first and then moved over <paramref name="path"/> from, so that no half picture is left.</summary>
+    public static string ScreenshotTempPath(string path) => Path.GetFullPath(path) + ".tmp";
+
     /// <summary>
     /// Saves what has been drawn of the current frame as a PNG file (a full path; folders are created; any
     /// extension or none). Valid while a frame is being drawn, for example in <see cref="WindowOptions.FrameDrawn"/>.
+    /// Throws <see cref="ScreenshotException"/> when the file cannot be written.
     /// </summary>
     public void SaveScreenshot(string path)
     {
@@ -432,9 +436,13 @@ public sealed unsafe class WindowHost : GameHost
             {
                 var dir = Path.GetDirectoryName(full);
                 if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                var tmp = full + ".tmp";
+                var tmp = ScreenshotTempPath(full);
                 using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write)) f.Write(new ReadOnlySpan<byte>(png, size));
                 File.Move(tmp, full, overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new ScreenshotException($"the screenshot '{full}' could not be saved: {e.Message}", e);
             }
             finally { MemFree(png); }
         }

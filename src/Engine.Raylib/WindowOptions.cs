@@ -69,3 +69,10 @@ public sealed class WindowUnavailableException : Exception
     /// <summary>Creates the error with its message.</summary>
     public WindowUnavailableException(string message) : base(message) { }
 }
+
+/// <summary>Thrown when a screenshot cannot be written (a name the file system refuses, a full disk); the message names the file.</summary>
+public sealed class ScreenshotException : IOException
+{
+    /// <summary>Creates the error with its message and the file system's own error.</summary>
+    public ScreenshotException(string message, Exception inner) : base(message, inner) { }
+}

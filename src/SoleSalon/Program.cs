@@ -27,12 +27,21 @@ public static class Program
             stdout.WriteLine(Options.Usage);
             return 0;
         }
-        if (options.Screenshot != null && !TryCheckOutputFolder("--screenshot", options.Screenshot, out error))
+        // a missing native library is an installation fault: say which file, before anything of the run starts
+        // (a headless run draws nothing and needs no raylib)
+        if (!NativeLibraries.TryCheck(NativeLibraries.Sqlite, out error)
+            || (!options.Headless && !NativeLibraries.TryCheck(NativeLibraries.Raylib, out error)))
         {
             stderr.WriteLine("SoleSalon: " + error);
             return 1;
         }
-        if (options.BenchTrace != null && !TryCheckOutputFolder("--bench-trace", options.BenchTrace, out error))
+        // the picture is first written beside its name, then moved over it: both names must be possible
+        if (options.Screenshot != null && !TryCheckOutputFile("--screenshot", options.Screenshot, WindowHost.ScreenshotTempPath(options.Screenshot), out error))
+        {
+            stderr.WriteLine("SoleSalon: " + error);
+            return 1;
+        }
+        if (options.BenchTrace != null && !TryCheckOutputFile("--bench-trace", options.BenchTrace, Path.GetFullPath(options.BenchTrace), out error))
         {
             stderr.WriteLine("SoleSalon: " + error);
             return 1;
@@ -67,6 +76,8 @@ public static class Program
         // what the run keeps (data folder, log, store) is set up in the context that its host then runs
         using var context = new EngineContext();
         using var current = context.Enter();
+        // from here on a signal to end is a request to quit, taken by the next frame
+        using var signals = new QuitSignals();
         // the clips synthesise while the store opens and the window comes up
         GameSetup.PrepareContent();
         Application.PersistentDataPath = dataDir;
@@ -107,6 +118,15 @@ public static class Program
             }
             // the input and the booking go in before each frame runs
             Action? beforeFrame = null;
+            bool quitting = false;
+            beforeFrame += () =>
+            {
+                if (quitting || signals.Heard is not { } signal) return;
+                quitting = true;
+                Log.Info($"{signal} received: the game quits as the exit panel's confirm does");
+                Vexa.ToolManager.Instance?.ApplicationExit();
+                if (!Application.QuitRequested) Application.Quit();
+            };
             if (options.ExtrasOnly is int step) beforeFrame += () => BookExtrasOnly(step);
             if (player != null) beforeFrame += player.BeforeFrame;
             // in the window the run ends with the player's, as a headless run does, unless it was told to
@@ -160,7 +180,10 @@ public static class Program
         }
     }
 
-    private static bool TryCheckOutputFolder(string option, string file, out string error)
+    // Checks up front that the file a run writes when it ends can be written, so that a long run does not end
+    // in a failed save: its folder exists, and a file of the longest name the save uses (probe) can be made
+    // there. A probe that is there already is opened as it stands, not changed.
+    private static bool TryCheckOutputFile(string option, string file, string probe, out string error)
     {
         error = "";
         var full = Path.GetFullPath(file);
@@ -172,16 +195,25 @@ public static class Program
         }
         try
         {
-            // a probe file, gone when closed, tells whether the picture could be written at the end
-            using var probe = new FileStream(Path.Combine(dir, $".solesalon-probe-{Environment.ProcessId}"), FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+            if (File.Exists(probe)) { using var open = new FileStream(probe, FileMode.Open, FileAccess.Write, FileShare.ReadWrite, 1); }
+            else { using var made = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose); }
             return true;
+        }
+        catch (PathTooLongException)
+        {
+            string name = Path.GetFileName(full);
+            error = $"{option}: the file name '{Shorten(name)}' ({System.Text.Encoding.UTF8.GetByteCount(name)} bytes) is longer than the file system allows; choose a shorter one";
+            return false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            error = $"{option} '{file}': the folder '{dir}' cannot be written ({e.Message})";
+            error = $"{option} '{Shorten(file)}': the file cannot be written in '{dir}' ({e.Message})";
             return false;
         }
     }
+
+    // a name of any length as the one line of an error shows it
+    private static string Shorten(string text) => text.Length <= 60 ? text : text[..40] + "…" + text[^12..];
 
     private static bool TryPrepareDataDir(Options options, out string dir, out string error)
     {
@@ -221,7 +253,8 @@ public static class Program
         using var host = new HeadlessHost(options.Width, options.Height, EngineContext.Current);
         started();
         GameSetup.Start();
-        var samples = new List<FrameSample>(options.Frames ?? 1024);
+        // the figures grow with the run: a frame limit is a bound, not a size to reserve up front
+        var samples = new List<FrameSample>();
         long t0 = Stopwatch.GetTimestamp();
         while (!Application.QuitRequested && (options.Frames == null || host.Frames < options.Frames))
         {
@@ -293,6 +326,12 @@ public static class Program
             if (options.BenchTrace != null) Log.AddCallback(Heard);
             GameSetup.Start();
             try { host.Run(); }
+            catch (ScreenshotException e)
+            {
+                // the name was checked at start; what fails now is the disk (full, gone, made read-only)
+                stderr.WriteLine("SoleSalon: " + e.Message);
+                return 1;
+            }
             finally { Log.RemoveCallback(Heard); }
             if (!PhotoManager.WaitForSaves(TimeSpan.FromSeconds(5))) Log.Warning("a photo was still being saved when the game closed");
             if (options.Bench) stdout.WriteLine(BenchJson("window", host.BenchReport));

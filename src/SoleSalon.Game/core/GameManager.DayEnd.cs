@@ -29,7 +29,7 @@ public partial class GameManager
         bool onlyMoreStep = OnlyMoreStep;
         bool dayEnds = NeedToCurePeople_PeopleIndex.Count == 0;
         int p = GameProgress.PeopleNumber;
-        if (!onlyMoreStep) p += 1;
+        if (!onlyMoreStep) p = ProgressLimits.Advance(p, 1, ProgressLimits.MaxPeopleNumber);
 
         // everything this close changes in the store goes in as one write, in the order the close makes the
         // changes: a crash can then never count the customer without moving the day on with it
@@ -46,7 +46,8 @@ public partial class GameManager
                 GameProgress.DayFinish = 1;
                 if (!onlyMoreStep)
                 {
-                    Day += 1;
+                    // the last day is played again rather than written past what a launch keeps
+                    Day = ProgressLimits.Advance(Day, 1, ProgressLimits.MaxDay);
                     GameProgress.Day = Day;
                     NeedToCurePeopleNumber = CustomersOfDay(Day);
                     GameProgress.NeedToCurePeopleNumber = NeedToCurePeopleNumber;
@@ -54,7 +55,7 @@ public partial class GameManager
                     GameProgress.CuredPeopleNumber = CuredPeopleNumber;
                     if (Day <= 8)
                     {
-                        UnlockToolIndex += 1;
+                        UnlockToolIndex = ProgressLimits.Advance(UnlockToolIndex, 1, ProgressLimits.MaxUnlockToolIndex);
                         GameProgress.UnlockToolIndex = UnlockToolIndex;
                     }
                 }

@@ -170,13 +170,13 @@ public partial class GameManager
         }
     }
 
-    // the pay into the tip jar's count and the cash, both in one store write
+    // the pay into the tip jar's count and the cash, both in one store write; neither passes the cash's limit
     private void AddPay(int amount)
     {
         ProgressStore.WriteGroup(() =>
         {
-            GameProgress.TodayMoney += amount;
-            Money += amount;
+            GameProgress.TodayMoney = ProgressLimits.Advance(GameProgress.TodayMoney, amount, ProgressLimits.MaxMoney);
+            Money = ProgressLimits.Advance(Money, amount, ProgressLimits.MaxMoney);
             GameProgress.Money = Money;
         });
     }

@@ -89,14 +89,18 @@ public static class GameProgress
     // the keys whose value is a text; every other key the game reads holds an integer
     private static readonly HashSet<string> TextKeys = new(StringComparer.Ordinal) { "LockedSkinName" };
 
-    private static readonly HashSet<string> IntegerKeys = new(StringComparer.Ordinal)
+    // every key the game reads as an integer, with the default its reads supply
+    private static readonly Dictionary<string, int> IntegerKeys = new(StringComparer.Ordinal)
     {
-        "Day", "NeedToCurePeopleNumber", "CuredPeopleNumber", "PeopleNumber", "Money", "TodayMoney",
-        "UnlockToolIndex", "UnlockToolFill", "MoreStepIndex", "IsTuto", "TutoDisease", "DayFinish",
-        "DayFinishShowFitUp", "Vibration", "Music",
-        "FitUpLevel0", "FitUpLevel1", "FitUpLevel2",
-        "HistoryDiseaseType_1", "HistoryDiseaseType_2", "HistoryDiseaseType_3",
+        ["Day"] = 1, ["NeedToCurePeopleNumber"] = 2, ["CuredPeopleNumber"] = 0, ["PeopleNumber"] = 0, ["Money"] = 0,
+        ["TodayMoney"] = 0, ["UnlockToolIndex"] = 0, ["UnlockToolFill"] = 0, ["MoreStepIndex"] = 0, ["IsTuto"] = 1,
+        ["TutoDisease"] = 0, ["DayFinish"] = 0, ["DayFinishShowFitUp"] = 0, ["Vibration"] = 1, ["Music"] = 1,
+        ["FitUpLevel0"] = 1, ["FitUpLevel1"] = 1, ["FitUpLevel2"] = 1,
+        ["HistoryDiseaseType_1"] = -1, ["HistoryDiseaseType_2"] = -1, ["HistoryDiseaseType_3"] = -1,
     };
+
+    /// <summary>The default the game's reads of the integer key <paramref name="key"/> supply (0 for a skin key).</summary>
+    public static int DefaultOf(string key) => IntegerKeys.TryGetValue(key, out int value) ? value : 0;
 
     /// <summary>
     /// The type the game reads <paramref name="key"/> as; null for a key it reads by presence only
@@ -105,7 +109,7 @@ public static class GameProgress
     public static StoreValueKind? KindOf(string key)
     {
         if (TextKeys.Contains(key)) return StoreValueKind.String;
-        if (IntegerKeys.Contains(key)) return StoreValueKind.Int;
+        if (IntegerKeys.ContainsKey(key)) return StoreValueKind.Int;
         // "Tool" + one digit + "SkinA" or "SkinB": the chosen skin of a showcase tool
         if (key.Length == 10 && key.StartsWith("Tool", StringComparison.Ordinal) && char.IsAsciiDigit(key[4])
             && (key.EndsWith("SkinA", StringComparison.Ordinal) || key.EndsWith("SkinB", StringComparison.Ordinal)))

@@ -5,17 +5,19 @@ namespace SoleSalon.Game;
 /// <summary>
 /// What the game can play of the stored progress. A hand-edited or damaged value outside it (a negative
 /// day, more customers cured than the day has, a day or money that would overflow when advanced, an index
-/// past its table) would soft-lock a day or show a wrapped number; at start-up such a value is brought back
-/// to the nearest playable one, with one warning naming the key, and play goes on. The locked skin list keeps
-/// only skins of the showcase: its first entry becomes a store key when it is unlocked.
+/// past its table, a text where a number belongs) would soft-lock a day or show a wrapped number; at start-up
+/// such a value is brought back to the nearest playable one, with one warning naming the key, and play goes
+/// on. The locked skin list keeps only skins of the showcase: its first entry becomes a store key when it is
+/// unlocked. Play itself never writes past these limits (<see cref="Advance"/>), so that a player at a limit
+/// keeps what was played.
 /// </summary>
 public static class ProgressLimits
 {
-    /// <summary>The last day that can still be advanced (far beyond any real play).</summary>
+    /// <summary>The last day (far beyond any real play): a day that ends on it is played again.</summary>
     public const int MaxDay = 999_999;
-    /// <summary>The most cash the counter holds, leaving room for any pay on top.</summary>
+    /// <summary>The most cash the counter holds (and the tip jar): pay on top of it is not added past it.</summary>
     public const int MaxMoney = 999_999_999;
-    /// <summary>The most customers counted since the first launch.</summary>
+    /// <summary>The most customers counted since the first launch: the count stays there.</summary>
     public const int MaxPeopleNumber = 99_999_999;
     /// <summary>The customers of a day: the schedule gives two to five.</summary>
     public const int MinCustomers = 2, MaxCustomers = 5;
@@ -26,11 +28,19 @@ public static class ProgressLimits
     /// <summary>The last practice foot of the tutorial.</summary>
     public const int MaxTutoDisease = GameManager.TutoFootCount - 1;
 
+    /// <summary>
+    /// <paramref name="value"/> plus <paramref name="amount"/>, held at <paramref name="max"/> (and at the
+    /// integers' own range): what play writes for a count, a day or the cash that grows.
+    /// </summary>
+    public static int Advance(int value, int amount, int max) => (int)Math.Clamp((long)value + amount, int.MinValue, max);
+
     /// <summary>Brings every stored value that the game cannot play back into range, in one grouped write.</summary>
     public static void MakePlayable()
     {
         ProgressStore.WriteGroup(() =>
         {
+            // first the texts: the ranges below read the numbers that replace them
+            ReplaceTexts();
             Clamp("Day", 1, 1, MaxDay);
             Clamp("NeedToCurePeopleNumber", 2, MinCustomers, MaxCustomers);
             // a day whose customers are all cured would have nobody left to come in
@@ -89,6 +99,19 @@ public static class ProgressLimits
             text.Append(char.IsControl(c) ? $"\\u{(int)c:x4}" : c.ToString());
         if (entry.Length > longest) text.Append('…');
         return text.Append('"').ToString();
+    }
+
+    // A text under a key that the game reads as a number reads as the key's default: the store is made to say
+    // so, with one warning, as for a number out of range.
+    private static void ReplaceTexts()
+    {
+        foreach (var entry in ProgressStore.AllEntries())
+        {
+            if (entry.Kind != StoreValueKind.String || GameProgress.KindOf(entry.Key) != StoreValueKind.Int) continue;
+            int playable = GameProgress.DefaultOf(entry.Key);
+            Log.Warning($"progress key '{entry.Key}' held the text {Quote(entry.StringValue ?? "")} where the game reads a whole number; it is now {playable}");
+            ProgressStore.SetInt(entry.Key, playable);
+        }
     }
 
     private static void Clamp(string key, int defaultValue, int min, int max)

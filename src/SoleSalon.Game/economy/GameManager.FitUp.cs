@@ -240,8 +240,10 @@ public partial class GameManager
                 return;
             }
             if (!canGetResult) return;
-            canGetResult = false;
             int level = GameProgress.GetFitUpLevel(i);
+            // a video watched while the slot reached its top by a purchase buys nothing more
+            if (level >= FitUpMaxLevel[i]) return;
+            canGetResult = false;
             Node.Find($"FitUpPanel/{i}/Free")?.SetActive(false);
             KVZAnalyticsService.LogCustomEvent("rvWatched", new Dictionary<string, object>
             {

@@ -91,7 +91,7 @@ public partial class GameManager
             // the jar after they were paid, and the next day's jar would pay them again
             ProgressStore.WriteGroup(() =>
             {
-                Money += amount;
+                Money = ProgressLimits.Advance(Money, amount, ProgressLimits.MaxMoney);
                 GameProgress.Money = Money;
                 GameProgress.DeleteTodayMoney();
             });

@@ -7,10 +7,15 @@ namespace Vexa;
 /// <summary>
 /// Appends analytics and statistics events as JSON lines to "analytics.jsonl" in the data folder, one object
 /// per event: {"time", "frame", "service", "event", "params": {…}}. A file that cannot be written is logged
-/// and play goes on.
+/// once for as long as it keeps failing (every event of a play would otherwise add a line), then again when
+/// writing works, with the count of events lost; play goes on.
 /// </summary>
 public static class AnalyticsLog
 {
+    // the host's run of failed writes: the events lost since the last write that worked
+    private sealed class Failing { public int Lost; }
+    private static readonly HostLocal<Failing> _failing = new(() => new Failing());
+
     /// <summary>The file's name in <see cref="Application.PersistentDataPath"/>.</summary>
     public const string FileName = "analytics.jsonl";
 
@@ -35,17 +40,24 @@ public static class AnalyticsLog
             Log.Error($"{service}: event '{eventName}' is not recorded: {e.Message}");
             return false;
         }
+        var failing = _failing.Value;
         try
         {
             Directory.CreateDirectory(Application.PersistentDataPath);
             File.AppendAllText(FilePath, line + "\n", NoBom);
-            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"{service}: could not write event '{eventName}' to {FilePath}: {e.Message}");
+            if (failing.Lost++ == 0)
+                Log.Error($"{service}: could not write event '{eventName}' to {FilePath}: {e.Message}; the events that follow are not recorded until writing works again");
             return false;
         }
+        if (failing.Lost > 0)
+        {
+            Log.Info($"{service}: events are written to {FilePath} again; {failing.Lost} were not recorded");
+            failing.Lost = 0;
+        }
+        return true;
     }
 
     /// <summary>The JSON line of an event (without the line break).</summary>

@@ -12,17 +12,8 @@ public sealed class DamagedFontRunTests : IDisposable
     [Fact]
     public void A_cut_short_font_file_is_named_in_one_line_and_the_game_exits_1()
     {
-        // the game beside a font cut off half-way, as an interrupted copy leaves it; the native libraries are
-        // shared with the build rather than copied (the host resolves the folder of SoleSalon.dll, so the
-        // assemblies and assets are real copies)
-        var game = Path.Combine(_dir, "game");
-        var from = GameProcess.BuildFolder;
-        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-            if (!IsUnderRuntimes(from, dir)) Directory.CreateDirectory(Path.Combine(game, Path.GetRelativePath(from, dir)));
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-            if (!IsUnderRuntimes(from, file)) File.Copy(file, Path.Combine(game, Path.GetRelativePath(from, file)));
-        if (Directory.Exists(Path.Combine(from, "runtimes")))
-            Directory.CreateSymbolicLink(Path.Combine(game, "runtimes"), Path.Combine(from, "runtimes"));
+        // the game beside a font cut off half-way, as an interrupted copy leaves it
+        var game = GameProcess.CopyBuild(Path.Combine(_dir, "game"));
         var font = Assert.Single(Directory.GetFiles(Path.Combine(game, "assets", "fonts"), "*.ttf"));
         var bytes = File.ReadAllBytes(font);
         File.WriteAllBytes(font, bytes[..(bytes.Length / 2)]);
@@ -35,7 +26,4 @@ public sealed class DamagedFontRunTests : IDisposable
         Assert.Contains(Path.GetFileName(font), line);
         Assert.Contains("damaged", line);
     }
-
-    private static bool IsUnderRuntimes(string root, string path)
-        => Path.GetRelativePath(root, path).Split(Path.DirectorySeparatorChar)[0] == "runtimes";
 }

@@ -200,6 +200,10 @@ public sealed class StoreFaultRunTests : IDisposable
         { "a Wayland session without X", [], new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = "wayland-0" }, "DISPLAY" },
         { "a screenshot folder that does not exist", ["--screenshot", "/nonexistent-folder/shot.png"], new(), "--screenshot" },
         { "a trace folder that does not exist", ["--bench", "--bench-trace", "/nonexistent-folder/trace.csv"], new(), "--bench-trace" },
+        // a file name is at most 255 bytes on the usual file systems
+        { "a screenshot name longer than the file system allows", ["--screenshot", Path.Combine(Path.GetTempPath(), new string('s', 300) + ".png")], new(), "--screenshot" },
+        { "a screenshot name that fits but its temporary one does not", ["--screenshot", Path.Combine(Path.GetTempPath(), new string('s', 250) + ".png")], new(), "--screenshot" },
+        { "a trace name longer than the file system allows", ["--bench", "--bench-trace", Path.Combine(Path.GetTempPath(), new string('t', 300) + ".csv")], new(), "--bench-trace" },
     };
 
     [Theory]

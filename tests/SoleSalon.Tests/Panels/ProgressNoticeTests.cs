@@ -40,6 +40,34 @@ public sealed class ProgressNoticeTests
         Assert.True(s.Host.RunUntil(() => s.GM._Foot != null, 600), "no foot was built");
     }
 
+    // a text under a key the game reads as a number, and the number it reads instead
+    public static TheoryData<string, string, int> TextsUnderNumbers => new()
+    {
+        { "Day", "seven", 1 },
+        { "Money", "lots", 0 },
+        { "Vibration", "off", 1 },
+        { "FitUpLevel2", "", 1 },
+        { "Tool3SkinA", "gold\nleaf", 0 },
+        { "HistoryDiseaseType_2", "corn", -1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(TextsUnderNumbers))]
+    public void A_text_under_a_whole_number_key_is_replaced_with_one_warning_and_the_day_plays(string key, string text, int playable)
+    {
+        using var s = new SalonScene();
+        ProgressStore.SetString(key, text);
+        s.Load();
+
+        Assert.Equal(StoreValueKind.Int, ProgressStore.AllEntries().Single(e => e.Key == key).Kind);
+        Assert.Equal(playable, ProgressStore.GetInt(key, 12345));
+        // on one line, whatever the text held
+        Assert.Single(Log.Recent, l => l.StartsWith("[warn]") && l.Contains($"'{key}'") && l.Contains("text") && !l.Contains('\n'));
+
+        s.Tap("StartPanel/StartButton");
+        Assert.True(s.Host.RunUntil(() => s.GM._Foot != null, 600), "no foot was built");
+    }
+
     [Fact]
     public void After_a_damaged_store_was_moved_aside_the_start_panel_says_so_once()
     {

@@ -87,4 +87,31 @@ public class AnalyticsTests
         KVZAnalyticsService.MissionStarted(2, "regular", "new", 1, "");
         Assert.Single(f.AnalyticsLines);
     }
+
+    [Fact]
+    public void A_run_of_failed_writes_is_logged_once_and_the_recovery_says_how_many_were_lost()
+    {
+        using var f = new PlatformFixture();
+        Directory.CreateDirectory(f.DataDir);
+        int Failures() => Log.Recent.Count(l => l.Contains("could not write event"));
+        // a folder where the file should be, for a while
+        void Episode(int events)
+        {
+            File.Delete(f.AnalyticsFile);
+            Directory.CreateDirectory(f.AnalyticsFile);
+            for (int i = 0; i < events; i++) KVZAnalyticsService.MissionStarted(i, "regular", "new", 1, "");
+            TjManager.Instance.StartLevel("9");
+            Directory.Delete(f.AnalyticsFile);
+            KVZAnalyticsService.MissionCompleted(1, "regular", "new", 1, "", 10);
+        }
+
+        Episode(5);
+        Assert.Equal(1, Failures());
+        Assert.Single(Log.Recent, l => l.Contains("again; 6 were not recorded"));
+        // a later failure is a new run of them, told again
+        Episode(2);
+        Assert.Equal(2, Failures());
+        Assert.Single(Log.Recent, l => l.Contains("again; 3 were not recorded"));
+        Assert.Single(f.AnalyticsLines);
+    }
 }

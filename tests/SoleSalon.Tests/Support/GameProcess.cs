@@ -70,6 +70,26 @@ public static class GameProcess
         return Process.Start(psi)!;
     }
 
+    /// <summary>
+    /// A copy of the build output in <paramref name="target"/> to damage as a test needs: the assemblies and
+    /// assets are real copies (the host resolves the folder of SoleSalon.dll), the native libraries under
+    /// runtimes/ are links to the build's, and any file named <paramref name="leaveOut"/> there is left out.
+    /// </summary>
+    public static string CopyBuild(string target, string? leaveOut = null)
+    {
+        var from = BuildFolder;
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(target, Path.GetRelativePath(from, dir)));
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(from, file);
+            var to = Path.Combine(target, relative);
+            if (relative.Split(Path.DirectorySeparatorChar)[0] != "runtimes") File.Copy(file, to);
+            else if (Path.GetFileName(file) != leaveOut) File.CreateSymbolicLink(to, file);
+        }
+        return target;
+    }
+
     private static string DotnetHost()
     {
         // the test runner tells where its dotnet is; fall back to the one on PATH
