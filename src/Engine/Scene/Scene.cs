@@ -6,6 +6,7 @@ public sealed class Scene
     private readonly List<Node> _roots = new();
     private readonly List<Component?> _components = new();
     private int _holes;
+    private int _passes; // walks over the slots under way; the list is compacted only when none is
 
     internal Scene(string name) { Name = name; }
 
@@ -42,11 +43,35 @@ public sealed class Scene
         _holes++;
     }
 
-    /// <summary>Copies the live components into buf (reused between frames) in registration order.</summary>
+    /// <summary>Copies the live components into buf in registration order (for rare walks: quit, focus).</summary>
     internal void Snapshot(List<Component> buf)
     {
-        if (_holes > 64 && _holes > _components.Count / 4) Compact();
+        if (_passes == 0) CompactIfSparse();
         foreach (var c in _components) if (c != null) buf.Add(c);
+    }
+
+    /// <summary>
+    /// Begins a walk over the component slots without copying them: returns how many slots there are now. A
+    /// walk reads <see cref="Slot"/> for the indices below that count only, so components registered during
+    /// the walk wait for the next one, and a component unregistered during it leaves a null in its slot. The
+    /// slots keep their places until every walk has ended (<see cref="EndPass"/>).
+    /// </summary>
+    internal int BeginPass()
+    {
+        if (_passes == 0) CompactIfSparse();
+        _passes++;
+        return _components.Count;
+    }
+
+    /// <summary>The component in slot i, or null for a slot freed since (see <see cref="BeginPass"/>).</summary>
+    internal Component? Slot(int i) => _components[i];
+
+    /// <summary>Ends a walk begun with <see cref="BeginPass"/>.</summary>
+    internal void EndPass() => _passes--;
+
+    private void CompactIfSparse()
+    {
+        if (_holes > 64 && _holes > _components.Count / 4) Compact();
     }
 
     private void Compact()

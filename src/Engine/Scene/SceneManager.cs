@@ -48,6 +48,13 @@ public static class SceneManager
     /// <summary>The scenes whose nodes can be active: the active one and the scene kept across loads.</summary>
     public static IEnumerable<Scene> LoadedScenes => Loaded(S);
 
+    /// <summary>The loaded scenes without an enumerator: the active one and the one kept across loads (either may be null).</summary>
+    internal static (Scene? Active, Scene? Persistent) LoadedPair()
+    {
+        var s = S;
+        return (s.ActiveScene, s.Persistent);
+    }
+
     private static IEnumerable<Scene> Loaded(State s)
     {
         if (s.ActiveScene != null) yield return s.ActiveScene;
