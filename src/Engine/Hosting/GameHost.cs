@@ -92,7 +92,7 @@ public abstract class GameHost : IDisposable
         if (render) Render();
         Scheduler.EndOfFrame();
         SceneManager.FlushDestroyQueue();
-        SceneManager.ProcessLoads();
+        SceneManager.ProcessLoads(render);
         Input.EndFrame();
         Frames++;
     }
