@@ -119,6 +119,9 @@ public static class SalonSceneBuilder
         CanvasBuilder.BuildExitCanvas();
         // customers speak through the salon's sound player
         PeopleCtrl.PlaySound = name => SoundManager._SoundManager?.PlaySound(name);
+        yield return null;
+        // the ad views that the salon's first frames open are made while the loading screen shows
+        Vexa.ADDesktop.PrepareViews();
     }
 
     private static void BuildShell(Node room)
