@@ -110,12 +110,16 @@ public static partial class FootBuilder
 
         BuildSole(root, skin);
         yield return null;
-        var up = BuildTop(root, skin);
+        var top = BuildTop(root, skin);
+        var up = top.Up;
+        yield return null;
+        foreach (var step in BuildTopConditions(top)) yield return step;
         yield return null;
 
         var sole = new List<CountArea>();
         // sole-side areas live beside "FootBack" and are placed from the spot tables
         sole.Add(CallusArea(root, "茧", DiseaseType.FootCallus_NoPolish, new Color(1f, 0.93f, 0.74f)));
+        yield return null;
         sole.Add(CallusArea(root, "茧外部", DiseaseType.FootCallus_Polish, new Color(0.90f, 0.78f, 0.50f)));
         sole.Add(CallusArea(root, "茧内部", DiseaseType.FootCallus_Polish, new Color(0.96f, 0.70f, 0.60f), 0.022f));
         yield return null;
@@ -126,6 +130,7 @@ public static partial class FootBuilder
         sole.Add(HeelArea(root, "后跟内部", new Color(0.96f, 0.66f, 0.58f), 0.0006f, cracked: false));
         yield return null;
         sole.Add(FungusArea(root));
+        yield return null;
         sole.Add(LotionArea(root));
         sole.Add(MaskArea(root));
         foot.FootBackDisease = sole.ToArray();
@@ -202,7 +207,10 @@ public static partial class FootBuilder
         return y;
     }
 
-    private static Node BuildTop(Node root, Material skin)
+    // the top model's skin, nails and polish, and what its conditions build on them (BuildTopConditions)
+    private sealed record TopModel(Node Up, List<ToeShape> Toes, Mesh Plate, Material NailMaterial);
+
+    private static TopModel BuildTop(Node root, Material skin)
     {
         var up = new Node("FootUp", root);
         up.Transform.LocalScale = new Vector3(TopScale);
@@ -255,14 +263,21 @@ public static partial class FootBuilder
         pr.Mesh = FootShape.Combine("Polish", toes.Select((t, i) => (t.Lay(plate, NailW, NailL, 0.6f, 0.0001f, "Polish" + i), Matrix4x4.Identity)).ToArray());
         pr.SharedMaterial = Mat("NailPolish_Default", new Color(0.86f, 0.12f, 0.22f), 0.85f);
         polish.SetActive(false);
+        return new TopModel(up, toes, plate, healthy.GetComponent<MeshRenderer>()!.SharedMaterial);
+    }
 
-        BuildChaosNails(up, toes);
-        BuildGrayNails(up, toes, plate);
-        BuildInflammation(up, toes, plate, healthy.GetComponent<MeshRenderer>()!.SharedMaterial);
+    // the top side's conditions, a yield after every two
+    private static IEnumerable<object?> BuildTopConditions(TopModel top)
+    {
+        var up = top.Up;
+        BuildChaosNails(up, top.Toes);
+        BuildGrayNails(up, top.Toes, top.Plate);
+        yield return null;
+        BuildInflammation(up, top.Toes, top.Plate, top.NailMaterial);
         BuildStink(up);
+        yield return null;
         BuildTattoo(up);
         BuildDeadSkin(up);
-        return up;
     }
 
     // the cushion's face lies this far behind the foot's middle (in the top model's units), its far edge, past the
