@@ -57,35 +57,72 @@ public abstract class GameHost : IDisposable
         Canvas.ProcessPointer();
         Physics.StepContacts();
 
-        Snapshot();
-        // Start runs for every component due this frame before any Update
-        foreach (var c in _buf)
+        // the components are walked in place (no copy): those made during a walk wait for the next frame's
+        var (active, kept) = SceneManager.LoadedPair();
+        int na = active?.BeginPass() ?? 0, nk = kept?.BeginPass() ?? 0;
+        try
         {
-            if (c.Started || !c.IsActiveAndEnabled) continue;
-            c.Started = true;
-            try { c.Start(); } catch (Exception e) { Log.Exception(e); }
+            // Start runs for every component due this frame before any Update
+            Walk(active, na, Hook.Start);
+            Walk(kept, nk, Hook.Start);
+            Walk(active, na, Hook.Update);
+            Walk(kept, nk, Hook.Update);
         }
-        foreach (var c in _buf)
+        finally
         {
-            if (!c.Started || !c.IsActiveAndEnabled) continue;
-            try { c.Update(); } catch (Exception e) { Log.Exception(e); }
+            active?.EndPass();
+            kept?.EndPass();
         }
         Scheduler.Tick();
         Tweens.Tick();
-        Snapshot();
-        foreach (var c in _buf)
+        (active, kept) = SceneManager.LoadedPair();
+        na = active?.BeginPass() ?? 0;
+        nk = kept?.BeginPass() ?? 0;
+        try
         {
-            if (!c.Started || !c.IsActiveAndEnabled) continue;
-            try { c.LateUpdate(); } catch (Exception e) { Log.Exception(e); }
+            Walk(active, na, Hook.LateUpdate);
+            Walk(kept, nk, Hook.LateUpdate);
         }
-        _buf.Clear();
+        finally
+        {
+            active?.EndPass();
+            kept?.EndPass();
+        }
 
         if (render) Render();
         Scheduler.EndOfFrame();
         SceneManager.FlushDestroyQueue();
-        SceneManager.ProcessLoads();
+        SceneManager.ProcessLoads(render);
         Input.EndFrame();
         Frames++;
+    }
+
+    private enum Hook { Start, Update, LateUpdate }
+
+    private static void Walk(Scene? scene, int slots, Hook hook)
+    {
+        if (scene == null) return;
+        for (int i = 0; i < slots; i++)
+        {
+            var c = scene.Slot(i);
+            if (c == null) continue;
+            if (hook == Hook.Start)
+            {
+                if (c.Started || !c.IsActiveAndEnabled) continue;
+                c.Started = true;
+                try { c.Start(); } catch (Exception e) { Log.Exception(e); }
+            }
+            else
+            {
+                if (!c.Started || !c.IsActiveAndEnabled) continue;
+                try
+                {
+                    if (hook == Hook.Update) c.Update();
+                    else c.LateUpdate();
+                }
+                catch (Exception e) { Log.Exception(e); }
+            }
+        }
     }
 
     private void Snapshot()

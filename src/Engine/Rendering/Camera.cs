@@ -118,6 +118,13 @@ public sealed class Camera : Component
         return new Vector3((nx + 1f) * 0.5f * PixelWidth, (ny + 1f) * 0.5f * PixelHeight, z);
     }
 
+    /// <summary>
+    /// <see cref="WorldToScreenPoint"/> for many points: the camera's place, turn, field of view and pixel
+    /// size are read once, and each point gives the same result as the single call would.
+    /// </summary>
+    public ScreenProjector Projector() =>
+        new(Transform.Position, Quaternion.Inverse(Transform.Rotation), MathF.Tan(FieldOfView * 0.5f * Mathf.Deg2Rad), Aspect, PixelWidth, PixelHeight);
+
     /// <summary>The world point at a screen point (pixels, bottom-left origin) and distance z in front.</summary>
     public Vector3 ScreenToWorldPoint(Vector3 screen)
     {
@@ -177,4 +184,28 @@ public sealed class Vignette
     public float Intensity { get; set; } = 0.45f;
     /// <summary>Colour of the darkening.</summary>
     public Color Color { get; set; } = Color.Black;
+}
+
+/// <summary>A camera's world-to-screen projection as it stands when made (see <see cref="Camera.Projector"/>).</summary>
+public readonly struct ScreenProjector
+{
+    private readonly Vector3 _position;
+    private readonly Quaternion _inverseRotation;
+    private readonly float _tan, _aspect;
+    private readonly int _width, _height;
+
+    internal ScreenProjector(Vector3 position, Quaternion inverseRotation, float tan, float aspect, int width, int height)
+    {
+        (_position, _inverseRotation, _tan, _aspect, _width, _height) = (position, inverseRotation, tan, aspect, width, height);
+    }
+
+    /// <summary>The screen point (pixels, bottom-left origin) of a world point, z its distance in front.</summary>
+    public Vector3 Project(Vector3 world)
+    {
+        var l = Vector3.Transform(world - _position, _inverseRotation);
+        float z = l.Z;
+        float nx = l.X / (z * _tan * _aspect);
+        float ny = l.Y / (z * _tan);
+        return new Vector3((nx + 1f) * 0.5f * _width, (ny + 1f) * 0.5f * _height, z);
+    }
 }

@@ -16,6 +16,7 @@ public abstract class Component
     internal bool Started;
     internal bool IsEnabledNow; // OnEnable has run and OnDisable not since
     internal int RegistryIndex = -1;
+    internal int TickIndex = -1;
 
     /// <summary>The node this component is attached to.</summary>
     public Node Node => _node ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a node");
@@ -71,11 +72,23 @@ public abstract class Component
 
     internal void Attach(Node node) => _node = node;
 
+    // whether the type has a Start, Update or LateUpdate of its own: the frame walks only those that do
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> _hooksByType = new();
+
+    internal bool HasFrameHooks => _hooksByType.GetOrAdd(GetType(), static t =>
+    {
+        const System.Reflection.BindingFlags Flags =
+            System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        foreach (var name in new[] { nameof(Start), nameof(Update), nameof(LateUpdate) })
+            if (t.GetMethod(name, Flags, Type.EmptyTypes)?.DeclaringType != typeof(Component)) return true;
+        return false;
+    });
+
     internal void ResetForClone()
     {
         _node = null;
         Awoken = Started = IsEnabledNow = false;
-        RegistryIndex = -1;
+        RegistryIndex = TickIndex = -1;
         IsDestroyed = false;
     }
 

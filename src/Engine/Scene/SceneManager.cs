@@ -6,6 +6,9 @@ public sealed class AsyncOperation : CustomYieldInstruction
     internal AsyncOperation(string sceneName) { SceneName = sceneName; }
     internal string SceneName { get; }
     internal Scene? Staged;
+    // a stepped build under way: its scene and the steps left
+    internal Scene? Building;
+    internal IEnumerator<object?>? Steps;
     /// <summary>0 … 0.9 while loading; stays at 0.9 while activation is held back; 1 when done.</summary>
     public float Progress { get; internal set; }
     /// <summary>True once the scene has replaced the previous one.</summary>
@@ -25,7 +28,7 @@ public static class SceneManager
 {
     private sealed class State
     {
-        public readonly Dictionary<string, Action> Builders = new();
+        public readonly Dictionary<string, Func<IEnumerable<object?>>> Builders = new();
         public readonly List<AsyncOperation> Loads = new();
         public readonly List<object> DestroyQueue = new();
         public Scene? Persistent;
@@ -48,6 +51,13 @@ public static class SceneManager
     /// <summary>The scenes whose nodes can be active: the active one and the scene kept across loads.</summary>
     public static IEnumerable<Scene> LoadedScenes => Loaded(S);
 
+    /// <summary>The loaded scenes without an enumerator: the active one and the one kept across loads (either may be null).</summary>
+    internal static (Scene? Active, Scene? Persistent) LoadedPair()
+    {
+        var s = S;
+        return (s.ActiveScene, s.Persistent);
+    }
+
     private static IEnumerable<Scene> Loaded(State s)
     {
         if (s.ActiveScene != null) yield return s.ActiveScene;
@@ -55,7 +65,23 @@ public static class SceneManager
     }
 
     /// <summary>Registers the builder of a scene; it creates the scene's nodes (parentless nodes become its roots).</summary>
-    public static void Register(string name, Action build) => S.Builders[name] = build;
+    public static void Register(string name, Action build) => S.Builders[name] = () => Once(build);
+
+    /// <summary>
+    /// Registers a builder that makes the scene in steps: each item it yields ends a step. A load now runs every
+    /// step at once; a background load runs steps at the end of each drawn frame until about
+    /// <see cref="StepBudgetMs"/> is spent (at least one a frame), so that no frame carries the whole build.
+    /// </summary>
+    public static void RegisterSteps(string name, Func<IEnumerable<object?>> steps) => S.Builders[name] = steps;
+
+    /// <summary>How many milliseconds of a frame a background load spends on build steps (one step at least).</summary>
+    public const double StepBudgetMs = 8.0;
+
+    private static IEnumerable<object?> Once(Action build)
+    {
+        build();
+        yield break;
+    }
 
     /// <summary>True when a builder of that name is registered.</summary>
     public static bool Has(string name) => S.Builders.ContainsKey(name);
@@ -100,13 +126,50 @@ public static class SceneManager
 
     private static Scene Build(string name)
     {
-        var s = S;
         var scene = new Scene(name);
+        using var steps = S.Builders[name]().GetEnumerator();
+        while (Step(scene, steps)) { }
+        return scene;
+    }
+
+    // runs one step of a scene's build with the scene as the build target; false once no step is left
+    private static bool Step(Scene scene, IEnumerator<object?> steps)
+    {
+        var s = S;
         var saved = s.BuildTarget;
         s.BuildTarget = scene;
-        try { s.Builders[name](); }
+        try { return steps.MoveNext(); }
         finally { s.BuildTarget = saved; }
-        return scene;
+    }
+
+    // a background load's steps for this frame: false while steps are left for later frames
+    private static bool BuildSome(AsyncOperation op)
+    {
+        if (op.Building == null)
+        {
+            op.Building = new Scene(op.SceneName);
+            op.Steps = S.Builders[op.SceneName]().GetEnumerator();
+        }
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (true)
+        {
+            bool more;
+            try { more = Step(op.Building, op.Steps!); }
+            catch
+            {
+                op.Steps!.Dispose();
+                op.Steps = null;
+                op.Building = null;
+                throw;
+            }
+            if (!more) break;
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= StepBudgetMs) return false;
+        }
+        op.Steps!.Dispose();
+        op.Staged = op.Building;
+        op.Steps = null;
+        op.Building = null;
+        return true;
     }
 
     private static void Swap(Scene scene)
@@ -120,21 +183,24 @@ public static class SceneManager
         s.SceneLoaded?.Invoke(scene);
     }
 
-    /// <summary>Advances loads: builds staged scenes, then activates those allowed (end of frame).</summary>
-    internal static void ProcessLoads()
+    /// <summary>
+    /// Advances loads: builds staged scenes, then activates those allowed (end of frame). Build steps run only on
+    /// drawn frames (<paramref name="drawn"/>), so a window catching up on game steps does not add up their budgets.
+    /// </summary>
+    internal static void ProcessLoads(bool drawn = true)
     {
         var loads = S.Loads;
         if (loads.Count == 0) return;
         var op = loads[0];
         if (op.Staged == null)
         {
-            op.Staged = Build(op.SceneName);
+            if (!drawn || !BuildSome(op)) return;
             op.Progress = 0.9f;
             if (!op.AllowSceneActivation) return;
         }
         if (!op.AllowSceneActivation) return;
         loads.RemoveAt(0);
-        Swap(op.Staged);
+        Swap(op.Staged!);
         op.Progress = 1f;
         op.IsDone = true;
     }

@@ -115,7 +115,7 @@ public static class ProgressStore
     /// so does the first failure after a write that succeeded. The notice that progress cannot be saved shows
     /// whenever this grows.
     /// </summary>
-    public static int FailureEpisodes { get { var s = S; lock (s) return s.FailureEpisodes; } }
+    public static int FailureEpisodes => Volatile.Read(ref S.FailureEpisodes); // read every frame: no lock, a whole int is read at once
 
     /// <summary>Raised after every write that did not reach the file, with the logged message (on the writing thread).</summary>
     public static event Action<string>? WriteFailed

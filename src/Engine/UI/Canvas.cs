@@ -67,6 +67,9 @@ public partial class Canvas : Component
         public int Registrations;
         public Selectable? Pressed;
         public bool IsPointerOverUI;
+        // a frame that needed no hit test leaves IsPointerOverUI to be found when asked, at the frame's pointer
+        public bool OverUiPending, OverUiCaptured;
+        public Vector2 OverUiAt;
     }
     private static readonly HostLocal<State> _s = new(() => new State());
     private static State S => _s.Value;
@@ -93,7 +96,20 @@ public partial class Canvas : Component
     }
 
     /// <summary>True when the pointer is over a graphic that takes presses, or a press held now began on the canvas.</summary>
-    public static bool IsPointerOverUI => S.IsPointerOverUI;
+    public static bool IsPointerOverUI
+    {
+        get
+        {
+            var s = S;
+            if (s.OverUiPending)
+            {
+                s.OverUiPending = false;
+                CollectDrawList(s.Items);
+                s.IsPointerOverUI = RaycastCollected(s.Items, s.OverUiAt) != null || s.OverUiCaptured;
+            }
+            return s.IsPointerOverUI;
+        }
+    }
     /// <summary>The selectable that holds the current press, if any.</summary>
     public static Selectable? PressedSelectable => S.Pressed;
     /// <summary>Active canvases in drawing order.</summary>
@@ -254,12 +270,25 @@ public partial class Canvas : Component
     internal static void ProcessPointer()
     {
         var s = S;
-        CollectDrawList(s.Items);
+        if (s.Pressed != null && (s.Pressed.IsDestroyed || !s.Pressed.IsActiveAndEnabled)) s.Pressed = null;
         var pos = Input.PointerPosition;
+        // the hit test is needed for a press, and for the hold and release of a press on a selectable; other
+        // frames only lay the canvases out (what the game reads of their rectangles is this frame's)
+        if (!Input.RawPressed && (s.Pressed == null || !(Input.RawHeld || Input.RawReleased)))
+        {
+            Sort(s);
+            foreach (var c in s.Sorted) c.Layout();
+            if (!Input.RawHeld && !Input.RawReleased) Input.CapturedByCanvas = false;
+            s.Pressed = null;
+            s.OverUiPending = true;
+            s.OverUiCaptured = Input.CapturedByCanvas;
+            s.OverUiAt = pos;
+            return;
+        }
+        s.OverUiPending = false;
+        CollectDrawList(s.Items);
         var hit = RaycastCollected(s.Items, pos);
         var over = HandlerOf(hit);
-
-        if (s.Pressed != null && (s.Pressed.IsDestroyed || !s.Pressed.IsActiveAndEnabled)) s.Pressed = null;
 
         if (Input.RawPressed)
         {

@@ -41,28 +41,49 @@ public static partial class CanvasBuilder
     /// </summary>
     public static Node Build()
     {
+        var root = BuildCanvas();
+        foreach (var _ in BuildPanels(root)) { }
+        return root;
+    }
+
+    /// <summary>The canvas of <see cref="Build"/> without its panels (<see cref="BuildPanels"/> adds them).</summary>
+    public static Node BuildCanvas()
+    {
         var canvas = Ui.Canvas(NodeName, sortOrder: 0);
-        var root = canvas.Node;
         GlyphSet.Register(RuntimeTexts);
         AdViews.RegisterTexts();
+        return canvas.Node;
+    }
+
+    /// <summary>The panels of <see cref="Build"/> onto its canvas, a yield after every few.</summary>
+    public static IEnumerable<object?> BuildPanels(Node root)
+    {
         BuildBannerBackdrop(root);
+        yield return null;
         BuildGamePanel(root);
+        yield return null;
         BuildFinishPanel(root);
         BuildFinishPanel2(root);
+        yield return null;
         BuildStartPanel(root);
+        yield return null;
         BuildFitUpPanel(root);
         BuildMoreStepPanel(root);
+        yield return null;
         BuildShowcasePanel(root);
         BuildUnlockPanel(root);
+        yield return null;
         PushItem.Build(root);
+        yield return null;
         BuildGiftPanel(root);
+        yield return null;
         BuildTipJarPanel(root);
+        yield return null;
         BuildSetPanel(root);
         // the banknotes land on top of every panel
         BuildCollectMoneyPanel(root);
         // texts built elsewhere (the promotion tile's label) join the atlas too
         foreach (var t in root.GetComponentsInChildren<Text>(includeInactive: true)) GlyphSet.Register(t.Content);
-        return root;
     }
 
     /// <summary>

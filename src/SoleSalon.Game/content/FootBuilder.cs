@@ -56,6 +56,21 @@ public static partial class FootBuilder
     /// <summary>Creates the foot materials and the foot template (or takes one already built) and sets them on the game controller.</summary>
     public static void SetSceneValues(GameManager gm, Node? template = null)
     {
+        SetMaterials(gm);
+        gm.FootTemplate = template ?? Build(gm.Foot_White);
+    }
+
+    /// <summary><see cref="SetSceneValues"/> in steps: the foot template is built a few areas at a time.</summary>
+    public static IEnumerable<object?> SetSceneValuesSteps(GameManager gm)
+    {
+        SetMaterials(gm);
+        var root = NewTemplate();
+        foreach (var step in BuildSteps(root, gm.Foot_White)) yield return step;
+        gm.FootTemplate = root;
+    }
+
+    private static void SetMaterials(GameManager gm)
+    {
         gm.Foot_White = Mat("Foot_White", new Color(0.97f, 0.80f, 0.70f), 0.25f);
         gm.Foot_Black = Mat("Foot_Black", new Color(0.52f, 0.35f, 0.26f), 0.25f);
         gm.FootCare_White = Mat("FootCare_White", new Color(1f, 1f, 0.97f, 0.9f), 0.6f, RenderMode.Transparent);
@@ -72,40 +87,64 @@ public static partial class FootBuilder
             Mat("NailPolish_Teal", new Color(0.15f, 0.70f, 0.70f), 0.85f),
             Mat("NailPolish_Gold", new Color(0.95f, 0.75f, 0.25f), 0.9f),
         };
-        gm.FootTemplate = template ?? Build(gm.Foot_White);
     }
 
     /// <summary>Builds the foot template (every area hidden, the sole side shown).</summary>
     public static Node Build(Material skin)
     {
+        var root = NewTemplate();
+        foreach (var _ in BuildSteps(root, skin)) { }
+        return root;
+    }
+
+    private static Node NewTemplate()
+    {
         var root = Node.CreateTemplate("Foot");
         root.Transform.LocalPosition = RootPosition;
         root.Transform.LocalEulerAngles = RootEuler;
+        return root;
+    }
+
+    // the template's parts onto its root, a yield after each big one
+    private static IEnumerable<object?> BuildSteps(Node root, Material skin)
+    {
         var foot = root.AddComponent<Foot>();
 
         BuildSole(root, skin);
-        var up = BuildTop(root, skin);
+        yield return null;
+        var top = BuildTop(root, skin);
+        var up = top.Up;
+        yield return null;
+        foreach (var step in BuildTopConditions(top)) yield return step;
+        yield return null;
 
         var sole = new List<CountArea>();
         // sole-side areas live beside "FootBack" and are placed from the spot tables
         sole.Add(CallusArea(root, "茧", DiseaseType.FootCallus_NoPolish, new Color(1f, 0.93f, 0.74f)));
+        yield return null;
         sole.Add(CallusArea(root, "茧外部", DiseaseType.FootCallus_Polish, new Color(0.90f, 0.78f, 0.50f)));
         sole.Add(CallusArea(root, "茧内部", DiseaseType.FootCallus_Polish, new Color(0.96f, 0.70f, 0.60f), 0.022f));
+        yield return null;
         sole.Add(CornArea(root));
         sole.Add(CornShell(root));
+        yield return null;
         sole.Add(HeelArea(root, "后跟", new Color(0.98f, 0.92f, 0.78f), 0.0012f, cracked: true));
         sole.Add(HeelArea(root, "后跟内部", new Color(0.96f, 0.66f, 0.58f), 0.0006f, cracked: false));
+        yield return null;
         sole.Add(FungusArea(root));
+        yield return null;
         sole.Add(LotionArea(root));
         sole.Add(MaskArea(root));
         foot.FootBackDisease = sole.ToArray();
+        yield return null;
 
         AddEffect(root, "FinishEffect", new Color(1f, 0.95f, 0.6f), new Color(1f, 1f, 1f), 40);
         BuildCureEffect(root);
+        yield return null;
         AddTreatmentParts(up);
+        yield return null;
         BuildTutoHints(root, up);
         up.SetActive(true);
-        return root;
     }
 
     // ---- the two models ----
@@ -170,7 +209,10 @@ public static partial class FootBuilder
         return y;
     }
 
-    private static Node BuildTop(Node root, Material skin)
+    // the top model's skin, nails and polish, and what its conditions build on them (BuildTopConditions)
+    private sealed record TopModel(Node Up, List<ToeShape> Toes, Mesh Plate, Material NailMaterial);
+
+    private static TopModel BuildTop(Node root, Material skin)
     {
         var up = new Node("FootUp", root);
         up.Transform.LocalScale = new Vector3(TopScale);
@@ -223,14 +265,21 @@ public static partial class FootBuilder
         pr.Mesh = FootShape.Combine("Polish", toes.Select((t, i) => (t.Lay(plate, NailW, NailL, 0.6f, 0.0001f, "Polish" + i), Matrix4x4.Identity)).ToArray());
         pr.SharedMaterial = Mat("NailPolish_Default", new Color(0.86f, 0.12f, 0.22f), 0.85f);
         polish.SetActive(false);
+        return new TopModel(up, toes, plate, healthy.GetComponent<MeshRenderer>()!.SharedMaterial);
+    }
 
-        BuildChaosNails(up, toes);
-        BuildGrayNails(up, toes, plate);
-        BuildInflammation(up, toes, plate, healthy.GetComponent<MeshRenderer>()!.SharedMaterial);
+    // the top side's conditions, a yield after every two
+    private static IEnumerable<object?> BuildTopConditions(TopModel top)
+    {
+        var up = top.Up;
+        BuildChaosNails(up, top.Toes);
+        BuildGrayNails(up, top.Toes, top.Plate);
+        yield return null;
+        BuildInflammation(up, top.Toes, top.Plate, top.NailMaterial);
         BuildStink(up);
+        yield return null;
         BuildTattoo(up);
         BuildDeadSkin(up);
-        return up;
     }
 
     // the cushion's face lies this far behind the foot's middle (in the top model's units), its far edge, past the

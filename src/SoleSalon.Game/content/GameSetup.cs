@@ -14,7 +14,7 @@ public static class GameSetup
     public static void RegisterScenes()
     {
         SceneManager.Register(LoadingScene, LoadingSceneBuilder.Build);
-        SceneManager.Register(GameScene, SalonSceneBuilder.Build);
+        SceneManager.RegisterSteps(GameScene, SalonSceneBuilder.BuildSteps);
     }
 
     /// <summary>Starts the content work that needs no engine state on worker threads (call as early as possible).</summary>

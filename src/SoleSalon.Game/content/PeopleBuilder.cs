@@ -116,19 +116,44 @@ public static class PeopleBuilder
         return template;
     }
 
+    /// <summary><see cref="Build"/> for the scene's controller in steps: a yield after every model or two.</summary>
+    public static IEnumerable<object?> BuildSteps(GameManager gm)
+    {
+        var bubble = BuildBubbleCanvas(out var text);
+        BuildHappyEffect();
+        var root = NewTemplate();
+        foreach (var step in TemplateSteps(root, bubble, text)) yield return step;
+        SetSkinMaterials(gm);
+        gm.PeopleTemplate = root;
+    }
+
     /// <summary>The template alone; <paramref name="bubble"/> and <paramref name="text"/> are the canvas bubble it shows.</summary>
     public static Node BuildTemplate(RectTransform? bubble, Text? text)
     {
+        var root = NewTemplate();
+        foreach (var _ in TemplateSteps(root, bubble, text)) { }
+        return root;
+    }
+
+    private static Node NewTemplate()
+    {
         var root = Node.CreateTemplate("People");
         root.Transform.Position = Door;
+        return root;
+    }
+
+    private static IEnumerable<object?> TemplateSteps(Node root, RectTransform? bubble, Text? text)
+    {
         var white = SkinMaterials()[0];
         var controllers = new[] { PeopleAnimations.Build(PeopleRig.A), PeopleAnimations.Build(PeopleRig.B) };
+        yield return null;
         for (int i = 0; i < ModelCount; i++)
         {
             var look = PeopleLook.For(i);
             var model = PeopleBody.Build(root, look, white);
             model.AddComponent<Animator>().Controller = controllers[look.Rig == PeopleRig.A ? 0 : 1];
             model.SetActive(false);
+            yield return null;
         }
 
         var dialog = new Node("DialogBg", root);
@@ -145,7 +170,6 @@ public static class PeopleBuilder
         ctrl.dialogContents = (string[])DialogLines.Clone();
         // the lines' characters join the font atlas with the scene, not when the first customer speaks
         GlyphSet.Register(DialogLines);
-        return root;
     }
 
     private static RectTransform BuildBubbleCanvas(out Text text)

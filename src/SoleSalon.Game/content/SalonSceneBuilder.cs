@@ -46,13 +46,24 @@ public static class SalonSceneBuilder
     /// <summary>Creates the scene's nodes.</summary>
     public static void Build()
     {
+        foreach (var _ in BuildSteps()) { }
+    }
+
+    /// <summary>
+    /// <see cref="Build"/> in steps, each yield a point where the build may wait for the next frame: a background
+    /// load spreads them over the frames of the loading screen.
+    /// </summary>
+    public static IEnumerable<object?> BuildSteps()
+    {
         Light.Ambient = new Color(0.56f, 0.51f, 0.48f);
         Screen.SetBands(BandTop, BandBottom);
         var room = new Node("Room");
         BuildShell(room);
         var sun = BuildLights(room);
         BuildWindow(room, new Vector3(MinX, FloorY + 2.05f, 3.6f), sun.Transform.Forward);
+        yield return null;
         SalonBuilder.Build(room);
+        yield return null;
         var camera = BuildCamera();
         new Node("LanguageManager").AddComponent<LanguageManager>();
         SoundBuilder.Build();
@@ -60,7 +71,8 @@ public static class SalonSceneBuilder
         new Node("PhotoManager").AddComponent<PhotoManager>();
         // before the canvas: the tip jar panel shows the jar's picture
         BonusModels.Build(camera);
-        BuildController();
+        yield return null;
+        foreach (var step in BuildController()) yield return step;
     }
 
     /// <summary>
@@ -74,9 +86,10 @@ public static class SalonSceneBuilder
     };
 
     // the canvas with its panels and, on its root, the game controller with the values the scene gives it
-    private static void BuildController()
+    private static IEnumerable<object?> BuildController()
     {
-        var root = CanvasBuilder.Build();
+        var root = CanvasBuilder.BuildCanvas();
+        foreach (var step in CanvasBuilder.BuildPanels(root)) yield return step;
         var gm = root.AddComponent<GameManager>();
         var (pos, rot) = SalonBuilder.CameraSpots();
         gm.CameraPos = pos;
@@ -87,20 +100,28 @@ public static class SalonSceneBuilder
             DiseaseType.FootCallus_NoPolish, DiseaseType.FootCallusAndCorn, DiseaseType.Fungus, DiseaseType.NailInflammation,
             DiseaseType.CrackedHeel, DiseaseType.GrayNail, DiseaseType.NailChaos, DiseaseType.FootCare,
         };
-        FootBuilder.SetSceneValues(gm);
-        ToolsBuilder.Build(gm);
-        PeopleBuilder.Build(gm);
+        yield return null;
+        foreach (var step in FootBuilder.SetSceneValuesSteps(gm)) yield return step;
+        yield return null;
+        foreach (var step in ToolsBuilder.BuildSteps(gm)) yield return step;
+        yield return null;
+        foreach (var step in PeopleBuilder.BuildSteps(gm)) yield return step;
+        yield return null;
         MouthBuilder.Build(gm);
         CanvasBuilder.Wire(gm);
         ExtrasSceneBuilder.Build(gm);
         CanvasBuilder.WireMissionPanels(gm);
         CanvasBuilder.WireTuto(gm);
+        yield return null;
         CanvasBuilder.WireShowcase(gm, ShowcaseBuilder.Build(gm, root));
         var notices = CanvasBuilder.BuildNoticeCanvas().AddComponent<ProgressNotices>();
         notices.StartPanel = root.Find("StartPanel");
         CanvasBuilder.BuildExitCanvas();
         // customers speak through the salon's sound player
         PeopleCtrl.PlaySound = name => SoundManager._SoundManager?.PlaySound(name);
+        yield return null;
+        // the ad views that the salon's first frames open are made while the loading screen shows
+        Vexa.ADDesktop.PrepareViews();
     }
 
     private static void BuildShell(Node room)

@@ -66,6 +66,12 @@ public static class ToolsBuilder
     /// <summary>Creates the tools, the ray catcher and the picture stage, and hands them to the controller.</summary>
     public static void Build(GameManager gm)
     {
+        foreach (var _ in BuildSteps(gm)) { }
+    }
+
+    /// <summary><see cref="Build"/> in steps: a yield after every few tools.</summary>
+    public static IEnumerable<object?> BuildSteps(GameManager gm)
+    {
         BuildRayCatcher();
         var tools = new Node("Tools");
         gm.Tools = new Node[gm.ToolTypes.Length];
@@ -73,9 +79,12 @@ public static class ToolsBuilder
         {
             var type = i == SwabPosition ? ToolType.Qtip : gm.ToolTypes[i];
             gm.Tools[i] = type == ToolType.None ? FreePosition(tools, i) : BuildTool(tools, type);
+            if (i % 4 == 3) yield return null;
         }
+        yield return null;
         var more = new Node("MoreStepTools");
         gm.MoreStepTool = MoreStepTools.Select(t => BuildTool(more, t)).ToArray();
+        yield return null;
 
         var manager = BuildStage();
         CheckPictureSpots(manager._listCameraPos, gm);

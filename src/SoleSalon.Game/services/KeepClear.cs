@@ -225,6 +225,7 @@ public static class WorkOnScreen
     {
         Vector2 min = new(float.MaxValue), max = new(float.MinValue);
         bool any = false;
+        var projector = cam.Projector();
         foreach (var r in node.GetComponentsInChildren<MeshRenderer>())
         {
             if (!r.Enabled || r.Mesh is not { Vertices.Length: > 0 } mesh) continue;
@@ -233,7 +234,7 @@ public static class WorkOnScreen
             for (int c = 0; c < 8; c++)
             {
                 var corner = new Vector3((c & 1) == 0 ? b.Min.X : b.Max.X, (c & 2) == 0 ? b.Min.Y : b.Max.Y, (c & 4) == 0 ? b.Min.Z : b.Max.Z);
-                var sp = cam.WorldToScreenPoint(Vector3.Transform(corner, m));
+                var sp = projector.Project(Vector3.Transform(corner, m));
                 if (sp.Z <= 0f) continue;
                 min = Vector2.Min(min, new Vector2(sp.X, sp.Y));
                 max = Vector2.Max(max, new Vector2(sp.X, sp.Y));
@@ -247,9 +248,10 @@ public static class WorkOnScreen
     {
         if (points.Count == 0) return null;
         Vector2 min = new(float.MaxValue), max = new(float.MinValue);
+        var projector = cam.Projector();
         foreach (var p in points)
         {
-            var sp = cam.WorldToScreenPoint(p);
+            var sp = projector.Project(p);
             if (sp.Z <= 0f) continue;
             min = Vector2.Min(min, new Vector2(sp.X, sp.Y));
             max = Vector2.Max(max, new Vector2(sp.X, sp.Y));

@@ -4,8 +4,9 @@ using SoleSalon.Engine;
 namespace SoleSalon.Game;
 
 /// <summary>
-/// The first scene's controller: loads "SampleScene" in the background, shows the progress on a slider and
-/// a percentage text, and lets the salon take over once the displayed bar is full.
+/// The first scene's controller: loads "SampleScene" in the background (built in steps over the frames that
+/// the bar fills in), shows the progress on a slider and a percentage text, and lets the salon take over once
+/// the displayed bar is full.
 /// </summary>
 public class LoadingScene : Component
 {
@@ -29,13 +30,16 @@ public class LoadingScene : Component
         Log.Info("LoadScene");
         async = SceneManager.LoadSceneAsync(GameSetup.GameScene);
         async.AllowSceneActivation = false;
+        bool first = true;
         while (!async.IsDone)
         {
-            // the load stops at 0.9 while activation is held back; past it the bar closes in on 1.2
-            if (async.Progress < 0.9f)
+            // the first frame shows where the load starts; from then on the bar closes in on 1.2 at a steady
+            // pace while the salon is built over the next frames (it takes over once built and the bar is full)
+            if (first)
             {
                 _curProgressValue = Mathf.Lerp(_curProgressValue, async.Progress, Time.DeltaTime);
                 Log.Info("_curProgressValue" + _curProgressValue);
+                first = false;
             }
             else
             {
@@ -43,7 +47,7 @@ public class LoadingScene : Component
             }
             _sliderLoading.Value = _curProgressValue;
             _txtLoading.Content = string.Format("正在加载中（{0}%）", (int)(_sliderLoading.Value * 100));
-            if (_curProgressValue >= 1f)
+            if (_curProgressValue >= 1f && !async.AllowSceneActivation)
             {
                 Log.Info("LoadScene");
                 async.AllowSceneActivation = true;

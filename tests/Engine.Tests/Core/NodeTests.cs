@@ -192,4 +192,55 @@ public class NodeTests
         public Spawner(Action spawn) { _spawn = spawn; }
         protected internal override void Update() { if (!_done) { _done = true; _spawn(); } }
     }
+
+    [Fact]
+    public void Components_destroyed_during_the_walk_are_skipped_and_the_rest_keep_their_order()
+    {
+        using var host = new HeadlessHost();
+        SceneManager.Register("s", () => { });
+        SceneManager.LoadNow("s");
+        var seen = new List<int>();
+        var nodes = new List<Node>();
+        for (int i = 0; i < 200; i++)
+        {
+            var n = new Node("n" + i);
+            // plain components in between: the walk passes over those without frame hooks
+            n.AddComponent<Plain>();
+            n.AddComponent(new Counted(i, seen));
+            nodes.Add(n);
+        }
+        // the first one's Update takes away one further on, which then has no Update that frame
+        nodes[0].GetComponent<Counted>()!.OnFirst = () => Node.DestroyImmediate(nodes[150]);
+        host.Tick();
+        Assert.Equal(Enumerable.Range(0, 200).Where(i => i != 150), seen);
+
+        // most of the rest go; the survivors still run in the order they came
+        for (int i = 1; i < 200; i++) if (i % 5 != 0 && i != 150) Node.DestroyImmediate(nodes[i]);
+        seen.Clear();
+        host.Tick();
+        Assert.Equal(Enumerable.Range(0, 200).Where(i => i % 5 == 0 && i != 150), seen);
+        var late = new Node("late");
+        late.AddComponent(new Counted(999, seen));
+        seen.Clear();
+        host.Tick();
+        Assert.Equal(999, seen[^1]);
+    }
+
+    private sealed class Plain : Component
+    {
+    }
+
+    private sealed class Counted : Component
+    {
+        private readonly int _id;
+        private readonly List<int> _seen;
+        public Action? OnFirst;
+        public Counted(int id, List<int> seen) { _id = id; _seen = seen; }
+        protected internal override void Update()
+        {
+            _seen.Add(_id);
+            OnFirst?.Invoke();
+            OnFirst = null;
+        }
+    }
 }

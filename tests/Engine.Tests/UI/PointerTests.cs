@@ -108,6 +108,23 @@ public class PointerTests
     }
 
     [Fact]
+    public void Without_a_press_the_pointer_is_over_the_canvas_only_where_a_target_is()
+    {
+        using var ui = new UiFixture();
+        var log = new List<string>();
+        var b = CentredButton(ui.Root, "B", log);
+        ui.Move(Centre, false);
+        Assert.True(Canvas.IsPointerOverUI);
+        ui.Move(new(30, 30), false);
+        Assert.False(Canvas.IsPointerOverUI);
+        // the answer is that of the frame's layout: a button that moved under the still pointer is found
+        b.RectTransform.AnchoredPosition = new Vector2(-480f, -1020f);
+        ui.Move(new(30, 30), false);
+        Assert.True(Canvas.IsPointerOverUI);
+        Assert.Empty(log);
+    }
+
+    [Fact]
     public void A_click_needs_the_release_over_the_pressed_button()
     {
         using var ui = new UiFixture();

@@ -45,6 +45,15 @@ public sealed class ADDesktop : IADService
     /// <summary>The native-ad rectangle (created on first use).</summary>
     public static Node Native => PlatformCanvas.AdBlock("NativeAd", AdViews.BuildNative);
 
+    /// <summary>Builds the ad views now (hidden) instead of on their first use, the banner's in the salon's first frame.</summary>
+    public static void PrepareViews()
+    {
+        _ = Banner;
+        _ = Native;
+        _ = Video;
+        _ = Interstitial;
+    }
+
     /// <inheritdoc />
     public bool OpenAd(string adName, Action<bool>? callBackFun)
     {
