@@ -315,26 +315,26 @@ public static class MouthBuilder
         var bottle = new Node("Bottle", root);
         // the tube leans along the swab's way in: its mouth at the bottle's origin, its bottom down the neck's line
         var lean = new Vector3(0f, 0f, MathF.Atan2(IntoBottle.X, -IntoBottle.Y) * Mathf.Rad2Deg);
-        var tube = TP.Group(bottle, "Tube", Vector3.Zero, lean);
-        var glass = TP.Clear("SampleTubeGlass", new Color(0.88f, 0.95f, 1f, 0.35f), 0.95f);
-        TP.Add(tube, "Glass", TP.Lathe(new[] { (0f, -TubeLength), (0.006f, -0.072f), (0.0095f, -0.066f), (0.0105f, -0.058f), (0.0105f, 0f), (0f, 0f) }, 18), glass, Vector3.Zero)
+        var tube = ToolsParts.Group(bottle, "Tube", Vector3.Zero, lean);
+        var glass = ToolsParts.Clear("SampleTubeGlass", new Color(0.88f, 0.95f, 1f, 0.35f), 0.95f);
+        ToolsParts.Add(tube, "Glass", ToolsParts.Lathe(new[] { (0f, -TubeLength), (0.006f, -0.072f), (0.0095f, -0.066f), (0.0105f, -0.058f), (0.0105f, 0f), (0f, 0f) }, 18), glass, Vector3.Zero)
             .GetComponent<MeshRenderer>()!.SortingOrder = 1;
-        TP.Add(tube, "Medium", TP.Lathe(new[] { (0f, -0.071f), (0.0055f, -0.07f), (0.0088f, -0.064f), (0.0092f, -0.056f), (0f, -0.056f) }, 14),
+        ToolsParts.Add(tube, "Medium", ToolsParts.Lathe(new[] { (0f, -0.071f), (0.0055f, -0.07f), (0.0088f, -0.064f), (0.0092f, -0.056f), (0f, -0.056f) }, 14),
             new Material("SampleMedium", new Color(1f, 0.62f, 0.72f)) { Glossiness = 0.7f }, Vector3.Zero);
-        TP.Add(tube, "Label", TP.Rod(0.0108f, 0.022f, 18), new Material("SampleLabel", new Color(1f, 0.99f, 0.96f)) { Glossiness = 0.1f }, new Vector3(0f, -0.032f, 0f));
-        TP.Add(tube, "Stripe", TP.Rod(0.0109f, 0.004f, 18), TP.Coral, new Vector3(0f, -0.026f, 0f));
-        TP.Add(tube, "Rim", TP.Rod(0.0118f, 0.003f, 18), TP.White, new Vector3(0f, -0.0015f, 0f));
+        ToolsParts.Add(tube, "Label", ToolsParts.Rod(0.0108f, 0.022f, 18), new Material("SampleLabel", new Color(1f, 0.99f, 0.96f)) { Glossiness = 0.1f }, new Vector3(0f, -0.032f, 0f));
+        ToolsParts.Add(tube, "Stripe", ToolsParts.Rod(0.0109f, 0.004f, 18), ToolsParts.Coral, new Vector3(0f, -0.026f, 0f));
+        ToolsParts.Add(tube, "Rim", ToolsParts.Rod(0.0118f, 0.003f, 18), ToolsParts.White, new Vector3(0f, -0.0015f, 0f));
 
         // the cap sits over the tube's mouth; it lifts straight up and slides aside
         var cap = new Node("Up", bottle);
-        var capShape = TP.Group(cap, "Shape", Vector3.Zero, lean);
-        TP.Add(capShape, "Cap", TP.Lathe(new[] { (0f, -0.004f), (0.0128f, -0.004f), (0.0132f, 0.012f), (0.011f, 0.016f), (0f, 0.016f) }, 18), TP.Teal, Vector3.Zero);
+        var capShape = ToolsParts.Group(cap, "Shape", Vector3.Zero, lean);
+        ToolsParts.Add(capShape, "Cap", ToolsParts.Lathe(new[] { (0f, -0.004f), (0.0128f, -0.004f), (0.0132f, 0.012f), (0.011f, 0.016f), (0f, 0.016f) }, 18), ToolsParts.Teal, Vector3.Zero);
         for (int i = 0; i < 3; i++)
-            TP.Add(capShape, "Ridge" + i, TP.Rod(0.0136f, 0.0015f, 18), TP.Mint, new Vector3(0f, 0.002f + 0.004f * i, 0f));
+            ToolsParts.Add(capShape, "Ridge" + i, ToolsParts.Rod(0.0136f, 0.0015f, 18), ToolsParts.Mint, new Vector3(0f, 0.002f + 0.004f * i, 0f));
 
         // the swab that goes in: the held swab's model and pose, at its size in the hand
         var qtip = new Node("Qtip", root);
-        var look = TP.Group(qtip, "Model", Vector3.Zero, SwabPokeEuler);
+        var look = ToolsParts.Group(qtip, "Model", Vector3.Zero, SwabPokeEuler);
         look.Transform.LocalScale = new Vector3(ToolsBuilder.HeldScale);
         ToolsModels.SwabLook(look, ToolsModels.Swab[0]);
         // it carries the sample it took: the dots of the held swab, round its cotton head
@@ -342,7 +342,7 @@ public static class MouthBuilder
         {
             float turn = MathF.Tau * i / ToolsBuilder.SwabSampleTints.Length;
             var at = new Vector3(MathF.Cos(turn) * 0.0036f, -0.001f - 0.004f * i, MathF.Sin(turn) * 0.0036f);
-            TP.Add(look, "Sample" + i, TP.Ball(ToolsBuilder.SwabSampleRadius, 8, 5), new Material("BottleSwabSample" + i, ToolsBuilder.SwabSampleTints[i]) { Glossiness = 0.6f }, at);
+            ToolsParts.Add(look, "Sample" + i, ToolsParts.Ball(ToolsBuilder.SwabSampleRadius, 8, 5), new Material("BottleSwabSample" + i, ToolsBuilder.SwabSampleTints[i]) { Glossiness = 0.6f }, at);
         }
 
         root.SetActive(false);

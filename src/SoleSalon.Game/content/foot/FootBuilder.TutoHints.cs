@@ -19,8 +19,8 @@ public static partial class FootBuilder
         Node Ring(string name, float radius)
         {
             var n = new Node(name, hints);
-            TP.Add(n, "Ring", TP.Disc(radius, 0.76f, 32), white, Vector3.Zero);
-            TP.Add(n, "Rim", TP.Disc(radius * 1.1f, 0.9f, 32), coral, new Vector3(0f, 0f, 0.0004f));
+            ToolsParts.Add(n, "Ring", ToolsParts.Disc(radius, 0.76f, 32), white, Vector3.Zero);
+            ToolsParts.Add(n, "Rim", ToolsParts.Disc(radius * 1.1f, 0.9f, 32), coral, new Vector3(0f, 0f, 0.0004f));
             n.SetActive(false);
             return n;
         }

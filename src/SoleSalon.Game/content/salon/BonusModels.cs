@@ -61,14 +61,14 @@ public static class BonusModels
         // child 0: the box; its child 0: the lid
         var box = new Node("Box", gift);
         var lid = new Node("Lid", box);
-        Moving(lid, P.Box(new Vector3(8.6f, 1.6f, 8.6f), 0.4f), Paper, new Vector3(0f, 3.8f, 0f));
-        Moving(lid, P.Box(new Vector3(1.6f, 1.7f, 8.8f), 0.3f), Ribbon, new Vector3(0f, 3.8f, 0f));
-        Moving(lid, P.Box(new Vector3(8.8f, 1.7f, 1.6f), 0.3f), Ribbon, new Vector3(0f, 3.8f, 0f));
+        Moving(lid, SalonParts.Box(new Vector3(8.6f, 1.6f, 8.6f), 0.4f), Paper, new Vector3(0f, 3.8f, 0f));
+        Moving(lid, SalonParts.Box(new Vector3(1.6f, 1.7f, 8.8f), 0.3f), Ribbon, new Vector3(0f, 3.8f, 0f));
+        Moving(lid, SalonParts.Box(new Vector3(8.8f, 1.7f, 1.6f), 0.3f), Ribbon, new Vector3(0f, 3.8f, 0f));
         foreach (float side in new[] { -1f, 1f })
-            Moving(lid, P.Ball(1.4f, 10, 6), Ribbon, new Vector3(side * 1.3f, 5.1f, 0f), new Vector3(0f, 0f, side * -35f), new Vector3(1.2f, 0.7f, 0.6f));
-        Moving(box, P.Box(new Vector3(8f, 7f, 8f), 0.3f), Paper, new Vector3(0f, -0.5f, 0f));
-        Moving(box, P.Box(new Vector3(1.6f, 7.05f, 8.1f), 0.2f), Ribbon, new Vector3(0f, -0.5f, 0f));
-        Moving(box, P.Box(new Vector3(8.1f, 7.05f, 1.6f), 0.2f), Ribbon, new Vector3(0f, -0.5f, 0f));
+            Moving(lid, SalonParts.Ball(1.4f, 10, 6), Ribbon, new Vector3(side * 1.3f, 5.1f, 0f), new Vector3(0f, 0f, side * -35f), new Vector3(1.2f, 0.7f, 0.6f));
+        Moving(box, SalonParts.Box(new Vector3(8f, 7f, 8f), 0.3f), Paper, new Vector3(0f, -0.5f, 0f));
+        Moving(box, SalonParts.Box(new Vector3(1.6f, 7.05f, 8.1f), 0.2f), Ribbon, new Vector3(0f, -0.5f, 0f));
+        Moving(box, SalonParts.Box(new Vector3(8.1f, 7.05f, 1.6f), 0.2f), Ribbon, new Vector3(0f, -0.5f, 0f));
         box.SetActive(false);
 
         var skins = new Node("Skin", gift);
@@ -104,10 +104,10 @@ public static class BonusModels
         model.Transform.LocalPosition = new Vector3(0f, 4f, 0f);
         int variant = name[^1] - '0';
         var look = SkinLooks[Math.Clamp(variant - 1, 0, SkinLooks.Length - 1)];
-        Moving(model, P.Cyl(0.9f, 4.2f, 12), look, new Vector3(0f, -1.6f, 0f));
-        Moving(model, P.Box(new Vector3(2.8f, 2.6f, 0.6f), 0.25f), P.Chrome, new Vector3(0f, 1.9f, 0f));
-        Moving(model, P.Ball(1.15f, 10, 6), look, new Vector3(0f, -3.9f, 0f));
-        Moving(model, P.Cyl(1.0f, 0.5f, 12), P.Gold, new Vector3(0f, 0.45f, 0f));
+        Moving(model, SalonParts.Cyl(0.9f, 4.2f, 12), look, new Vector3(0f, -1.6f, 0f));
+        Moving(model, SalonParts.Box(new Vector3(2.8f, 2.6f, 0.6f), 0.25f), SalonParts.Chrome, new Vector3(0f, 1.9f, 0f));
+        Moving(model, SalonParts.Ball(1.15f, 10, 6), look, new Vector3(0f, -3.9f, 0f));
+        Moving(model, SalonParts.Cyl(1.0f, 0.5f, 12), SalonParts.Gold, new Vector3(0f, 0.45f, 0f));
         n.SetActive(false);
     }
 
@@ -118,22 +118,22 @@ public static class BonusModels
         jar.Layer = JarLayer;
         var model = new Node("Jar", jar);
         model.Layer = JarLayer;
-        var glass = P.Lathe(new[] { (0f, 0f), (0.34f, 0f), (0.40f, 0.08f), (0.42f, 0.45f), (0.36f, 0.62f), (0.26f, 0.68f), (0.28f, 0.74f), (0f, 0.74f) }, 24);
+        var glass = SalonParts.Lathe(new[] { (0f, 0f), (0.34f, 0f), (0.40f, 0.08f), (0.42f, 0.45f), (0.36f, 0.62f), (0.26f, 0.68f), (0.28f, 0.74f), (0f, 0.74f) }, 24);
         Part(model, glass, Glass, Vector3.Zero);
-        Part(model, P.Cyl(0.29f, 0.07f, 24), P.Wood, new Vector3(0f, 0.74f, 0f));
-        Part(model, P.Box(new Vector3(0.18f, 0.03f, 0.02f), 0.005f), P.WoodDark, new Vector3(0f, 0.81f, 0f));
-        Part(model, P.Cyl(0.425f, 0.16f, 24), Label, new Vector3(0f, 0.22f, 0f));
+        Part(model, SalonParts.Cyl(0.29f, 0.07f, 24), SalonParts.Wood, new Vector3(0f, 0.74f, 0f));
+        Part(model, SalonParts.Box(new Vector3(0.18f, 0.03f, 0.02f), 0.005f), SalonParts.WoodDark, new Vector3(0f, 0.81f, 0f));
+        Part(model, SalonParts.Cyl(0.425f, 0.16f, 24), Label, new Vector3(0f, 0.22f, 0f));
         // coins piled inside and one on its way in through the slot
         for (int i = 0; i < 9; i++)
         {
             float a = i * 2.4f;
-            Part(model, P.Cyl(0.09f, 0.025f, 12), Coin, new Vector3(MathF.Cos(a) * 0.2f, 0.05f + i * 0.035f, MathF.Sin(a) * 0.2f - 0.18f), new Vector3(80f + i * 7f, i * 40f, 0f));
+            Part(model, SalonParts.Cyl(0.09f, 0.025f, 12), Coin, new Vector3(MathF.Cos(a) * 0.2f, 0.05f + i * 0.035f, MathF.Sin(a) * 0.2f - 0.18f), new Vector3(80f + i * 7f, i * 40f, 0f));
         }
-        Part(model, P.Cyl(0.09f, 0.025f, 12), Coin, new Vector3(0f, 0.9f, 0f), new Vector3(90f, 0f, 0f));
+        Part(model, SalonParts.Cyl(0.09f, 0.025f, 12), Coin, new Vector3(0f, 0.9f, 0f), new Vector3(90f, 0f, 0f));
         // tips that did not fit: small stacks at the jar's foot
         for (int stack = 0; stack < 3; stack++)
             for (int i = 0; i < 3 - stack / 2; i++)
-                Part(model, P.Cyl(0.085f, 0.024f, 12), Coin, new Vector3(-0.3f + stack * 0.3f, 0.012f + i * 0.026f, -0.5f + (stack % 2) * 0.08f), new Vector3(0f, i * 20f, 0f));
+                Part(model, SalonParts.Cyl(0.085f, 0.024f, 12), Coin, new Vector3(-0.3f + stack * 0.3f, 0.012f + i * 0.026f, -0.5f + (stack % 2) * 0.08f), new Vector3(0f, i * 20f, 0f));
         model.SetActive(false);
 
         TipJarPicture = new RenderTexture(400, 400, "TipJarPicture");
@@ -147,11 +147,11 @@ public static class BonusModels
 
     // a part that moves with its node (the box breathes, the lid lifts, the skin flies): never merged as static
     private static void Moving(Node parent, Mesh mesh, Material m, Vector3 at, Vector3 euler = default, Vector3? scale = null)
-        => P.Add(parent, mesh, m, at, euler, scale).GetComponent<MeshRenderer>()!.Static = false;
+        => SalonParts.Add(parent, mesh, m, at, euler, scale).GetComponent<MeshRenderer>()!.Static = false;
 
     private static void Part(Node parent, Mesh mesh, Material m, Vector3 at, Vector3 euler = default)
     {
-        var n = P.Add(parent, mesh, m, at, euler);
+        var n = SalonParts.Add(parent, mesh, m, at, euler);
         n.Layer = JarLayer;
         n.GetComponent<MeshRenderer>()!.Static = false;
     }

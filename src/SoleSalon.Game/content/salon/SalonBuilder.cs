@@ -86,25 +86,25 @@ public static class SalonBuilder
         var chairCentre = new Vector3(TreatmentSpot.X, Floor, 0.95f);
         n.Transform.Position = chairCentre;
         // two-tone dais: a wide pale step and a blush top
-        P.Add(n, P.Lathe(new[] { (0f, 0f), (1.55f, 0f), (1.55f, 0.03f), (1.5f, 0.05f), (0f, 0.05f) }, 40), P.Cream, Vector3.Zero);
-        P.Add(n, P.Lathe(new[] { (0f, 0.05f), (1.3f, 0.05f), (1.3f, 0.06f), (0f, 0.06f) }, 40), P.Blush, Vector3.Zero);
+        SalonParts.Add(n, SalonParts.Lathe(new[] { (0f, 0f), (1.55f, 0f), (1.55f, 0.03f), (1.5f, 0.05f), (0f, 0.05f) }, 40), SalonParts.Cream, Vector3.Zero);
+        SalonParts.Add(n, SalonParts.Lathe(new[] { (0f, 0.05f), (1.3f, 0.05f), (1.3f, 0.06f), (0f, 0.06f) }, 40), SalonParts.Blush, Vector3.Zero);
 
         // an open arch frames the chair without hiding the room behind it
-        var arch = P.Extrude(ArchOutline(0.95f, 2.45f, 0.1f), 0.1f, smooth: true);
-        P.Add(n, arch, P.Wood, new Vector3(0f, 0.06f, 1.55f));
-        var trim = P.Extrude(ArchOutline(1.02f, 2.52f, 0.035f), 0.13f, smooth: true);
-        P.Add(n, trim, P.Gold, new Vector3(0f, 0.06f, 1.55f));
+        var arch = SalonParts.Extrude(ArchOutline(0.95f, 2.45f, 0.1f), 0.1f, smooth: true);
+        SalonParts.Add(n, arch, SalonParts.Wood, new Vector3(0f, 0.06f, 1.55f));
+        var trim = SalonParts.Extrude(ArchOutline(1.02f, 2.52f, 0.035f), 0.13f, smooth: true);
+        SalonParts.Add(n, trim, SalonParts.Gold, new Vector3(0f, 0.06f, 1.55f));
         // vines up the arch: leaves along its curve
         for (int i = 0; i <= 10; i++)
         {
             float a = MathF.PI * i / 10f;
             var at = new Vector3(MathF.Cos(a) * 0.95f, 0.06f + 2.45f - 0.95f + MathF.Sin(a) * 0.95f, 1.49f);
-            P.Add(n, P.Leaf, i % 2 == 0 ? P.LeafGreen : P.LeafLight, at, new Vector3(0f, 0f, a * Mathf.Rad2Deg + (i % 2 == 0 ? 35f : -35f)), new Vector3(0.9f));
+            SalonParts.Add(n, SalonParts.Leaf, i % 2 == 0 ? SalonParts.LeafGreen : SalonParts.LeafLight, at, new Vector3(0f, 0f, a * Mathf.Rad2Deg + (i % 2 == 0 ? 35f : -35f)), new Vector3(0.9f));
         }
         foreach (float side in new[] { -1f, 1f })
         {
             var pot = new Vector3(side * 1.2f, 0.06f, 1.45f);
-            P.Plant(n, pot, 0.16f, 0.75f, 7, P.Terracotta);
+            SalonParts.Plant(n, pot, 0.16f, 0.75f, 7, SalonParts.Terracotta);
         }
     }
 
@@ -140,22 +140,22 @@ public static class SalonBuilder
         var n = new Node("MouthTable", room);
         float top = MouthTrayTop;
         n.Transform.Position = new Vector3(MouthSpot.X, top, MouthSpot.Z + 0.05f);
-        P.Add(n, P.Box(new Vector3(0.72f, 0.04f, 0.36f), 0.018f), P.Wood, new Vector3(0f, -0.02f, 0f));
-        P.Add(n, P.Box(new Vector3(0.74f, 0.015f, 0.38f), 0.006f), P.Gold, new Vector3(0f, -0.045f, 0f));
+        SalonParts.Add(n, SalonParts.Box(new Vector3(0.72f, 0.04f, 0.36f), 0.018f), SalonParts.Wood, new Vector3(0f, -0.02f, 0f));
+        SalonParts.Add(n, SalonParts.Box(new Vector3(0.74f, 0.015f, 0.38f), 0.006f), SalonParts.Gold, new Vector3(0f, -0.045f, 0f));
         // the post the mouth model stands on, behind its chin, on a linen mat
         var post = MouthBuilder.MouthPosition - n.Transform.Position;
-        P.Add(n, P.Lathe(new[] { (0f, 0f), (0.1f, 0f), (0.1f, 0.005f), (0f, 0.005f) }, 24), P.Cream, new Vector3(post.X, 0f, 0.06f));
-        P.Add(n, P.Lathe(new[] { (0f, 0f), (0.06f, 0f), (0.06f, 0.012f), (0.03f, 0.03f), (0.024f, 0.2f), (0f, 0.2f) }, 16), P.WoodDark, new Vector3(post.X, 0.005f, 0.06f));
+        SalonParts.Add(n, SalonParts.Lathe(new[] { (0f, 0f), (0.1f, 0f), (0.1f, 0.005f), (0f, 0.005f) }, 24), SalonParts.Cream, new Vector3(post.X, 0f, 0.06f));
+        SalonParts.Add(n, SalonParts.Lathe(new[] { (0f, 0f), (0.06f, 0f), (0.06f, 0.012f), (0.03f, 0.03f), (0.024f, 0.2f), (0f, 0.2f) }, 16), SalonParts.WoodDark, new Vector3(post.X, 0.005f, 0.06f));
         // the sample tube's stand: a small block with a lip, where the bottle's tube comes to rest
         var stand = MouthBuilder.BottlePosition + MouthBuilder.IntoBottle * (0.066f * MouthBuilder.BottleScale) - n.Transform.Position;
-        P.Add(n, P.Box(new Vector3(0.06f, 0.018f, 0.045f), 0.006f), P.White, new Vector3(stand.X + 0.004f, 0.009f, stand.Z));
-        P.Add(n, P.Box(new Vector3(0.064f, 0.004f, 0.049f), 0.002f), P.Teal, new Vector3(stand.X + 0.004f, 0.019f, stand.Z));
+        SalonParts.Add(n, SalonParts.Box(new Vector3(0.06f, 0.018f, 0.045f), 0.006f), SalonParts.White, new Vector3(stand.X + 0.004f, 0.009f, stand.Z));
+        SalonParts.Add(n, SalonParts.Box(new Vector3(0.064f, 0.004f, 0.049f), 0.002f), SalonParts.Teal, new Vector3(stand.X + 0.004f, 0.019f, stand.Z));
         float rod = Ceiling - top;
         foreach (float x in new[] { -0.32f, 0.32f })
             foreach (float z in new[] { -0.14f, 0.14f })
-                P.Add(n, P.Cyl(0.008f, rod, 6), P.Gold, new Vector3(x, rod * 0.5f, z));
-        P.Plant(n, new Vector3(-0.27f, 0f, 0.08f), 0.06f, 0.22f, 5, P.Cream);
-        P.Plant(n, new Vector3(0.27f, 0f, 0.09f), 0.055f, 0.18f, 5, P.Terracotta);
+                SalonParts.Add(n, SalonParts.Cyl(0.008f, rod, 6), SalonParts.Gold, new Vector3(x, rod * 0.5f, z));
+        SalonParts.Plant(n, new Vector3(-0.27f, 0f, 0.08f), 0.06f, 0.22f, 5, SalonParts.Cream);
+        SalonParts.Plant(n, new Vector3(0.27f, 0f, 0.09f), 0.055f, 0.18f, 5, SalonParts.Terracotta);
     }
 
     // ---- the showcase: a wall unit of two halves with lit shelves, their places left free for the tools ----
@@ -166,34 +166,34 @@ public static class SalonBuilder
         n.Transform.Position = new Vector3(ShowcaseX, Floor, zc);
         n.Transform.EulerAngles = new Vector3(0f, 90f, 0f); // its front (−z locally) faces −x, into the room
         // cabinet base, back panel, top crown
-        P.Add(n, P.Box(new Vector3(len, 0.75f, 0.5f), 0.03f), P.Cream, new Vector3(0f, 0.375f, -0.05f));
-        P.Add(n, P.Box(new Vector3(len + 0.04f, 0.05f, 0.54f), 0.02f), P.Wood, new Vector3(0f, 0.77f, -0.05f));
-        P.Add(n, P.Box(new Vector3(len, 1.75f, 0.04f), 0.015f), P.Teal, new Vector3(0f, 1.67f, 0.18f));
-        P.Add(n, P.Box(new Vector3(len + 0.1f, 0.12f, 0.34f), 0.04f), P.Wood, new Vector3(0f, 2.58f, 0.05f));
+        SalonParts.Add(n, SalonParts.Box(new Vector3(len, 0.75f, 0.5f), 0.03f), SalonParts.Cream, new Vector3(0f, 0.375f, -0.05f));
+        SalonParts.Add(n, SalonParts.Box(new Vector3(len + 0.04f, 0.05f, 0.54f), 0.02f), SalonParts.Wood, new Vector3(0f, 0.77f, -0.05f));
+        SalonParts.Add(n, SalonParts.Box(new Vector3(len, 1.75f, 0.04f), 0.015f), SalonParts.Teal, new Vector3(0f, 1.67f, 0.18f));
+        SalonParts.Add(n, SalonParts.Box(new Vector3(len + 0.1f, 0.12f, 0.34f), 0.04f), SalonParts.Wood, new Vector3(0f, 2.58f, 0.05f));
         for (int i = 0; i < 6; i++)
         {
             // doors with round knobs on the base
             float x = -len * 0.5f + len * (i + 0.5f) / 6f;
-            P.Add(n, P.Box(new Vector3(len / 6f - 0.05f, 0.6f, 0.03f), 0.012f), P.White, new Vector3(x, 0.38f, -0.31f));
-            P.Add(n, P.Ball(0.022f), P.Gold, new Vector3(x + (i % 2 == 0 ? 0.14f : -0.14f), 0.48f, -0.34f));
+            SalonParts.Add(n, SalonParts.Box(new Vector3(len / 6f - 0.05f, 0.6f, 0.03f), 0.012f), SalonParts.White, new Vector3(x, 0.38f, -0.31f));
+            SalonParts.Add(n, SalonParts.Ball(0.022f), SalonParts.Gold, new Vector3(x + (i % 2 == 0 ? 0.14f : -0.14f), 0.48f, -0.34f));
         }
         // two halves split by a pillar; three shelves each with a lit lip
         foreach (float side in new[] { -1f, 0f, 1f })
-            P.Add(n, P.Box(new Vector3(0.07f, 1.75f, 0.3f), 0.025f), P.Wood, new Vector3(side * (len * 0.5f - 0.035f), 1.67f, 0.02f));
+            SalonParts.Add(n, SalonParts.Box(new Vector3(0.07f, 1.75f, 0.3f), 0.025f), SalonParts.Wood, new Vector3(side * (len * 0.5f - 0.035f), 1.67f, 0.02f));
         foreach (float y in new[] { 1.15f, 1.6f, 2.05f })
         {
-            P.Add(n, P.Box(new Vector3(len - 0.1f, 0.04f, 0.3f), 0.015f), P.Wood, new Vector3(0f, y, 0.02f));
-            P.Add(n, P.Box(new Vector3(len - 0.1f, 0.012f, 0.012f), 0.005f), P.Glow, new Vector3(0f, y - 0.026f, -0.12f));
+            SalonParts.Add(n, SalonParts.Box(new Vector3(len - 0.1f, 0.04f, 0.3f), 0.015f), SalonParts.Wood, new Vector3(0f, y, 0.02f));
+            SalonParts.Add(n, SalonParts.Box(new Vector3(len - 0.1f, 0.012f, 0.012f), 0.005f), SalonParts.Glow, new Vector3(0f, y - 0.026f, -0.12f));
         }
         // little plinths mark the eight tool places, four per half, each named by the showcase slot on it (a
         // tool's skin view hides the plinths that hold nothing)
-        var plinth = P.Lathe(new[] { (0f, 0f), (0.09f, 0f), (0.09f, 0.025f), (0.07f, 0.035f), (0f, 0.035f) }, 16);
+        var plinth = SalonParts.Lathe(new[] { (0f, 0f), (0.09f, 0f), (0.09f, 0.025f), (0.07f, 0.035f), (0f, 0.035f) }, 16);
         for (int i = 0; i < 8; i++)
         {
-            var p = P.Add(n, plinth, P.White, new Vector3(ShowcaseBuilder.SlotX(i), 1.62f, -0.02f));
+            var p = SalonParts.Add(n, plinth, SalonParts.White, new Vector3(ShowcaseBuilder.SlotX(i), 1.62f, -0.02f));
             p.Name = PlinthName + i;
         }
-        P.Plant(n, new Vector3(-len * 0.5f - 0.35f, 0f, -0.1f), 0.22f, 1.25f, 9, P.Cream);
-        P.Plant(n, new Vector3(len * 0.5f + 0.35f, 0f, -0.1f), 0.2f, 1.0f, 8, P.Terracotta);
+        SalonParts.Plant(n, new Vector3(-len * 0.5f - 0.35f, 0f, -0.1f), 0.22f, 1.25f, 9, SalonParts.Cream);
+        SalonParts.Plant(n, new Vector3(len * 0.5f + 0.35f, 0f, -0.1f), 0.2f, 1.0f, 8, SalonParts.Terracotta);
     }
 }

@@ -6,7 +6,7 @@ namespace SoleSalon.Game;
 // Shapes, the salon's palette and the placing of static parts. Every part shares one of a few palette
 // materials, so the renderer merges the whole furnished room into a handful of draws. The palette and the
 // shared meshes are plain values shared by every host, never changed at run time.
-internal static class P
+internal static class SalonParts
 {
     public static readonly Material Wood = Mat("SalonWood", 0.80f, 0.60f, 0.42f, 0.3f);
     public static readonly Material WoodDark = Mat("SalonWoodDark", 0.55f, 0.38f, 0.26f, 0.3f);

@@ -1,6 +1,6 @@
 using System.Numerics;
 using SoleSalon.Engine;
-using static SoleSalon.Game.TP;
+using static SoleSalon.Game.ToolsParts;
 
 namespace SoleSalon.Game;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using SoleSalon.Engine;
-using static SoleSalon.Game.TP;
+using static SoleSalon.Game.ToolsParts;
 
 namespace SoleSalon.Game;
 
@@ -295,7 +295,7 @@ public static class ToolsBuilder
         float x0 = -0.205f, x1 = 0.215f, y0 = -0.335f, y1 = 0.165f;
         var water = Clear("TankWater", new Color(0.55f, 0.82f, 0.95f, 0.16f), 0.9f);
         Add(tank, "Water", MeshBuilder.Quad(x1 - x0, y1 - y0), water, new Vector3((x0 + x1) / 2, (y0 + y1) / 2, -0.012f)).GetComponent<MeshRenderer>()!.SortingOrder = 1;
-        var rim = TP.Clear("TankRim", new Color(0.85f, 0.95f, 1f, 0.7f), 0.95f);
+        var rim = ToolsParts.Clear("TankRim", new Color(0.85f, 0.95f, 1f, 0.7f), 0.95f);
         Add(tank, "RimTop", RBar(new Vector3(x1 - x0 + 0.012f, 0.008f, 0.01f), 0.003f, 1), rim, new Vector3((x0 + x1) / 2, y1, -0.012f));
         Add(tank, "RimBottom", RBar(new Vector3(x1 - x0 + 0.012f, 0.008f, 0.01f), 0.003f, 1), rim, new Vector3((x0 + x1) / 2, y0, -0.012f));
         Add(tank, "RimLeft", RBar(new Vector3(y1 - y0, 0.008f, 0.01f), 0.003f, 1), rim, new Vector3(x0, (y0 + y1) / 2, -0.012f), new Vector3(0f, 0f, 90f));

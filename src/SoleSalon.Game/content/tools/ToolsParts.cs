@@ -13,7 +13,7 @@ internal sealed record ToolSkin(Material Metal, Material Handle, Material Accent
 // hang below it (−y) and the working side faces the foot (+z). Sizes are in metres: a scraper is 15 cm long.
 // The materials are plain values shared by every host: renderers take them as shared materials and nothing
 // changes them at run time.
-internal static class TP
+internal static class ToolsParts
 {
     public static readonly Material Steel = Mat("ToolSteel", 0.80f, 0.83f, 0.88f, 0.9f);
     public static readonly Material DarkSteel = Mat("ToolDarkSteel", 0.42f, 0.45f, 0.50f, 0.85f);
