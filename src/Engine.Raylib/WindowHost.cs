@@ -119,7 +119,24 @@ public sealed unsafe class WindowHost : GameHost
     }
 
     /// <inheritdoc />
-    protected override void FreeReleased(object resource) => _renderer.Free(resource);
+    protected override void FreeReleased(object resource)
+    {
+        _renderer.Free(resource);
+        _freedSinceTrim = true;
+    }
+
+    // the C heap is given back what the freed copies left, at most every few seconds
+    private const int TrimEvery = 600;
+    private bool _freedSinceTrim;
+    private int _trimmedAt;
+
+    private void TrimNativeHeap()
+    {
+        if (!_freedSinceTrim || Frames - _trimmedAt < TrimEvery) return;
+        _freedSinceTrim = false;
+        _trimmedAt = Frames;
+        NativeHeap.Trim();
+    }
 
     /// <summary>The game area in window pixels (top-left origin).</summary>
     public GameArea Area => _area;
@@ -221,6 +238,7 @@ public sealed unsafe class WindowHost : GameHost
                 if (steps == 0) RedrawOnly();
                 else RunSteps(steps);
                 RaylibAudio.Watch();
+                TrimNativeHeap();
 
                 if (_options.Bench)
                 {
