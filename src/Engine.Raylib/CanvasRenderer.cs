@@ -27,7 +27,8 @@ public sealed class CanvasRenderer : IDisposable
     }
 
     private readonly CanvasBatch _batch;
-    private readonly CanvasTextures _textures = new();
+    private readonly GpuTextureCache _textures;
+    private readonly bool _ownsTextures;
     private readonly List<UiDrawItem> _items = new();
     private readonly ConditionalWeakTable<Text, TextCache> _texts = new();
     private readonly Fonts _font;
@@ -35,8 +36,16 @@ public sealed class CanvasRenderer : IDisposable
     private bool _disposed, _collected;
 
     /// <summary>Loads the font (a TrueType file) and the canvas shader; needs an open window.</summary>
-    public CanvasRenderer(string fontPath)
+    public CanvasRenderer(string fontPath) : this(fontPath, null) { }
+
+    /// <summary>
+    /// As <see cref="CanvasRenderer(string)"/>, the textures going to <paramref name="textures"/> (the cache
+    /// the window's scene shares) or, when null, to a cache of its own.
+    /// </summary>
+    internal CanvasRenderer(string fontPath, GpuTextureCache? textures)
     {
+        _ownsTextures = textures == null;
+        _textures = textures ?? new GpuTextureCache();
         _font = new Fonts(fontPath);
         try { _batch = new CanvasBatch(); }
         catch { _font.Dispose(); throw; }
@@ -55,6 +64,8 @@ public sealed class CanvasRenderer : IDisposable
     public int Graphics { get; private set; }
     /// <summary>Engine textures currently uploaded to the GPU.</summary>
     public int UploadedTextures => _textures.Uploaded;
+    /// <summary>The texture cache it draws from.</summary>
+    internal GpuTextureCache Textures => _textures;
 
     /// <summary>Uploads a texture the canvas will draw (or refreshes its copy), outside a frame's drawing.</summary>
     public void Prepare(Texture2D texture) => _textures.TextureId(texture);
@@ -324,7 +335,7 @@ public sealed class CanvasRenderer : IDisposable
         if (_disposed) return;
         _disposed = true;
         _batch.Dispose();
-        _textures.Dispose();
+        if (_ownsTextures) _textures.Dispose();
         _font.Dispose();
     }
 }

@@ -8,7 +8,8 @@ namespace SoleSalon.Engine.Raylib;
 
 /// <summary>
 /// Engine meshes on the GPU: uploaded on first use, written again when <see cref="EngineMesh.Version"/> changes
-/// (in place for dynamic meshes of unchanged size), released when unused for a while.
+/// (in place for dynamic meshes of unchanged size), freed when the mesh's owner released it (see
+/// <see cref="GpuResources"/>) or with the cache.
 /// </summary>
 internal sealed class GpuMeshCache : IDisposable
 {
@@ -17,12 +18,10 @@ internal sealed class GpuMeshCache : IDisposable
         public GpuMesh? Gpu;
         // what the buffers were made for (the data itself is on the GPU only)
         public PieceLayout[] Layout = Array.Empty<PieceLayout>();
-        public int Version, LastUsed, Changes;
+        public int Version, Changes;
     }
 
     private readonly Dictionary<EngineMesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<EngineMesh> _evict = new();
-    private int _frame;
 
     /// <summary>Uploads (full or in place) during the last frame.</summary>
     public int Uploads { get; private set; }
@@ -34,23 +33,24 @@ internal sealed class GpuMeshCache : IDisposable
     {
         if (_entries.TryGetValue(mesh, out var e))
         {
-            e.LastUsed = _frame;
             if (e.Version == mesh.Version) return e.Gpu;
             e.Version = mesh.Version;
             e.Changes++;
-            if (!TryConvert(mesh, out var pieces)) { e.Gpu?.Dispose(); e.Gpu = null; e.Layout = Array.Empty<PieceLayout>(); return null; }
+            if (!TryConvert(mesh, out var pieces)) { Drop(e); e.Layout = Array.Empty<PieceLayout>(); return null; }
             Uploads++;
             if (e.Gpu != null && e.Gpu.TryUpdate(pieces, e.Layout)) return e.Gpu;
-            e.Gpu?.Dispose();
+            Drop(e);
             // a mesh that keeps changing gets buffers made for it even when not marked dynamic
             e.Gpu = GpuMesh.Upload(pieces, mesh.Dynamic || e.Changes > 1);
+            GpuResources.Count(GpuKind.Mesh, +1);
             e.Layout = LayoutOf(pieces);
             return e.Gpu;
         }
-        e = new Entry { Version = mesh.Version, LastUsed = _frame };
+        e = new Entry { Version = mesh.Version };
         _entries[mesh] = e;
         if (!TryConvert(mesh, out var data)) return null;
         e.Gpu = GpuMesh.Upload(data, mesh.Dynamic);
+        GpuResources.Count(GpuKind.Mesh, +1);
         e.Layout = LayoutOf(data);
         Uploads++;
         return e.Gpu;
@@ -78,95 +78,169 @@ internal sealed class GpuMeshCache : IDisposable
         }
     }
 
-    /// <summary>Ends a frame: releases meshes unused for <paramref name="keepFrames"/> frames.</summary>
-    public void EndFrame(int keepFrames = 600)
+    /// <summary>Ends a frame's upload count.</summary>
+    public void EndFrame() => Uploads = 0;
+
+    /// <summary>Frees the GPU copy of a released mesh (nothing when it has none).</summary>
+    public void Free(EngineMesh mesh)
     {
-        _frame++;
-        Uploads = 0;
-        if (_frame % 60 != 0) return;
-        foreach (var (m, e) in _entries) if (_frame - e.LastUsed > keepFrames) _evict.Add(m);
-        foreach (var m in _evict) { _entries[m].Gpu?.Dispose(); _entries.Remove(m); }
-        _evict.Clear();
+        if (!_entries.Remove(mesh, out var e)) return;
+        Drop(e);
     }
 
-    /// <summary>Releases everything.</summary>
+    private static void Drop(Entry e)
+    {
+        if (e.Gpu == null) return;
+        e.Gpu.Dispose();
+        e.Gpu = null;
+        GpuResources.Count(GpuKind.Mesh, -1);
+    }
+
+    /// <summary>Frees everything.</summary>
     public void Dispose()
     {
-        foreach (var e in _entries.Values) e.Gpu?.Dispose();
+        foreach (var e in _entries.Values) Drop(e);
         _entries.Clear();
     }
 }
 
 /// <summary>
-/// Engine textures on the GPU: uploaded on first use, updated in place when <see cref="EngineTexture.Version"/>
-/// changes (only then), filter and wrap following the texture's flags.
+/// Engine textures on the GPU, one cache for the scene and the canvas: uploaded on first use, updated in place
+/// when <see cref="EngineTexture.Version"/> changes (only then), filter and wrap following the texture's
+/// flags, freed when the texture's owner released it (see <see cref="GpuResources"/>) or with the cache. A
+/// texture of one colour the canvas draws as a tinted solid and never uploads.
 /// </summary>
 internal sealed unsafe class GpuTextureCache : IDisposable
 {
-    private sealed class Entry
+    internal sealed class Entry
     {
         public RlTexture Gpu;
-        public int Version, LastUsed;
+        public int UploadedVersion = int.MinValue;
+        public int AnalysedVersion = int.MinValue;
         public bool Bilinear, Repeat;
+        /// <summary>Every texel has this colour (alpha aside when <see cref="SolidIgnoresAlpha"/>).</summary>
+        public Color? Solid;
+        public bool SolidIgnoresAlpha;
     }
 
     private readonly Dictionary<EngineTexture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<EngineTexture> _evict = new();
-    private int _frame;
 
-    /// <summary>Textures uploaded or updated during the current frame.</summary>
+    /// <summary>GPU textures alive.</summary>
+    public int Uploaded { get; private set; }
+    /// <summary>Uploads (first and repeated) since start.</summary>
     public int Uploads { get; private set; }
+    /// <summary>Uploads since the last <see cref="EndFrame"/>.</summary>
+    public int FrameUploads { get; private set; }
+    /// <summary>Textures known (uploaded or only looked at).</summary>
+    public int Count => _entries.Count;
 
-    /// <summary>The GPU texture of an engine texture, brought up to date.</summary>
+    private Entry EntryOf(EngineTexture t)
+    {
+        if (_entries.TryGetValue(t, out var e)) return e;
+        e = new Entry();
+        _entries[t] = e;
+        return e;
+    }
+
+    /// <summary>
+    /// The colour of a texture with a single colour, or null. With <paramref name="allowAlphaEdges"/> a texture
+    /// whose texels share one RGB and are opaque in the middle counts too: a rounded sprite whose corners the
+    /// shader redraws at the drawn size.
+    /// </summary>
+    public Color? SolidColor(EngineTexture t, bool allowAlphaEdges)
+    {
+        var e = EntryOf(t);
+        if (e.AnalysedVersion != t.Version) Analyse(t, e);
+        if (e.Solid == null) return null;
+        if (e.SolidIgnoresAlpha && !allowAlphaEdges) return null;
+        return e.Solid;
+    }
+
+    private static void Analyse(EngineTexture t, Entry e)
+    {
+        e.AnalysedVersion = t.Version;
+        e.Solid = null;
+        var px = t.Pixels;
+        byte r = px[0], g = px[1], b = px[2], a = px[3];
+        bool sameAlpha = true;
+        for (int i = 4; i < px.Length; i += 4)
+        {
+            if (px[i] != r || px[i + 1] != g || px[i + 2] != b) return;
+            if (px[i + 3] != a) sameAlpha = false;
+        }
+        int mid = ((t.Height / 2) * t.Width + t.Width / 2) * 4 + 3;
+        if (sameAlpha) { e.Solid = Color.FromBytes(r, g, b, a); e.SolidIgnoresAlpha = false; }
+        else if (px[mid] == 255) { e.Solid = Color.FromBytes(r, g, b, 255); e.SolidIgnoresAlpha = true; }
+    }
+
+    /// <summary>The GPU texture id of an engine texture, uploaded or refreshed as needed.</summary>
+    public uint TextureId(EngineTexture t) => Get(t).Id;
+
+    /// <summary>The GPU texture of an engine texture, uploaded or refreshed as needed.</summary>
     public RlTexture Get(EngineTexture t)
     {
-        if (!_entries.TryGetValue(t, out var e))
+        var e = EntryOf(t);
+        if (e.Gpu.Id == 0)
         {
-            e = new Entry { Version = t.Version, LastUsed = _frame };
             fixed (byte* p = t.Pixels)
-            {
-                uint id = Rlgl.LoadTexture(p, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, 1);
-                e.Gpu = new RlTexture { Id = id, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            }
-            Sample(e, t);
-            _entries[t] = e;
+                e.Gpu = new RlTexture
+                {
+                    Id = Rlgl.LoadTexture(p, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, 1),
+                    Width = t.Width,
+                    Height = t.Height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+            e.UploadedVersion = t.Version;
+            e.Bilinear = !t.Bilinear;
+            e.Repeat = !t.Repeat;
+            Uploaded++;
             Uploads++;
-            return e.Gpu;
+            FrameUploads++;
+            GpuResources.Count(GpuKind.Texture, +1);
         }
-        e.LastUsed = _frame;
-        if (e.Version != t.Version)
+        else if (e.UploadedVersion != t.Version)
         {
             fixed (byte* p = t.Pixels) UpdateTexture(e.Gpu, p);
-            e.Version = t.Version;
+            e.UploadedVersion = t.Version;
             Uploads++;
+            FrameUploads++;
         }
-        if (e.Bilinear != t.Bilinear || e.Repeat != t.Repeat) Sample(e, t);
+        if (e.Bilinear != t.Bilinear)
+        {
+            e.Bilinear = t.Bilinear;
+            SetTextureFilter(e.Gpu, t.Bilinear ? TextureFilter.Bilinear : TextureFilter.Point);
+        }
+        if (e.Repeat != t.Repeat)
+        {
+            e.Repeat = t.Repeat;
+            SetTextureWrap(e.Gpu, t.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        }
         return e.Gpu;
     }
 
-    private static void Sample(Entry e, EngineTexture t)
+    /// <summary>Ends a frame's upload count.</summary>
+    public void EndFrame() => FrameUploads = 0;
+
+    /// <summary>Frees the GPU copy of a released texture (nothing when it has none).</summary>
+    public void Free(EngineTexture t)
     {
-        e.Bilinear = t.Bilinear;
-        e.Repeat = t.Repeat;
-        SetTextureFilter(e.Gpu, t.Bilinear ? TextureFilter.Bilinear : TextureFilter.Point);
-        SetTextureWrap(e.Gpu, t.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        if (_entries.Remove(t, out var e)) Drop(e);
     }
 
-    /// <summary>Ends a frame: releases textures unused for <paramref name="keepFrames"/> frames.</summary>
-    public void EndFrame(int keepFrames = 600)
+    private void Drop(Entry e)
     {
-        _frame++;
-        Uploads = 0;
-        if (_frame % 60 != 0) return;
-        foreach (var (t, e) in _entries) if (_frame - e.LastUsed > keepFrames) _evict.Add(t);
-        foreach (var t in _evict) { UnloadTexture(_entries[t].Gpu); _entries.Remove(t); }
-        _evict.Clear();
+        if (e.Gpu.Id == 0) return;
+        if (IsWindowReady()) UnloadTexture(e.Gpu);
+        e.Gpu = default;
+        Uploaded--;
+        GpuResources.Count(GpuKind.Texture, -1);
     }
 
-    /// <summary>Releases everything.</summary>
+    /// <summary>Frees everything.</summary>
     public void Dispose()
     {
-        foreach (var e in _entries.Values) UnloadTexture(e.Gpu);
+        foreach (var e in _entries.Values) Drop(e);
         _entries.Clear();
     }
 }

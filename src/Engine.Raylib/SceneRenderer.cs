@@ -14,7 +14,8 @@ namespace SoleSalon.Engine.Raylib;
 /// Draws the 3D scene for each camera: opaque static renderers merged by material, other renderers one
 /// by one, then transparent and unlit ones and particle systems back to front; renderers outside the
 /// camera are skipped. Cameras with a target texture draw into a raylib render texture kept in
-/// <see cref="RenderTexture.BackendHandle"/>. Counts draws and triangles per frame.
+/// <see cref="RenderTexture.BackendHandle"/>. Counts draws and triangles per frame. GPU copies stay until
+/// their owners release them (<see cref="Free"/>, fed by <see cref="GpuResources.Drain"/>).
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -36,12 +37,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         public readonly ParticleQuads Quads = new();
         public GpuMesh? Gpu;
-        public int LastUsed;
     }
 
     private readonly LitShader _shader;
     private readonly GpuMeshCache _meshes = new();
-    private readonly GpuTextureCache _textures = new();
+    private readonly GpuTextureCache _textures;
+    private readonly bool _ownsTextures;
     private readonly StaticBatches<GpuMesh> _static;
     private readonly EngineTexture _white = EngineTexture.Solid(Color.White, 1, "white");
     private readonly EngineTexture _softDot = SoftDot(32);
@@ -50,21 +51,39 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly SceneCollection _scene = new();
     private readonly SceneLights _sceneLights = new();
     private readonly Dictionary<ParticleSystem, ParticleEntry> _particleMeshes = new(ReferenceEqualityComparer.Instance);
-    private readonly List<ParticleSystem> _particleEvict = new();
     private readonly List<DrawItem> _opaque = new(), _blended = new();
-    private readonly List<RenderTexture> _targets = new();
+    private readonly HashSet<RenderTexture> _targets = new(ReferenceEqualityComparer.Instance);
     private IReadOnlyList<StaticBatches<GpuMesh>.Batch> _batches = Array.Empty<StaticBatches<GpuMesh>.Batch>();
-    private int _frame;
     private bool _disposed;
     // how the draws of the current pass blend (for a recording)
     private DrawBlend _blend;
 
-    /// <summary>Compiles the shader; needs an open window.</summary>
-    public SceneRenderer()
+    /// <summary>
+    /// Compiles the shader; needs an open window. Textures go to <paramref name="textures"/> (the cache the
+    /// canvas shares) or, when null, to a cache of its own.
+    /// </summary>
+    public SceneRenderer(GpuTextureCache? textures = null)
     {
+        _ownsTextures = textures == null;
+        _textures = textures ?? new GpuTextureCache();
         _shader = new LitShader();
-        _static = new StaticBatches<GpuMesh>(pieces => GpuMesh.Upload(pieces, false), g => g.Dispose());
+        _static = new StaticBatches<GpuMesh>(pieces =>
+        {
+            GpuResources.Count(GpuKind.Mesh, +1);
+            return GpuMesh.Upload(pieces, false);
+        }, g =>
+        {
+            g.Dispose();
+            GpuResources.Count(GpuKind.Mesh, -1);
+        });
     }
+
+    /// <summary>The texture cache it draws from.</summary>
+    internal GpuTextureCache Textures => _textures;
+    /// <summary>GPU copies of engine meshes held.</summary>
+    internal int HeldMeshes => _meshes.Count;
+    /// <summary>Render targets held.</summary>
+    internal int HeldTargets => _targets.Count;
 
     /// <summary>Mesh draws since <see cref="BeginFrame"/>.</summary>
     public int Draws { get; private set; }
@@ -82,16 +101,42 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Starts a frame's counters.</summary>
     public void BeginFrame() { Draws = 0; Triangles = 0; }
 
-    /// <summary>Ends a frame: releases GPU copies nobody drew for a while.</summary>
+    /// <summary>Ends a frame's upload counts.</summary>
     public void EndFrame()
     {
-        _frame++;
         _meshes.EndFrame();
         _textures.EndFrame();
-        if (_frame % 60 != 0) return;
-        foreach (var (ps, e) in _particleMeshes) if (_frame - e.LastUsed > 300) _particleEvict.Add(ps);
-        foreach (var ps in _particleEvict) { _particleMeshes[ps].Gpu?.Dispose(); _particleMeshes.Remove(ps); }
-        _particleEvict.Clear();
+    }
+
+    /// <summary>
+    /// Frees the GPU copy of one released resource: an engine mesh, a texture, a render target (with its
+    /// read-back pixels) or a particle system's buffers. Anything else, or a resource without a copy, is
+    /// left as it is.
+    /// </summary>
+    public void Free(object resource)
+    {
+        switch (resource)
+        {
+            case Mesh m: _meshes.Free(m); break;
+            case EngineTexture t: _textures.Free(t); break;
+            case RenderTexture rt: FreeTarget(rt); break;
+            case ParticleSystem ps:
+                if (_particleMeshes.Remove(ps, out var e) && e.Gpu != null) { e.Gpu.Dispose(); GpuResources.Count(GpuKind.Mesh, -1); }
+                break;
+        }
+    }
+
+    private void FreeTarget(RenderTexture rt)
+    {
+        if (rt.BackendHandle is not RlRenderTexture t) return;
+        if (_targets.Remove(rt))
+        {
+            UnloadRenderTexture(t);
+            rt.BackendHandle = null;
+            GpuResources.Count(GpuKind.RenderTexture, -1);
+        }
+        // a target the blur made for its own steps
+        else Blur?.Free(rt);
     }
 
     /// <summary>Gathers the active renderers, particle systems and lights of the loaded scenes and merges static content.</summary>
@@ -260,11 +305,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private RlRenderTexture TargetOf(RenderTexture rt)
     {
         if (rt.BackendHandle is RlRenderTexture existing && existing.Texture.Width == rt.Width && existing.Texture.Height == rt.Height) return existing;
+        FreeTarget(rt);
         var t = LoadRenderTexture(rt.Width, rt.Height);
         if (t.Id == 0) throw new InvalidOperationException($"could not create a {rt.Width}×{rt.Height} render texture for '{rt.Name}'");
         SetTextureFilter(t.Texture, TextureFilter.Bilinear);
         rt.BackendHandle = t;
-        if (!_targets.Contains(rt)) _targets.Add(rt);
+        _targets.Add(rt);
+        GpuResources.Count(GpuKind.RenderTexture, +1);
         return t;
     }
 
@@ -274,6 +321,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var px = (byte*)Rlgl.ReadTexturePixels(target.Texture.Id, rt.Width, rt.Height, PixelFormat.UncompressedR8G8B8A8);
         if (px == null) return;
         var dst = rt.Readback is { } r && r.Width == rt.Width && r.Height == rt.Height ? r : new EngineTexture(rt.Width, rt.Height, rt.Name + " (readback)");
+        // the render texture owns its read-back pixels: one that no longer fits goes
+        if (rt.Readback is { } old && old != dst) old.Release();
         new ReadOnlySpan<byte>(px, dst.Pixels.Length).CopyTo(dst.Pixels);
         MemFree(px);
         dst.Apply();
@@ -453,13 +502,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawParticles(ParticleSystem ps, Vector3 right, Vector3 up)
     {
         if (!_particleMeshes.TryGetValue(ps, out var e)) _particleMeshes[ps] = e = new ParticleEntry();
-        e.LastUsed = _frame;
         var q = e.Quads;
         bool grew = q.Build(ps.DrawList, right, up);
         if (q.Count == 0) return;
         if (grew || e.Gpu == null)
         {
-            e.Gpu?.Dispose();
+            if (e.Gpu != null) e.Gpu.Dispose();
+            else GpuResources.Count(GpuKind.Mesh, +1);
             e.Gpu = GpuMesh.Empty(q.Capacity * 4, q.Indices, q.Uvs, colors: true);
         }
         e.Gpu.Write(RlMesh.VboIdIndexVertices, q.Positions, q.Count * 12);
@@ -522,12 +571,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _disposed = true;
         _static.Clear();
         _meshes.Dispose();
-        foreach (var e in _particleMeshes.Values) e.Gpu?.Dispose();
+        foreach (var e in _particleMeshes.Values)
+            if (e.Gpu != null) { e.Gpu.Dispose(); GpuResources.Count(GpuKind.Mesh, -1); }
         _particleMeshes.Clear();
-        foreach (var rt in _targets)
-            if (rt.BackendHandle is RlRenderTexture t) { UnloadRenderTexture(t); rt.BackendHandle = null; }
-        _targets.Clear();
-        _textures.Dispose();
+        foreach (var rt in _targets.ToArray()) FreeTarget(rt);
+        if (_ownsTextures) _textures.Dispose();
         _shader.Dispose();
         Blur?.Dispose();
     }

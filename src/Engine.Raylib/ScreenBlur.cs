@@ -248,6 +248,7 @@ internal sealed unsafe class ScreenBlur : IRenderTargetOps, IDisposable
         Rlgl.UnloadFramebuffer(t.Id);
         Rlgl.UnloadTexture(t.Texture.Id);
         texture.BackendHandle = null;
+        GpuResources.Count(GpuKind.RenderTexture, -1);
     }
 
     // a colour-only framebuffer of the texture's size and format, made when first drawn into
@@ -266,6 +267,7 @@ internal sealed unsafe class ScreenBlur : IRenderTargetOps, IDisposable
         SetTextureWrap(texture, TextureWrap.Clamp);
         t = new RlRenderTexture { Id = fbo, Texture = texture };
         rt.BackendHandle = t;
+        GpuResources.Count(GpuKind.RenderTexture, +1);
         return t;
     }
 
@@ -282,6 +284,7 @@ internal sealed unsafe class ScreenBlur : IRenderTargetOps, IDisposable
         {
             Rlgl.UnloadFramebuffer(t.Id);
             Rlgl.UnloadTexture(t.Texture.Id);
+            GpuResources.Count(GpuKind.RenderTexture, -1);
         }
         _scratch.Clear();
         if (_down.Id != 0) UnloadShader(_down);

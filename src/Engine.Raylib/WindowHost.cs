@@ -30,6 +30,8 @@ public sealed unsafe class WindowHost : GameHost
     private readonly float _aspect;
     private readonly SceneRenderer _renderer;
     private readonly CanvasRenderer _canvas;
+    // one GPU copy of each engine texture, whether the scene or the canvas draws it
+    private readonly GpuTextureCache _textures = new();
     private readonly List<FrameSample> _samples = new();
     // where the last frame's time went (bench figures)
     private long _renderStart;
@@ -86,9 +88,9 @@ public sealed unsafe class WindowHost : GameHost
                 Log.Info("input: the mouse-button events cannot be heard directly; a click shorter than a frame may be missed");
             if (!KeyHook.Install(_keys, _hostKeys))
                 Log.Info("input: the key events cannot be heard directly; a key tap shorter than a frame may be missed");
-            _renderer = new SceneRenderer();
+            _renderer = new SceneRenderer(_textures);
             _renderer.Blur = new ScreenBlur(options.Blur);
-            _canvas = new CanvasRenderer(options.FontPath);
+            _canvas = new CanvasRenderer(options.FontPath, _textures);
             _renderer.WantedTextures = _canvas.WantsTexture;
             RaylibAudio.TryInit();
             double warm = _renderer.WarmUp();
@@ -107,12 +109,33 @@ public sealed unsafe class WindowHost : GameHost
         {
             _canvas?.Dispose();
             _renderer?.Dispose();
+            _textures.Dispose();
             MouseButtonHook.Uninstall();
             KeyHook.Uninstall();
             CloseWindow();
             RaylibAudio.Shutdown();
             throw;
         }
+    }
+
+    /// <inheritdoc />
+    protected override void FreeReleased(object resource)
+    {
+        _renderer.Free(resource);
+        _freedSinceTrim = true;
+    }
+
+    // the C heap is given back what the freed copies left, at most every few seconds
+    private const int TrimEvery = 600;
+    private bool _freedSinceTrim;
+    private int _trimmedAt;
+
+    private void TrimNativeHeap()
+    {
+        if (!_freedSinceTrim || Frames - _trimmedAt < TrimEvery) return;
+        _freedSinceTrim = false;
+        _trimmedAt = Frames;
+        NativeHeap.Trim();
     }
 
     /// <summary>The game area in window pixels (top-left origin).</summary>
@@ -215,6 +238,7 @@ public sealed unsafe class WindowHost : GameHost
                 if (steps == 0) RedrawOnly();
                 else RunSteps(steps);
                 RaylibAudio.Watch();
+                TrimNativeHeap();
 
                 if (_options.Bench)
                 {
@@ -525,6 +549,7 @@ public sealed unsafe class WindowHost : GameHost
         if (Texture2D.Prepare == _prepare) Texture2D.Prepare = null;
         _canvas?.Dispose();
         _renderer.Dispose();
+        _textures.Dispose();
         // the window goes first: closing the sound device can take a while (at most RaylibAudio.CloseTimeout)
         // when its server has gone, and a window must not stand frozen on screen meanwhile
         MouseButtonHook.Uninstall();

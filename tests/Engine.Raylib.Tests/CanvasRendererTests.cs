@@ -93,28 +93,31 @@ public sealed class CanvasRendererTests : IDisposable
     }
 
     [Fact]
-    public void The_gpu_copy_of_a_texture_the_game_dropped_is_freed()
+    public void The_gpu_copy_of_a_released_texture_is_freed_at_the_next_drain_and_made_again_when_drawn_again()
     {
-        static void Show(Node root)
-        {
-            var t = new SoleSalon.Engine.Texture2D(16, 16);
-            t.SetPixel(3, 3, Color.Red);
-            t.Apply();
-            Ui.RawImage(root, "Raw", Anchor.Center, Vector2.Zero, new Vector2(100, 100), t);
-        }
-        Show(_scene.Root);
+        var t = new SoleSalon.Engine.Texture2D(16, 16);
+        t.SetPixel(3, 3, Color.Red);
+        t.Apply();
+        var raw = Ui.RawImage(_scene.Root, "Raw", Anchor.Center, Vector2.Zero, new Vector2(100, 100), t);
         Render();
         int uploaded = _scene.Renderer.UploadedTextures;
-        Assert.True(uploaded >= 1);
+        int live = GpuResources.LiveTextures;
 
-        Node.DestroyImmediate(_scene.Root.Find("Raw"));
+        // released twice before the drain: freed once, at the drain and not before
+        t.Release();
+        t.Release();
         Render();
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-        // copies are swept every few seconds of frames, not every frame
-        for (int i = 0; i < 400; i++) _scene.Renderer.Draw(0, 0, WindowFixture.Width, WindowFixture.Height);
+        Assert.Equal(uploaded, _scene.Renderer.UploadedTextures);
+        Assert.Equal(1, GpuResources.Drain(r => _scene.Renderer.Textures.Free((SoleSalon.Engine.Texture2D)r)));
         Assert.Equal(uploaded - 1, _scene.Renderer.UploadedTextures);
+        Assert.Equal(live - 1, GpuResources.LiveTextures);
+
+        // still shown: the next frame uploads it again, with the texels it has now
+        t.SetPixel(3, 3, Color.Blue);
+        t.Apply();
+        Render();
+        Assert.Equal(uploaded, _scene.Renderer.UploadedTextures);
+        Node.DestroyImmediate(raw.Node);
     }
 
     public static TheoryData<string, Vector3, float, int, int, bool> TransformCases => new()

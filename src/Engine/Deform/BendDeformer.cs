@@ -155,6 +155,9 @@ public sealed class BendDeformer : Component
     protected internal override void LateUpdate() => Rebuild();
 
     /// <inheritdoc />
+    protected internal override void OnDestroy() => _bent?.Release();
+
+    /// <inheritdoc />
     protected internal override void OnCloned(Component source)
     {
         // the original is shared; each clone bends its own copy

@@ -406,6 +406,9 @@ public sealed class ParticleSystem : Renderer
     protected internal override void OnDisable() => StopOne(clear: true);
 
     /// <inheritdoc />
+    protected internal override void OnDestroy() => GpuResources.Release(this);
+
+    /// <inheritdoc />
     protected internal override void OnCloned(Component source)
     {
         // a copy starts empty with a stream of its own

@@ -52,6 +52,8 @@ public abstract class GameHost : IDisposable
     public void RunFrame(float deltaSeconds, bool render)
     {
         Context.MakeCurrent();
+        // what owners released last frame goes before anything is drawn again
+        if (GpuResources.Pending > 0) GpuResources.Drain(_free ??= FreeReleased);
         Time.BeginFrame(deltaSeconds);
         Input.BeginFrame();
         Canvas.ProcessPointer();
@@ -134,6 +136,13 @@ public abstract class GameHost : IDisposable
     /// <summary>Draws the frame (the window host); the headless host draws nothing.</summary>
     protected virtual void Render() { }
 
+    /// <summary>
+    /// Frees the backend's copy of one released mesh, texture, render texture or particle system, at the start
+    /// of a frame (see <see cref="GpuResources"/>). A host without copies has nothing to free.
+    /// </summary>
+    protected virtual void FreeReleased(object resource) { }
+    private Action<object>? _free;
+
     /// <summary>Runs the quit rules once: components' OnApplicationQuit, then <see cref="Application.Quitting"/>.</summary>
     public void Quit()
     {
@@ -191,8 +200,20 @@ public sealed class HeadlessHost : GameHost
 
     private static EngineConfig ConfigOf(EngineContext? context) => context?.Config ?? EngineConfig.Required();
 
+    /// <summary>
+    /// When set, the host keeps count of the GPU copies a window would hold (see <see cref="GpuResidency"/>):
+    /// for tests that play on and look for resources nobody releases.
+    /// </summary>
+    public GpuResidency? Residency { get; set; }
+
     /// <summary>Runs one fixed-step frame.</summary>
     public void Tick() => RunFrame(Step);
+
+    /// <inheritdoc />
+    protected override void Render() => Residency?.Observe();
+
+    /// <inheritdoc />
+    protected override void FreeReleased(object resource) => Residency?.Free(resource);
 
     /// <summary>Runs n fixed-step frames (stops early when a quit is requested).</summary>
     public void Run(int frames)

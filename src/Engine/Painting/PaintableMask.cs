@@ -417,7 +417,12 @@ public sealed class PaintableMask : Component
     protected internal override void OnDisable() => Active.Remove(this);
 
     /// <inheritdoc />
-    protected internal override void OnDestroy() => Active.Remove(this);
+    protected internal override void OnDestroy()
+    {
+        Active.Remove(this);
+        // the mask made its texture: nobody else frees it
+        _texture?.Release();
+    }
 
     /// <inheritdoc />
     protected internal override void OnCloned(Component source)

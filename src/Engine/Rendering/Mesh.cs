@@ -107,6 +107,12 @@ public sealed class Mesh
         Version++;
     }
 
+    /// <summary>
+    /// Frees the GPU copy at the start of the next frame (see <see cref="GpuResources"/>): called by the mesh's
+    /// owner once nothing draws it any more. The CPU data stays; drawing the mesh again uploads it again.
+    /// </summary>
+    public void Release() => GpuResources.Enqueue(this);
+
     /// <summary>A deep copy.</summary>
     public Mesh Clone(string? name = null) => new(name ?? Name)
     {

@@ -35,6 +35,12 @@ public class Texture2D
     public static Action<Texture2D>? Prepare { get => _prepare.Value; set => _prepare.Value = value; }
     private static readonly HostSingle<Action<Texture2D>> _prepare = new();
 
+    /// <summary>
+    /// Frees the GPU copy at the start of the next frame (see <see cref="GpuResources"/>): called by the
+    /// texture's owner once nothing draws it any more. The texels stay; drawing it again uploads it again.
+    /// </summary>
+    public void Release() => GpuResources.Enqueue(this);
+
     /// <summary>Marks the texels as changed so the backend uploads them.</summary>
     public void Apply() => Version++;
 
@@ -101,6 +107,16 @@ public sealed class RenderTexture
     public RenderTextureFormat Format { get; set; } = RenderTextureFormat.Default;
     /// <summary>Marks a finished render (backends call this).</summary>
     public void MarkRendered() => Version++;
+
+    /// <summary>
+    /// Frees the render target and the GPU copy of its read-back pixels at the start of the next frame (see
+    /// <see cref="GpuResources"/>): called by its owner once no camera renders into it and nothing shows it.
+    /// </summary>
+    public void Release()
+    {
+        GpuResources.Enqueue(this);
+        Readback?.Release();
+    }
 }
 
 /// <summary>A rectangle of a texture used as a canvas picture, with its size in canvas units.</summary>

@@ -302,6 +302,8 @@ public partial class GameManager
             return;
         }
         var photo = PhotoManager.Instance?.LoadCapture(1, 1);
+        // the panel owns the photo it shows: the last customer's goes when this one's comes
+        if (raw.Texture is { } shown && shown != photo?.Texture) shown.Release();
         raw.Texture = photo?.Texture;
         raw.Node.SetActive(photo != null);
         if (photo == null) return;

@@ -56,6 +56,8 @@ public class PhotoManager : Component
         Buffer.BlockCopy(file.Texels, 0, texture.Pixels, 0, file.Texels.Length);
         texture.Apply();
         Texture2D.Prepare?.Invoke(texture);
+        // a photo taken again before anyone asked for the last one: that one was uploaded for nothing
+        _ready?.Sprite.Texture.Release();
         _ready = (file, new Sprite(texture, name));
     }
 
@@ -142,6 +144,7 @@ public class PhotoManager : Component
             _ready = null;
             var info = new FileInfo(path);
             if (info.Length == ready.File.Length && info.LastWriteTimeUtc == ready.File.WriteTime) return ready.Sprite;
+            ready.Sprite.Texture.Release();
         }
         try
         {

@@ -43,6 +43,9 @@ public sealed class StepWipe : Component
     public float Left => Math.Clamp(1f - _t / Seconds, 0f, 1f);
 
     /// <inheritdoc />
+    protected override void OnDestroy() => _texture?.Release();
+
+    /// <inheritdoc />
     protected override void Update()
     {
         _t += Time.DeltaTime;

@@ -501,6 +501,18 @@ public sealed class PatchOnSole : Component
         if (m == _placed) return;
         _placed = m;
         var renderer = GetComponent<MeshRenderer>();
-        if (renderer != null) renderer.Mesh = SoleConform.Conformed(Flat, Segments, m, Gap);
+        if (renderer == null) return;
+        // the patch laid at its last place goes with its place
+        _laid?.Release();
+        _laid = SoleConform.Conformed(Flat, Segments, m, Gap);
+        renderer.Mesh = _laid;
     }
+
+    private Mesh? _laid;
+
+    /// <inheritdoc />
+    protected override void OnCloned(Component source) => _laid = null;
+
+    /// <inheritdoc />
+    protected override void OnDestroy() => _laid?.Release();
 }

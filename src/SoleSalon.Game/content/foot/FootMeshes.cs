@@ -87,10 +87,34 @@ public sealed class MergedChildMeshes : Component
             if (onSole) at = RestOnSkin(c.ActiveSelf ? at : at with { Z = at.Z * size }, t.LocalScale.Y * size, placement, back);
             parts.Add((Piece, Matrix4x4.CreateScale(t.LocalScale * size) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(at)));
         }
-        _mesh = FootShape.Combine("MergedPieces", parts.ToArray());
-        _mesh.Dynamic = true;
+        var merged = FootShape.Combine("MergedPieces", parts.ToArray());
+        if (_mesh == null)
+        {
+            _mesh = merged;
+            _mesh.Dynamic = true;
+        }
+        else
+        {
+            // the pieces move every frame while they swell or melt: one mesh written again, not one per frame
+            _mesh.Vertices = merged.Vertices;
+            _mesh.Normals = merged.Normals;
+            _mesh.UV = merged.UV;
+            _mesh.Colors = merged.Colors;
+            _mesh.Triangles = merged.Triangles;
+        }
         renderer.Mesh = _mesh;
     }
+
+    /// <inheritdoc />
+    protected override void OnCloned(Component source)
+    {
+        // a copy merges into a mesh of its own
+        _mesh = null;
+        _stamp = -1;
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroy() => _mesh?.Release();
 
     // follows each piece's showing and hiding; true while any piece is still growing or melting
     private bool Animate(int n)
@@ -166,8 +190,18 @@ public sealed class NailsBesideToe : Component
         int toe = GetComponentInParent<Foot>()?.ToeIndex ?? -1;
         if (toe == _toe && renderer.Mesh != null) return;
         _toe = toe;
-        renderer.Mesh = FootShape.Combine("NailsBesideToe", Nails.Where((_, i) => i != toe).Select(n => (n, Matrix4x4.Identity)).ToArray());
+        _mesh?.Release();
+        _mesh = FootShape.Combine("NailsBesideToe", Nails.Where((_, i) => i != toe).Select(n => (n, Matrix4x4.Identity)).ToArray());
+        renderer.Mesh = _mesh;
     }
+
+    private Mesh? _mesh;
+
+    /// <inheritdoc />
+    protected override void OnCloned(Component source) => _mesh = null;
+
+    /// <inheritdoc />
+    protected override void OnDestroy() => _mesh?.Release();
 }
 
 /// <summary>
@@ -194,6 +228,13 @@ public sealed class SoleConform : Component
 
     private Vector3 _pos, _scale = new(float.NaN);
     private Quaternion _rot;
+    private Mesh? _laid;
+
+    /// <inheritdoc />
+    protected override void OnCloned(Component source) => _laid = null;
+
+    /// <inheritdoc />
+    protected override void OnDestroy() => _laid?.Release();
 
     /// <inheritdoc />
     protected override void LateUpdate()
@@ -204,6 +245,9 @@ public sealed class SoleConform : Component
         _rot = t.LocalRotation;
         _scale = t.LocalScale;
         var mesh = Conformed(Flat, Segments, Placement(_pos, _rot, _scale), Gap);
+        // the patch laid at its last place goes with its place
+        _laid?.Release();
+        _laid = mesh;
         var renderer = GetComponent<MeshRenderer>();
         if (renderer != null) renderer.Mesh = mesh;
         var collider = GetComponent<MeshCollider>();

@@ -30,6 +30,9 @@ public sealed class PeopleSkin : Component
     protected override void OnCloned(Component source) => _mesh = null;
 
     /// <inheritdoc />
+    protected override void OnDestroy() => _mesh?.Release();
+
+    /// <inheritdoc />
     protected override void LateUpdate() => Apply();
 
     /// <summary>Writes the mesh for the bones' current pose.</summary>

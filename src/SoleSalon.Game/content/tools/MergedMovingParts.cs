@@ -52,7 +52,7 @@ public sealed class MergedMovingParts : Component
                 node.Layer = r.Node.Layer;
                 var mr = node.AddComponent<MeshRenderer>();
                 mr.SharedMaterial = r.SharedMaterial;
-                g.Merged = new Mesh("MergedParts") { Dynamic = true };
+                g.Merged = node.Own(new Mesh("MergedParts") { Dynamic = true });
                 mr.Mesh = g.Merged;
                 _groups.Add(g);
             }
